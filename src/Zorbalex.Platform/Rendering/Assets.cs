@@ -1,0 +1,42 @@
+namespace Zorbalex.Platform;
+
+/// <summary>A picture loaded from content. The backend attaches its own texture to <see cref="Native"/>.</summary>
+public sealed class Texture
+{
+    public string Path { get; }
+    public string? FilePath { get; }
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>Picture pixels per canvas unit (pictures are made at twice the reference size).</summary>
+    public float PixelsPerUnit { get; set; } = 2f;
+    public object? Native { get; set; }
+    /// <summary>Raw pixels for pictures made in code (RGBA, 8 bits each), else none.</summary>
+    public byte[]? Pixels { get; }
+
+    public Texture(string path, string? filePath, int width, int height, byte[]? pixels = null)
+    {
+        Path = path;
+        FilePath = filePath;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    /// <summary>A plain white picture, for coloured rectangles.</summary>
+    public static readonly Texture WhitePixel = new("(white)", null, 1, 1, new byte[] { 255, 255, 255, 255 }) { PixelsPerUnit = 1 };
+
+    public override string ToString() => Path;
+}
+
+/// <summary>Measures text for layout; the backend supplies one that knows the real fonts.</summary>
+public interface ITextMeasurer
+{
+    /// <summary>Width and height in canvas units of one line of text at a size.</summary>
+    System.Numerics.Vector2 Measure(string font, string text, float size);
+}
+
+/// <summary>A measurer for headless runs: every character half an em wide.</summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    public System.Numerics.Vector2 Measure(string font, string text, float size) => new(text.Length * size * 0.55f, size * 1.2f);
+}

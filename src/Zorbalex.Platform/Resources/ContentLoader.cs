@@ -1,0 +1,213 @@
+namespace Zorbalex.Platform;
+
+/// <summary>
+/// Resources by path from the content folder: the language pack's folder first, then the shared one.
+/// Pictures, sound clips and texts come from files; object templates and typed assets are registered in code.
+/// A missing resource gives none and one debug-log line.
+/// </summary>
+public sealed class ContentLoader
+{
+    private static readonly string[] TextExtensions = { ".xml", ".txt", ".json", "" };
+    private static readonly string[] PictureExtensions = { ".png" };
+    private static readonly string[] SoundExtensions = { ".ogg", ".wav" };
+    private static readonly string[] FontExtensions = { ".ttf", ".otf" };
+
+    private readonly Dictionary<string, Texture?> _textures = new();
+    private readonly Dictionary<string, AudioClip?> _clips = new();
+    private readonly Dictionary<string, Func<GameObject>> _templateBuilders = new();
+    private readonly Dictionary<string, GameObject> _templates = new();
+    private readonly Dictionary<string, Func<object>> _assetBuilders = new();
+    private readonly Dictionary<string, object> _assets = new();
+    private readonly HashSet<string> _reportedMissing = new();
+    private Scene? _scene;
+    private DebugLog? _log;
+
+    public string Root { get; }
+    public string Language { get; }
+    /// <summary>Resource path of the font labels use when they name none.</summary>
+    public string DefaultFont { get; set; } = "Fonts/Andika-Regular";
+
+    public ContentLoader(string root, string language, DebugLog? log = null)
+    {
+        Root = root;
+        Language = language;
+        _log = log;
+    }
+
+    internal void AttachScene(Scene scene)
+    {
+        _scene = scene;
+        _log ??= scene.Log;
+    }
+
+    /// <summary>Finds the content folder by walking up from the program's folder (a "content" folder with a "shared" folder in it).</summary>
+    public static string? FindContentRoot(string? start = null)
+    {
+        var env = Environment.GetEnvironmentVariable("ZORBALEX_CONTENT");
+        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        foreach (var origin in new[] { start, AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            if (origin == null) continue;
+            for (var d = new DirectoryInfo(origin); d != null; d = d.Parent)
+            {
+                var candidate = System.IO.Path.Combine(d.FullName, "content");
+                if (Directory.Exists(System.IO.Path.Combine(candidate, "shared"))) return candidate;
+            }
+        }
+        return null;
+    }
+
+    public IEnumerable<string> Folders
+    {
+        get
+        {
+            yield return System.IO.Path.Combine(Root, Language);
+            yield return System.IO.Path.Combine(Root, "shared");
+        }
+    }
+
+    /// <summary>The file behind a resource path, the pack's own first; none when neither folder has it.</summary>
+    public string? FindFile(string path, IReadOnlyList<string> extensions)
+    {
+        if (string.IsNullOrEmpty(path) || path.Contains("..", StringComparison.Ordinal) || System.IO.Path.IsPathRooted(path)) return null;
+        foreach (var folder in Folders)
+            foreach (var ext in extensions)
+            {
+                var f = System.IO.Path.Combine(folder, path + ext);
+                if (File.Exists(f)) return f;
+            }
+        return null;
+    }
+
+    private void Missing(string kind, string path)
+    {
+        if (_reportedMissing.Add(kind + ":" + path)) _log?.Write($"Resource is missing - '{path}' ({kind})");
+    }
+
+    public bool Exists(string path) => FindFile(path, TextExtensions) != null || FindFile(path, PictureExtensions) != null ||
+                                       FindFile(path, SoundExtensions) != null || _templateBuilders.ContainsKey(path) || _assetBuilders.ContainsKey(path);
+
+    public string? LoadText(string path, bool quiet = false)
+    {
+        var f = FindFile(path, TextExtensions);
+        if (f == null)
+        {
+            if (!quiet) Missing("text", path);
+            return null;
+        }
+        return File.ReadAllText(f);
+    }
+
+    public byte[]? LoadBytes(string path, bool quiet = false)
+    {
+        var f = FindFile(path, TextExtensions);
+        if (f == null)
+        {
+            if (!quiet) Missing("text", path);
+            return null;
+        }
+        return File.ReadAllBytes(f);
+    }
+
+    public Texture? LoadTexture(string path, bool quiet = false)
+    {
+        if (_textures.TryGetValue(path, out var t)) return t;
+        var f = FindFile(path, PictureExtensions);
+        if (f == null)
+        {
+            if (!quiet) Missing("picture", path);
+            _textures[path] = null;
+            return null;
+        }
+        t = PngInfo.TryRead(f, out var w, out var h) ? new Texture(path, f, w, h) : null;
+        if (t == null) _log?.Write($"Picture could not be read - '{path}'");
+        _textures[path] = t;
+        return t;
+    }
+
+    public AudioClip? LoadClip(string path, bool quiet = false)
+    {
+        if (_clips.TryGetValue(path, out var c)) return c;
+        var f = FindFile(path, SoundExtensions);
+        if (f == null)
+        {
+            if (!quiet) Missing("sound", path);
+            _clips[path] = null;
+            return null;
+        }
+        c = AudioClip.FromFile(path, f);
+        if (c == null) _log?.Write($"Sound could not be read - '{path}'");
+        _clips[path] = c;
+        return c;
+    }
+
+    /// <summary>The font file of a font resource path (the default font when the path is empty).</summary>
+    public string? FindFont(string path) => FindFile(string.IsNullOrEmpty(path) ? DefaultFont : path, FontExtensions);
+
+    // ---------- templates and typed assets registered in code ----------
+
+    public void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        _templateBuilders[path] = build;
+        _templates.Remove(path);
+    }
+
+    /// <summary>The detached prototype of a registered template, built on first use; copy it with Instantiate.</summary>
+    public GameObject? LoadTemplate(string path, bool quiet = false)
+    {
+        if (_templates.TryGetValue(path, out var t)) return t;
+        if (!_templateBuilders.TryGetValue(path, out var build))
+        {
+            if (!quiet) Missing("template", path);
+            return null;
+        }
+        t = build();
+        _templates[path] = t;
+        return t;
+    }
+
+    public void RegisterAsset<T>(string path, Func<T> build) where T : class
+    {
+        _assetBuilders[path] = build;
+        _assets.Remove(path);
+    }
+
+    /// <summary>A typed asset registered in code (a definition record, say), made once per loader.</summary>
+    public T? Load<T>(string path, bool quiet = false) where T : class
+    {
+        if (_assets.TryGetValue(path, out var a)) return a as T;
+        if (!_assetBuilders.TryGetValue(path, out var build))
+        {
+            if (!quiet) Missing(typeof(T).Name, path);
+            return null;
+        }
+        a = build();
+        _assets[path] = a;
+        return a as T;
+    }
+
+    public IEnumerable<string> TemplatePaths => _templateBuilders.Keys;
+}
+
+/// <summary>Reads a PNG's size from its header without decoding it.</summary>
+public static class PngInfo
+{
+    public static bool TryRead(string file, out int width, out int height)
+    {
+        width = height = 0;
+        try
+        {
+            using var fs = File.OpenRead(file);
+            Span<byte> head = stackalloc byte[24];
+            if (fs.Read(head) < 24) return false;
+            if (head[0] != 0x89 || head[1] != (byte)'P' || head[2] != (byte)'N' || head[3] != (byte)'G') return false;
+            width = (head[16] << 24) | (head[17] << 16) | (head[18] << 8) | head[19];
+            height = (head[20] << 24) | (head[21] << 16) | (head[22] << 8) | head[23];
+            return width > 0 && height > 0;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}

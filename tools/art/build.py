@@ -1,0 +1,138 @@
+#!/usr/bin/env python3
+"""Regenerates every language-free picture of the game under content/shared/.
+
+Usage: python3 tools/art/build.py [--svg DIR] [--only PREFIX]
+
+Each picture is an SVG built in memory and rendered to PNG by rsvg-convert.
+The output is deterministic: the same sources give the same bytes.
+"""
+
+import argparse
+import json
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+from concurrent.futures import ThreadPoolExecutor
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, HERE)
+
+import monsters  # noqa: E402
+import gameplay  # noqa: E402
+import ui  # noqa: E402
+import scenes  # noqa: E402
+
+ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
+OUT = os.path.join(ROOT, "content", "shared")
+
+
+class Item:
+    def __init__(self, rel, svg, px_w, px_h, units, desc):
+        self.rel, self.svg, self.px_w, self.px_h, self.units, self.desc = rel, svg, px_w, px_h, units, desc
+
+
+def monster_items():
+    for mid in sorted(monsters.MONSTERS):
+        for stage in range(1, 5):
+            d, layers, info = monsters.look(mid, stage)
+            folder = f"Gameplay/MonstersGO/Monster_{mid}_{stage}"
+            for name in monsters.LAYERS:
+                yield Item(f"{folder}/{name}", monsters.layer_svg(d, layers[name]), 800, 800, "400x400",
+                           f"{mid} stage {stage}: layer {name}")
+            yield ("json", f"{folder}/look.json", info)
+        yield Item(f"Gameplay/MonstersGO/Portrait_{mid}", ui.portrait(mid), 400, 400, "200x200",
+                   f"{mid} head-and-shoulders portrait, happy")
+
+
+def all_items():
+    yield from monster_items()
+    yield from gameplay.items(Item)
+    yield from ui.items(Item)
+    yield from scenes.items(Item)
+
+
+def write_json(rel, obj):
+    p = os.path.join(OUT, rel)
+    os.makedirs(os.path.dirname(p), exist_ok=True)
+    with open(p, "w", encoding="utf-8") as fh:
+        json.dump(obj, fh, separators=(", ", ": "))
+        fh.write("\n")
+
+
+def render(item, tmp, keep):
+    base = item.rel.replace("/", "__")
+    svg_path = os.path.join(tmp, base + ".svg")
+    with open(svg_path, "w", encoding="utf-8") as fh:
+        fh.write(item.svg)
+    if keep:
+        k = os.path.join(keep, item.rel + ".svg")
+        os.makedirs(os.path.dirname(k), exist_ok=True)
+        shutil.copyfile(svg_path, k)
+    dst = os.path.join(OUT, item.rel + ".png")
+    os.makedirs(os.path.dirname(dst), exist_ok=True)
+    subprocess.run(["rsvg-convert", "-b", "none", "-w", str(item.px_w), "-h", str(item.px_h),
+                    "-o", dst, svg_path], check=True)
+    return item.rel
+
+
+def readme_table(items):
+    rows = ["| path (content/shared/…) | units | px | what |", "|---|---|---|---|"]
+    for it in items:
+        rows.append(f"| `{it.rel}.png` | {it.units} | {it.px_w}x{it.px_h} | {it.desc} |")
+    return "\n".join(rows)
+
+
+def update_readme(items, jsons):
+    p = os.path.join(HERE, "README.md")
+    with open(p, encoding="utf-8") as fh:
+        text = fh.read()
+    a, b = "<!-- table:start -->", "<!-- table:end -->"
+    if a not in text or b not in text:
+        return
+    table = readme_table(items)
+    table += "\n\nData files written beside the pictures:\n\n" + "\n".join(f"- `{r}`" for r in jsons)
+    head, rest = text.split(a, 1)
+    _, tail = rest.split(b, 1)
+    new = head + a + "\n" + table + "\n" + b + tail
+    if new != text:
+        with open(p, "w", encoding="utf-8") as fh:
+            fh.write(new)
+
+
+def main():
+    ap = argparse.ArgumentParser()
+    ap.add_argument("--svg", help="also keep the generated SVG sources in this folder")
+    ap.add_argument("--only", default="", help="render only paths starting with this prefix")
+    ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4)
+    args = ap.parse_args()
+    if shutil.which("rsvg-convert") is None:
+        sys.exit("rsvg-convert is missing: apt-get install -y librsvg2-bin")
+
+    items, jsons = [], []
+    for it in all_items():
+        if isinstance(it, tuple):
+            _, rel, obj = it
+            jsons.append(rel)
+            if rel.startswith(args.only):
+                write_json(rel, obj)
+        else:
+            items.append(it)
+    seen = set()
+    for it in items:
+        if it.rel in seen:
+            sys.exit(f"duplicate output {it.rel}")
+        seen.add(it.rel)
+    todo = [it for it in items if it.rel.startswith(args.only)]
+    with tempfile.TemporaryDirectory() as tmp:
+        with ThreadPoolExecutor(max_workers=args.jobs) as ex:
+            for _ in ex.map(lambda it: render(it, tmp, args.svg), todo):
+                pass
+    if not args.only:
+        update_readme(items, jsons)
+    print(f"rendered {len(todo)} pictures, wrote {len(jsons)} data files")
+
+
+if __name__ == "__main__":
+    main()

@@ -1,0 +1,94 @@
+#!/usr/bin/env python3
+"""Speaks every voice clip of the English pack with espeak-ng and encodes it with sox.
+
+Usage: python3 tools/voices/generate.py
+
+Needs Debian's espeak-ng and sox (installed with apt-get when missing and run
+as root). The letters and words come from the level documents, so run the
+level generator first. Output is OGG Vorbis, mono, 22050 Hz, under
+content/en/Sounds/Voice/. sox runs in repeatable mode without dither, so the
+same tools and input give the same bytes.
+"""
+
+import os
+import shutil
+import subprocess
+import sys
+import tempfile
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import cliplist  # noqa: E402
+
+VOICE_DIR = os.path.join(cliplist.PACK, "Sounds", "Voice")
+
+
+def ensure_tools():
+    missing = [t for t in ("espeak-ng", "sox") if shutil.which(t) is None]
+    if not missing:
+        return
+    if hasattr(os, "geteuid") and os.geteuid() == 0 and shutil.which("apt-get"):
+        print("voices: installing espeak-ng and sox")
+        subprocess.run(["apt-get", "install", "-y", "espeak-ng", "sox"], check=True)
+    missing = [t for t in ("espeak-ng", "sox") if shutil.which(t) is None]
+    if missing:
+        sys.exit("voices: please install %s (apt-get install -y espeak-ng sox)" % " ".join(missing))
+
+
+def render(text, out_path, voices, spec, tmp):
+    speed = spec.get("speed", voices["speed"])
+    pitch = spec.get("pitch", voices["pitch"])
+    raw = os.path.join(tmp, "raw.wav")
+    subprocess.run(["espeak-ng", "-v", voices["voice"], "-s", str(speed), "-p", str(pitch),
+                    "-w", raw, text], check=True)
+    effects = [
+        # cut the silence espeak leaves at both ends
+        "silence", "1", "0.01", "-50d", "reverse", "silence", "1", "0.01", "-50d", "reverse",
+    ]
+    max_s = spec.get("maxSeconds")
+    if max_s:
+        # stop consonants: keep the burst and only a breath of the vowel after it
+        effects += ["trim", "0", str(max_s), "reverse", "fade", "t", "0.08", "reverse"]
+    effects += ["fade", "t", "0.005", "reverse", "fade", "t", "0.02", "reverse",
+                "norm", "-1", "rate", str(voices["rate"])]
+    os.makedirs(os.path.dirname(out_path), exist_ok=True)
+    tmp_out = os.path.join(tmp, "out.ogg")
+    subprocess.run(["sox", "-R", "-D", "-V1", raw, "-c", "1", "-C", str(voices["vorbisQuality"]),
+                    "--comment", "", tmp_out] + effects, check=True)
+    shutil.move(tmp_out, out_path)
+
+
+def main():
+    ensure_tools()
+    voices = cliplist.load_voices()
+    if not cliplist.level_files():
+        sys.exit("voices: no level documents; run tools/levelgen/generate.py first")
+    jobs = []
+    for path, (kind, text, where) in sorted(cliplist.level_clips().items()):
+        if kind == "letter":
+            spec = voices["letters"].get(text)
+            if spec is None:
+                sys.exit("voices: no sound for letter %r (first used in %s); add it to voices.json" % (text, where))
+        else:
+            spec = voices["words"].get(text, {"say": text})
+        jobs.append((path, spec))
+    for path, (kind, spec) in sorted(cliplist.fixed_clips(voices).items()):
+        jobs.append((path, spec))
+
+    wanted = {os.path.normpath(cliplist.clip_file(p)) for p, _ in jobs}
+    with tempfile.TemporaryDirectory() as tmp:
+        for path, spec in jobs:
+            render(spec["say"], cliplist.clip_file(path), voices, spec, tmp)
+    # drop clips that no level asks for any more
+    removed = 0
+    for dirpath, _, names in os.walk(VOICE_DIR):
+        for n in names:
+            p = os.path.normpath(os.path.join(dirpath, n))
+            if p not in wanted:
+                os.remove(p)
+                removed += 1
+    total = sum(os.path.getsize(p) for p in wanted)
+    print("voices: wrote %d clips (%.2f MB), removed %d stale" % (len(jobs), total / 1e6, removed))
+
+
+if __name__ == "__main__":
+    main()
