@@ -116,7 +116,18 @@ def icon(name):
     elif name == "Home":
         S = [("fill", "M50,18 L84,48 L74,48 L74,80 L58,80 L58,62 L42,62 L42,80 L26,80 L26,48 L16,48Z")]
     elif name == "Retry":
-        S = [("line", "M72,36 A26,26 0 1 0 76,56", 12), ("fill", "M60,22 L84,26 L78,48Z")]
+        cx, cy, r = 50, 53, 25
+        a0, a1 = math.radians(-50), math.radians(215)
+        ex, ey = cx + r * math.cos(a1), cy + r * math.sin(a1)
+        tx, ty = -math.sin(a1), math.cos(a1)
+        tx, ty = math.cos(a1 + math.pi / 2), math.sin(a1 + math.pi / 2)
+        nx, ny = math.cos(a1), math.sin(a1)
+        arc = (f"M{f(cx + r * math.cos(a0))},{f(cy + r * math.sin(a0))} A{r},{r} 0 1 1 {f(ex)},{f(ey)}")
+        # arrow head continues the turn direction (counter-clockwise on screen)
+        hx, hy = ex + tx * -2, ey + ty * -2
+        S = [("line", arc, 12),
+             ("fill", poly([(hx + nx * 15, hy + ny * 15), (hx - nx * 15, hy - ny * 15),
+                            (hx - tx * 17, hy - ty * 17)]))]
     elif name == "Next":
         S = [("fill", "M22,42 L56,42 L56,24 L84,50 L56,76 L56,58 L22,58Z")]
     elif name == "Back":
@@ -132,11 +143,12 @@ def icon(name):
             S += [("line", "M64,38 Q72,50 64,62", 7), ("line", "M74,28 Q88,50 74,72", 7)]
     elif name == "Settings":
         p = []
-        for k in range(16):
-            r = 36 if (k // 2) % 2 == 0 else 26
-            a = math.radians(k * 22.5 + 11.25)
-            p.append((50 + r * math.cos(a), 50 + r * math.sin(a)))
-        S = [("fill", smooth_closed(p, tension=0.25))]
+        for k in range(8):
+            c = math.radians(k * 45)
+            for da, r in ((-13, 27), (-9, 37), (9, 37), (13, 27)):
+                a = c + math.radians(da)
+                p.append((50 + r * math.cos(a), 50 + r * math.sin(a)))
+        S = [("fill", poly(p))]
     elif name in ("Close", "No"):
         S = [("line", "M28,28 L72,72 M72,28 L28,72", 14)]
     elif name == "Yes":
