@@ -249,7 +249,7 @@ def chest_open(sr, rng):
 
 
 def coin(sr, rng):
-    """A coin: the well-known two-note ding, softened."""
+    """A coin: a bright two-note ding, softened."""
     out = dsp.zeros(_n(0.5, sr))
     for f, t, tau in ((988.0, 0.0, 0.05), (1319.0, 0.07, 0.14)):
         n = _n(0.42 if t else 0.08, sr)

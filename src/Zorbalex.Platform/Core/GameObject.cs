@@ -47,6 +47,7 @@ public sealed class GameObject
             _parent = parent;
             parent._children.Add(this);
             _activeInHierarchy = parent._activeInHierarchy;
+            if (scene != null) scene.HierarchyVersion++;
         }
         else if (scene != null)
         {
@@ -84,6 +85,7 @@ public sealed class GameObject
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            if (_scene != null) _scene.HierarchyVersion++;
         }
     }
 
@@ -125,6 +127,7 @@ public sealed class GameObject
         _parent = parent;
         if (parent != null) parent._children.Add(this);
         else _scene?.AddRoot(this);
+        if (_scene != null) _scene.HierarchyVersion++;
         if (keepWorldPosition) Position = world;
         UpdateActive(parent == null || parent._activeInHierarchy);
     }
@@ -388,6 +391,7 @@ public sealed class GameObject
         if (_parent != null) _parent._children.Remove(this);
         else _scene?.Roots.Remove(this);
         _parent = null;
+        if (_scene != null) _scene.HierarchyVersion++;
     }
 
     internal void AttachToScene(Scene scene, bool parentActive)
@@ -402,6 +406,7 @@ public sealed class GameObject
     {
         child._parent = this;
         _children.Add(child);
+        if (_scene != null) _scene.HierarchyVersion++;
     }
 
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;

@@ -32,6 +32,8 @@ public sealed class Routine
     internal Func<bool>? Until;
     internal bool UntilNegate;
     internal Routine? WaitFor;
+    /// <summary>A routine that yielded this one; it resumes in the frame this one ends.</summary>
+    internal Routine? Waiter;
     internal int StartedFrame;
 
     internal Routine(Component owner, IEnumerator body)
@@ -135,6 +137,14 @@ public sealed class RoutineRunner
             {
                 r.IsDone = true;
                 _dirty = true;
+                var waiter = r.Waiter;
+                r.Waiter = null;
+                if (waiter != null && !waiter.IsDone && waiter.WaitFor == r)
+                {
+                    waiter.WaitFor = null;
+                    waiter.StartedFrame = _scene.Time.FrameCount; // one step per frame, wherever it sits in the list
+                    Advance(waiter);
+                }
                 return;
             }
             var top = r.Stack.Peek();
@@ -177,6 +187,7 @@ public sealed class RoutineRunner
                 case Routine other:
                     if (other.IsDone) continue;
                     r.WaitFor = other;
+                    other.Waiter = r;
                     return;
                 case IEnumerator nested:
                     r.Stack.Push(nested);

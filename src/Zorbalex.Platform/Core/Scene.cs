@@ -50,6 +50,8 @@ public sealed class Scene
     public Invoker Invoker { get; }
     public RoutineRunner Routines { get; }
     public TweenRunner Tweens { get; }
+    /// <summary>Animators, clip players and particle emitters, stepped after the tweens and before the late updates.</summary>
+    public AnimationRunner Animators { get; }
     public Camera? MainCamera { get; set; }
 
     /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
@@ -71,6 +73,7 @@ public sealed class Scene
         Invoker = new Invoker(this);
         Routines = new RoutineRunner(this);
         Tweens = new TweenRunner(this);
+        Animators = new AnimationRunner(this);
         Content.AttachScene(this);
         _current = this;
     }
@@ -185,7 +188,14 @@ public sealed class Scene
 
     // ---------- creation and destruction ----------
 
-    internal void AddRoot(GameObject o) => Roots.Add(o);
+    internal void AddRoot(GameObject o)
+    {
+        Roots.Add(o);
+        HierarchyVersion++;
+    }
+
+    /// <summary>Changes whenever an object is added, removed, re-parented or reordered (draw-order caches key on it).</summary>
+    internal int HierarchyVersion;
 
     /// <summary>Copies an object tree (a live object or a detached prototype) into this scene.</summary>
     public GameObject Instantiate(GameObject original, GameObject? parent = null)
@@ -364,6 +374,7 @@ public sealed class Scene
         Invoker.Run();
         Routines.Run();
         Tweens.Run(deltaTime);
+        Animators.Run(deltaTime);
 
         var count3 = _all.Count;
         for (var i = 0; i < count3; i++)

@@ -18,6 +18,8 @@ public sealed class HostOptions
     public IHttpClient? Http { get; set; }
     public IWallClock? WallClock { get; set; }
     public ITextMeasurer? TextMeasurer { get; set; }
+    /// <summary>The application frame's debug switches, as the launcher was given them.</summary>
+    public DebugSwitches Debug { get; set; } = new();
 }
 
 /// <summary>

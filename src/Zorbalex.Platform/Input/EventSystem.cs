@@ -31,6 +31,8 @@ public sealed class EventSystem
         var input = _scene.Input;
         var pos = input.PointerPosition;
         var down = input.PointerDown;
+        // for the whole frame "was down" is the state of the frame before, so the per-frame steps see presses and releases
+        input.PointerWasDown = _wasDown;
         _data.Delta = pos - _lastPosition;
         _data.Position = pos;
         var moved = _data.Delta != Vector2.Zero;
@@ -93,7 +95,6 @@ public sealed class EventSystem
         }
 
         _wasDown = down;
-        input.PointerWasDown = down;
         _lastPosition = pos;
     }
 
@@ -182,7 +183,11 @@ public static class SceneRaycaster
     {
         if (!o.ActiveInHierarchy) return null;
         var group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled && !group.BlocksRaycasts) groupBlocks = false;
+        if (group != null && group.Enabled)
+        {
+            if (group.IgnoreParentGroups) groupBlocks = group.BlocksRaycasts;
+            else if (!group.BlocksRaycasts) groupBlocks = false;
+        }
         var mask = o.GetComponent<RectMask>();
         if (mask != null && mask.Enabled && !o.ContainsCanvasPoint(canvasPoint)) insideMask = false;
         GameObject? found = null;

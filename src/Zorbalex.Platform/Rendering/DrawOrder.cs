@@ -10,6 +10,7 @@ public static class DrawOrder
         public int Frame = -1;
         public readonly List<(GameObject, Canvas?)> Roots = new();
         public readonly Dictionary<GameObject, long> Ranks = new();
+        public int RankVersion = -1;
         public int RankFrame = -1;
     }
 
@@ -55,12 +56,13 @@ public static class DrawOrder
         var scene = o.Scene;
         if (scene == null) return -1;
         var cache = Caches.GetOrCreateValue(scene);
-        if (cache.RankFrame != scene.Time.FrameCount || !cache.Ranks.ContainsKey(o))
+        if (cache.RankVersion != scene.HierarchyVersion || cache.RankFrame != scene.Time.FrameCount || !cache.Ranks.ContainsKey(o))
         {
             cache.Ranks.Clear();
             long n = 0;
             foreach (var (root, _) in CanvasRoots(scene)) Walk(root, ref n, cache.Ranks);
             cache.RankFrame = scene.Time.FrameCount;
+            cache.RankVersion = scene.HierarchyVersion;
         }
         return cache.Ranks.TryGetValue(o, out var r) ? r : -1;
     }

@@ -165,11 +165,12 @@ public sealed class TweenRunner
         {
             var t = _items[i];
             if (t.Dead || t.Target.IsDestroyed) { removed = true; t.Dead = true; _items[i] = t; continue; }
+            var step = dt;
             if (t.Delay > 0)
             {
-                t.Delay -= dt;
+                t.Delay -= step;
                 if (t.Delay > 0) { _items[i] = t; continue; }
-                dt = -t.Delay;
+                step = -t.Delay; // the part of the frame after the delay ended
                 t.Delay = 0;
             }
             if (!t.Started)
@@ -177,10 +178,10 @@ public sealed class TweenRunner
                 t.From = Read(t.Target, t.Kind);
                 t.Started = true;
             }
-            t.Elapsed += dt;
+            t.Elapsed += step;
             var k = t.Duration <= 0 ? 1 : Math.Min(1, t.Elapsed / t.Duration);
-            var e = Easing.Apply(t.Ease, k);
-            Write(t.Target, t.Kind, t.From + (t.To - t.From) * e);
+            // the last step lands on the target itself, not on a rounded blend
+            Write(t.Target, t.Kind, k >= 1 ? t.To : t.From + (t.To - t.From) * Easing.Apply(t.Ease, k));
             if (k >= 1)
             {
                 t.Dead = true;

@@ -69,6 +69,8 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     public Action<int>? OnSnapped;
 
     public bool IsDragging => _dragging;
+    /// <summary>The content's current scrolling speed, in canvas units per second.</summary>
+    public Vector2 Velocity => _velocity;
 
     protected internal override void Awake()
     {

@@ -1,0 +1,243 @@
+using Microsoft.Xna.Framework.Audio;
+using NVorbis;
+using Zorbalex.Platform;
+
+namespace Zorbalex.Desktop.Audio;
+
+/// <summary>
+/// Sound through MonoGame's OpenAL: WAV clips and short OGG clips are decoded once and played as sound effects;
+/// long OGG clips (music) are streamed from the file, looping without a gap when asked.
+/// </summary>
+internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
+{
+    /// <summary>OGG clips longer than this are streamed rather than decoded whole.</summary>
+    private const float StreamAbove = 12f;
+
+    private readonly DebugLog _log;
+    private readonly List<Voice> _voices = new();
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private OpenAlAudioDevice(DebugLog log) => _log = log;
+
+    public bool IsNull => false;
+
+    /// <summary>The OpenAL device, or the null device (and one log line) when the machine has no sound output.</summary>
+    public static IAudioDevice Create(DebugLog log)
+    {
+        try
+        {
+            // touching the master volume brings the OpenAL device up, or throws when there is none
+            SoundEffect.MasterVolume = 1f;
+            using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            return new OpenAlAudioDevice(log);
+        }
+        catch (Exception e)
+        {
+            log.Write("No sound device, sound is off: " + e.GetType().Name + ": " + e.Message);
+            return new NullAudioDevice();
+        }
+    }
+
+    public IAudioVoice? Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        Sweep();
+        try
+        {
+            Voice voice = clip.IsOgg && clip.Length > StreamAbove
+                ? new StreamVoice(clip.FilePath, loop)
+                : new EffectVoice(Effect(clip), loop);
+            voice.Volume = volume;
+            voice.Pitch = pitch;
+            voice.Start();
+            _voices.Add(voice);
+            return voice;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            if (_reported.Add(clip.Path)) _log.Write($"Sound could not be played - '{clip.Path}': {e.GetType().Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Updates streamed voices and lets go of finished ones; called once a frame.</summary>
+    public void Update()
+    {
+        for (var i = 0; i < _voices.Count; i++) _voices[i].Pump();
+        Sweep();
+    }
+
+    private void Sweep()
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (!_voices[i].Finished) continue;
+            _voices[i].Dispose();
+            _voices.RemoveAt(i);
+        }
+    }
+
+    private static SoundEffect Effect(AudioClip clip)
+    {
+        if (clip.Native is SoundEffect ready && !ready.IsDisposed) return ready;
+        SoundEffect effect;
+        if (clip.IsOgg)
+        {
+            using var reader = new VorbisReader(clip.FilePath);
+            var pcm = DecodeAll(reader);
+            effect = new SoundEffect(pcm, reader.SampleRate, reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+        }
+        else
+        {
+            using var fs = File.OpenRead(clip.FilePath);
+            effect = SoundEffect.FromStream(fs);
+        }
+        clip.Native = effect;
+        return effect;
+    }
+
+    private static byte[] DecodeAll(VorbisReader reader)
+    {
+        var samples = new List<short>((int)Math.Min(int.MaxValue / 4, reader.TotalSamples * reader.Channels));
+        var buf = new float[4096 * reader.Channels];
+        int n;
+        while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)
+            for (var i = 0; i < n; i++) samples.Add(ToShort(buf[i]));
+        var bytes = new byte[samples.Count * 2];
+        Buffer.BlockCopy(samples.ToArray(), 0, bytes, 0, bytes.Length);
+        return bytes;
+    }
+
+    internal static short ToShort(float f) => (short)Math.Clamp((int)MathF.Round(f * 32767f), short.MinValue, short.MaxValue);
+
+    /// <summary>The engine's pitch is a speed factor (1 is normal); OpenAL's here is in octaves from -1 to 1.</summary>
+    internal static float Octaves(float pitch) => pitch <= 0 ? -1f : Math.Clamp(MathF.Log2(pitch), -1f, 1f);
+
+    public void Dispose()
+    {
+        foreach (var v in _voices) v.Dispose();
+        _voices.Clear();
+    }
+
+    private abstract class Voice : IAudioVoice, IDisposable
+    {
+        protected bool Stopped;
+        public abstract void Start();
+        public abstract void Pause();
+        public abstract void Resume();
+        public abstract void Stop();
+        public abstract float Volume { set; }
+        public abstract float Pitch { set; }
+        public abstract bool Finished { get; }
+        public virtual void Pump() { }
+        public abstract void Dispose();
+    }
+
+    private sealed class EffectVoice : Voice
+    {
+        private readonly SoundEffectInstance _instance;
+
+        public EffectVoice(SoundEffect effect, bool loop)
+        {
+            _instance = effect.CreateInstance();
+            _instance.IsLooped = loop;
+        }
+
+        public override void Start() => _instance.Play();
+        public override void Pause() { if (!_instance.IsDisposed) _instance.Pause(); }
+        public override void Resume() { if (!_instance.IsDisposed && !Stopped) _instance.Resume(); }
+
+        public override void Stop()
+        {
+            Stopped = true;
+            if (!_instance.IsDisposed) _instance.Stop();
+        }
+
+        public override float Volume { set { if (!_instance.IsDisposed) _instance.Volume = Math.Clamp(value, 0f, 1f); } }
+        public override float Pitch { set { if (!_instance.IsDisposed) _instance.Pitch = Octaves(value); } }
+        public override bool Finished => _instance.IsDisposed || (_instance.State == SoundState.Stopped);
+        public override void Dispose() => _instance.Dispose();
+    }
+
+    private sealed class StreamVoice : Voice
+    {
+        private const int ChunkFrames = 8192;
+        private readonly VorbisReader _reader;
+        private readonly DynamicSoundEffectInstance _instance;
+        private readonly bool _loop;
+        private readonly float[] _floats;
+        private readonly byte[] _bytes;
+        private bool _ended;
+        private bool _paused;
+
+        public StreamVoice(string file, bool loop)
+        {
+            _reader = new VorbisReader(file);
+            _loop = loop;
+            _instance = new DynamicSoundEffectInstance(_reader.SampleRate, _reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            _floats = new float[ChunkFrames * _reader.Channels];
+            _bytes = new byte[_floats.Length * 2];
+        }
+
+        public override void Start()
+        {
+            Pump();
+            _instance.Play();
+        }
+
+        /// <summary>Keeps three chunks queued; at the end of the file starts again when looping.</summary>
+        public override void Pump()
+        {
+            if (Stopped || _instance.IsDisposed) return;
+            while (!_ended && _instance.PendingBufferCount < 3)
+            {
+                var n = _reader.ReadSamples(_floats, 0, _floats.Length);
+                if (n <= 0)
+                {
+                    if (_loop && _reader.TotalSamples > 0)
+                    {
+                        _reader.SamplePosition = 0;
+                        continue;
+                    }
+                    _ended = true;
+                    break;
+                }
+                for (var i = 0; i < n; i++)
+                {
+                    var s = ToShort(_floats[i]);
+                    _bytes[i * 2] = (byte)s;
+                    _bytes[i * 2 + 1] = (byte)(s >> 8);
+                }
+                _instance.SubmitBuffer(_bytes, 0, n * 2);
+            }
+        }
+
+        public override void Pause()
+        {
+            _paused = true;
+            if (!_instance.IsDisposed) _instance.Pause();
+        }
+
+        public override void Resume()
+        {
+            _paused = false;
+            if (!_instance.IsDisposed && !Stopped) _instance.Resume();
+        }
+
+        public override void Stop()
+        {
+            Stopped = true;
+            if (!_instance.IsDisposed) _instance.Stop();
+        }
+
+        public override float Volume { set { if (!_instance.IsDisposed) _instance.Volume = Math.Clamp(value, 0f, 1f); } }
+        public override float Pitch { set { if (!_instance.IsDisposed) _instance.Pitch = Octaves(value); } }
+
+        public override bool Finished => Stopped || _instance.IsDisposed || (_ended && !_paused && _instance.PendingBufferCount == 0);
+
+        public override void Dispose()
+        {
+            _instance.Dispose();
+            _reader.Dispose();
+        }
+    }
+}

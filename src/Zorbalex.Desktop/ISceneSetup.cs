@@ -1,0 +1,13 @@
+using Zorbalex.Platform;
+
+namespace Zorbalex.Desktop;
+
+/// <summary>What the launcher shows: builds the scene into a freshly made host.</summary>
+public interface ISceneSetup
+{
+    /// <summary>Makes the scene's objects; runs with the host's scene current.</summary>
+    void Build(GameHost host);
+
+    /// <summary>Lines of "key value" for the end-of-run report (--report).</summary>
+    IEnumerable<string> Report(GameHost host) => Array.Empty<string>();
+}

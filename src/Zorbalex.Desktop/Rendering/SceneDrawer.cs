@@ -1,0 +1,276 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using FontStashSharp.Interfaces;
+using Microsoft.Xna.Framework.Graphics;
+using Zorbalex.Platform;
+using Texture = Zorbalex.Platform.Texture;
+using Matrix3x2 = System.Numerics.Matrix3x2;
+using Vector2 = System.Numerics.Vector2;
+using XColor = Microsoft.Xna.Framework.Color;
+using XRect = Microsoft.Xna.Framework.Rectangle;
+
+namespace Zorbalex.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's draw list into the window: pictures with tint, nine-slicing, aspect keeping and every fill,
+/// text through FontStashSharp (outline, size and colour tags, right-to-left lines), and clip rectangles, all
+/// through the letterbox that fits the reference canvas into the window.
+/// </summary>
+internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
+{
+    private sealed class LayoutCache
+    {
+        public string Text = "";
+        public string Font = "";
+        public float Size, Spacing, Width, Height;
+        public bool Rich, Wrap, Fit, Rtl;
+        public TextAnchor Alignment;
+        public Color Color;
+        public TextLayoutResult? Result;
+    }
+
+    private readonly GraphicsDevice _device;
+    private readonly GpuBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly FontLibrary _fonts;
+    private readonly ConditionalWeakTable<Label, LayoutCache> _layouts = new();
+    private readonly List<Vector2> _fill = new();
+    private readonly Stack<XRect> _clips = new();
+    private Matrix3x2 _canvasToWindow;
+    private Matrix3x2 _textMatrix;
+    private XRect _viewport;
+
+    public SceneDrawer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
+    {
+        _device = device;
+        _batch = new GpuBatch(device);
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    public GraphicsDevice GraphicsDevice => _device;
+    public int DrawCalls => _batch.DrawCalls;
+
+    public void Draw(DrawList list, Letterbox box)
+    {
+        _viewport = new XRect(box.X, box.Y, box.Width, box.Height);
+        var sx = box.Width / Canvas.ReferenceWidth;
+        var sy = box.Height / Canvas.ReferenceHeight;
+        _canvasToWindow = Matrix3x2.CreateScale(sx, -sy) *
+                          Matrix3x2.CreateTranslation(box.X + Canvas.ReferenceWidth / 2 * sx, box.Y + Canvas.ReferenceHeight / 2 * sy);
+        _clips.Clear();
+        _batch.Begin(box.WindowWidth, box.WindowHeight, _viewport);
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            switch (cmd.Kind)
+            {
+                case DrawKind.Sprite:
+                    DrawSprite(in cmd);
+                    break;
+                case DrawKind.Text:
+                    DrawText(in cmd);
+                    break;
+                case DrawKind.PushClip:
+                    var r = WindowRect(cmd.ClipRect);
+                    var top = _clips.Count > 0 ? _clips.Peek() : _viewport;
+                    var clip = XRect.Intersect(top, r);
+                    _clips.Push(clip);
+                    _batch.Scissor = clip;
+                    break;
+                case DrawKind.PopClip:
+                    if (_clips.Count > 0) _clips.Pop();
+                    _batch.Scissor = _clips.Count > 0 ? _clips.Peek() : _viewport;
+                    break;
+            }
+        }
+        _batch.Flush();
+    }
+
+    private XRect WindowRect(Rect canvas)
+    {
+        var a = Vector2.Transform(new Vector2(canvas.X, canvas.Y), _canvasToWindow);
+        var b = Vector2.Transform(new Vector2(canvas.XMax, canvas.YMax), _canvasToWindow);
+        var x0 = (int)MathF.Floor(MathF.Min(a.X, b.X));
+        var y0 = (int)MathF.Floor(MathF.Min(a.Y, b.Y));
+        var x1 = (int)MathF.Ceiling(MathF.Max(a.X, b.X));
+        var y1 = (int)MathF.Ceiling(MathF.Max(a.Y, b.Y));
+        return new XRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    internal static XColor Premultiplied(Color c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new XColor(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
+    }
+
+    // ---------- pictures ----------
+
+    private void DrawSprite(in DrawCommand cmd)
+    {
+        var tex = _textures.Get(cmd.Texture);
+        var color = Premultiplied(cmd.Color);
+        if (color.A == 0) return;
+        var m = cmd.Transform * _canvasToWindow;
+        var rect = cmd.Rect;
+        var img = cmd.Image;
+        var src = cmd.Texture;
+        if (img != null && src != null && img.PreserveAspect && img.Type != ImageType.Sliced && src.Width > 0 && src.Height > 0)
+            rect = FitAspect(rect, src.Width / (float)src.Height, img.GameObject.Pivot);
+
+        if (img != null && img.Type == ImageType.Sliced && img.SliceBorder != System.Numerics.Vector4.Zero && src != null && src.Width > 0)
+        {
+            Sliced(tex, src, rect, img.SliceBorder, m, color);
+            return;
+        }
+        if (img != null && img.Type == ImageType.Filled && img.FillAmount < 1f)
+        {
+            _fill.Clear();
+            FillGeometry.Triangles(img.FillMethod, img.FillOrigin, img.FillAmount, img.FillClockwise, _fill);
+            for (var i = 0; i + 2 < _fill.Count; i += 3)
+                _batch.Triangle(tex, UnitVertex(_fill[i], rect, m, color), UnitVertex(_fill[i + 1], rect, m, color), UnitVertex(_fill[i + 2], rect, m, color));
+            return;
+        }
+        _batch.Quad(tex,
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.Y), m), color, 0, 1),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.YMax), m), color, 0, 0),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m), color, 1, 0),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.Y), m), color, 1, 1));
+    }
+
+    private static VertexPositionColorTexture UnitVertex(Vector2 unit, Rect rect, Matrix3x2 m, XColor color)
+    {
+        var local = new Vector2(rect.X + unit.X * rect.Width, rect.Y + unit.Y * rect.Height);
+        return GpuBatch.Vertex(Vector2.Transform(local, m), color, unit.X, 1 - unit.Y);
+    }
+
+    /// <summary>The largest rectangle of the picture's aspect inside <paramref name="r"/>, placed by the pivot.</summary>
+    internal static Rect FitAspect(Rect r, float aspect, Vector2 pivot)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return r;
+        var w = r.Width;
+        var h = r.Height;
+        if (w / h > aspect) w = h * aspect; else h = w / aspect;
+        return new Rect(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
+    }
+
+    private void Sliced(Texture2D tex, Texture src, Rect rect, System.Numerics.Vector4 border, Matrix3x2 m, XColor color)
+    {
+        // borders: left, bottom, right, top, in picture pixels
+        var ppu = src.PixelsPerUnit <= 0 ? 1 : src.PixelsPerUnit;
+        float l = border.X / ppu, b = border.Y / ppu, r = border.Z / ppu, t = border.W / ppu;
+        if (l + r > rect.Width && l + r > 0)
+        {
+            var k = rect.Width / (l + r);
+            l *= k;
+            r *= k;
+        }
+        if (b + t > rect.Height && b + t > 0)
+        {
+            var k = rect.Height / (b + t);
+            b *= k;
+            t *= k;
+        }
+        Span<float> xs = stackalloc float[] { rect.X, rect.X + l, rect.XMax - r, rect.XMax };
+        Span<float> ys = stackalloc float[] { rect.Y, rect.Y + b, rect.YMax - t, rect.YMax };
+        Span<float> us = stackalloc float[] { 0, border.X / src.Width, 1 - border.Z / src.Width, 1 };
+        Span<float> vs = stackalloc float[] { 1, 1 - border.Y / src.Height, border.W / src.Height, 0 };
+        for (var yi = 0; yi < 3; yi++)
+        for (var xi = 0; xi < 3; xi++)
+        {
+            if (xs[xi + 1] - xs[xi] <= 0 || ys[yi + 1] - ys[yi] <= 0) continue;
+            _batch.Quad(tex,
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi]), m), color, us[xi], vs[yi]),
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi + 1]), m), color, us[xi], vs[yi + 1]),
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi + 1]), m), color, us[xi + 1], vs[yi + 1]),
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi]), m), color, us[xi + 1], vs[yi]));
+        }
+    }
+
+    // ---------- text ----------
+
+    private TextLayoutResult LayoutOf(Label label, Rect rect)
+    {
+        var c = _layouts.GetOrCreateValue(label);
+        if (c.Result == null || c.Text != label.Text || c.Font != label.Font || c.Size != label.FontSize || c.Spacing != label.LineSpacing ||
+            c.Width != rect.Width || c.Height != rect.Height || c.Rich != label.RichText || c.Wrap != label.WordWrap || c.Fit != label.BestFit ||
+            c.Rtl != label.RightToLeft || c.Alignment != label.Alignment || c.Color != label.Color)
+        {
+            c.Text = label.Text;
+            c.Font = label.Font;
+            c.Size = label.FontSize;
+            c.Spacing = label.LineSpacing;
+            c.Width = rect.Width;
+            c.Height = rect.Height;
+            c.Rich = label.RichText;
+            c.Wrap = label.WordWrap;
+            c.Fit = label.BestFit;
+            c.Rtl = label.RightToLeft;
+            c.Alignment = label.Alignment;
+            c.Color = label.Color;
+            c.Result = TextLayout.Layout(label, new Vector2(rect.Width, rect.Height), _fonts);
+        }
+        return c.Result;
+    }
+
+    /// <summary>Glyph sizes in pixels are rounded to a few steps, so a label that grows in a tween does not make a new glyph set each frame.</summary>
+    internal static float QuantizePixelSize(float px)
+    {
+        if (px <= 32) return MathF.Max(1, MathF.Round(px));
+        var step = MathF.Pow(2, MathF.Floor(MathF.Log2(px)) - 4);
+        return MathF.Round(px / step) * step;
+    }
+
+    private void DrawText(in DrawCommand cmd)
+    {
+        var label = cmd.Label;
+        if (label == null) return;
+        var fs = _fonts.Get(label.Font);
+        if (fs == null) return;
+        var layout = LayoutOf(label, cmd.Rect);
+        var m = cmd.Transform * _canvasToWindow;
+        var pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (pixelsPerUnit <= 1e-4f) return;
+        var alphaFactor = label.Color.A > 1e-4f ? cmd.Color.A / label.Color.A : 0f;
+        var outline = label.OutlineWidth > 0 && label.OutlineColor.A > 0;
+        var outlineColor = Premultiplied(label.OutlineColor.WithAlpha(label.OutlineColor.A * cmd.Color.A));
+        var rect = cmd.Rect;
+        foreach (var run in layout.Runs)
+        {
+            if (run.Text.Length == 0 || run.Size <= 0) continue;
+            var q = QuantizePixelSize(run.Size * pixelsPerUnit);
+            if (q < 2) continue;
+            var font = fs.GetFont(q);
+            var k = run.Size / q; // local units per glyph pixel
+            var runHeight = _fonts.LineHeight(label.Font, run.Size);
+            var topLeft = new Vector2(rect.X + run.X, rect.YMax - run.Y - (run.LineHeight - runHeight));
+            _textMatrix = Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(topLeft) * m;
+            if (outline && outlineColor.A > 0)
+            {
+                var d = label.OutlineWidth / k;
+                for (var a = 0; a < 8; a++)
+                {
+                    var ang = a * MathF.PI / 4;
+                    font.DrawText(this, run.Text, new Microsoft.Xna.Framework.Vector2(MathF.Cos(ang) * d, MathF.Sin(ang) * d), outlineColor);
+                }
+            }
+            var c = run.Color == label.Color ? cmd.Color : run.Color.WithAlpha(run.Color.A * alphaFactor);
+            font.DrawText(this, run.Text, Microsoft.Xna.Framework.Vector2.Zero, Premultiplied(c));
+        }
+    }
+
+    void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        _batch.Quad(texture, Moved(topLeft), Moved(topRight), Moved(bottomRight), Moved(bottomLeft));
+    }
+
+    private VertexPositionColorTexture Moved(in VertexPositionColorTexture v)
+    {
+        var p = Vector2.Transform(new Vector2(v.Position.X, v.Position.Y), _textMatrix);
+        return new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), v.Color, v.TextureCoordinate);
+    }
+
+    public void Dispose() => _batch.Dispose();
+}

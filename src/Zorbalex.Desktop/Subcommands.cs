@@ -1,0 +1,26 @@
+namespace Zorbalex.Desktop;
+
+/// <summary>
+/// Tools run as "zorbalex NAME ARGS..." instead of the game. Each entry takes the arguments after its name and
+/// returns the process exit code.
+/// </summary>
+internal static class Subcommands
+{
+    public static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.Ordinal)
+    {
+    };
+
+    public static bool TryRun(string[] args, out int exitCode)
+    {
+        exitCode = 0;
+        if (args.Length == 0 || args[0].StartsWith('-')) return false;
+        if (!All.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine($"zorbalex: unknown command '{args[0]}' (try --help)");
+            exitCode = 2;
+            return true;
+        }
+        exitCode = run(args[1..]);
+        return true;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text;
+
+namespace Zorbalex.Platform;
+
+/// <summary>The four debug switches of the application frame; all off unless the launcher turns them on.</summary>
+public sealed record DebugSwitches
+{
+    public bool ClearPrefs { get; init; }
+    public bool OpenAllLevels { get; init; }
+    public bool AddAllMonsters { get; init; }
+    /// <summary>Base address of a level server to read level documents from; none reads them from content.</summary>
+    public string? OnlineLevelsUrl { get; init; }
+}
+
+/// <summary>A wrong command line: the message says what and is shown with a hint to --help.</summary>
+public sealed class LaunchOptionsException : Exception
+{
+    public LaunchOptionsException(string message) : base(message) { }
+}
+
+/// <summary>The launcher's command line, parsed. Knows nothing of windows, so it can be tested headless.</summary>
+public sealed class LaunchOptions
+{
+    public string? DataDirectory { get; private set; }
+    public string Language { get; private set; } = "en";
+    public int? Seed { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public bool EchoLog { get; private set; }
+    public DebugSwitches Debug { get; private set; } = new();
+    /// <summary>Quit after this many frames; none runs until the window closes.</summary>
+    public int? Frames { get; private set; }
+    /// <summary>A PNG of the last frame.</summary>
+    public string? Screenshot { get; private set; }
+    /// <summary>PNGs of given frames (1-based frame numbers).</summary>
+    public List<(int Frame, string File)> ScreenshotsAt { get; } = new();
+    public string? InputFile { get; private set; }
+    /// <summary>A text file the launcher writes at the end of the run (the showcase writes where things ended up).</summary>
+    public string? ReportFile { get; private set; }
+    /// <summary>Which built-in scene to show (the showcase, or the drawing-cost "stress" scene).</summary>
+    public string? SceneName { get; private set; }
+    /// <summary>Steps every frame by exactly 1/60 s rather than the measured time, so scripted runs repeat exactly.</summary>
+    public bool FixedStep { get; private set; }
+    public bool NoVSync { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Usage: zorbalex [options]
+
+          --data-dir DIR             where progress (preferences.json) and debug.log are kept
+                                     (default: $XDG_DATA_HOME/zorbalex, else ~/.local/share/zorbalex)
+          --lang CODE                language pack under content/ (default: en)
+          --seed N                   seed of the shared random generator
+          --fullscreen               start in full screen (F11 switches at any time)
+          --log                      also write the debug log to the terminal
+          --debug-clear-prefs        delete all preferences at start
+          --debug-open-all-levels    open every level of the map
+          --debug-add-all-monsters   give the profile every monster
+          --debug-online-levels URL  read level documents from a level server (http or https)
+          --frames N                 quit after N frames
+          --screenshot FILE          write a PNG of the last frame
+          --screenshot-at N:FILE     write a PNG of frame N (may be given more than once)
+          --input FILE               replay scripted pointer and key events (see README)
+          --report FILE              write a short report of the run's end state
+          --fixed-step               advance exactly 1/60 s per frame (repeatable scripted runs)
+          --no-vsync                 do not wait for the display's refresh
+          --scene NAME               built-in scene: showcase (default) or stress
+          --help                     show this text
+        """;
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        var debug = new DebugSwitches();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string? inlineValue = null;
+            var eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string Value()
+            {
+                if (inlineValue != null) return inlineValue;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new LaunchOptionsException($"{a} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue != null) throw new LaunchOptionsException($"{a} takes no value");
+            }
+
+            switch (a)
+            {
+                case "--data-dir": o.DataDirectory = NonEmpty(a, Value()); break;
+                case "--lang": o.Language = LanguageCode(Value()); break;
+                case "--seed": o.Seed = Int(a, Value(), int.MinValue); break;
+                case "--fullscreen": NoValue(); o.Fullscreen = true; break;
+                case "--log": NoValue(); o.EchoLog = true; break;
+                case "--debug-clear-prefs": NoValue(); debug = debug with { ClearPrefs = true }; break;
+                case "--debug-open-all-levels": NoValue(); debug = debug with { OpenAllLevels = true }; break;
+                case "--debug-add-all-monsters": NoValue(); debug = debug with { AddAllMonsters = true }; break;
+                case "--debug-online-levels": debug = debug with { OnlineLevelsUrl = WebAddress(a, Value()) }; break;
+                case "--frames": o.Frames = Int(a, Value(), 1); break;
+                case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
+                case "--screenshot-at": o.ScreenshotsAt.Add(FrameAndFile(a, Value())); break;
+                case "--input": o.InputFile = NonEmpty(a, Value()); break;
+                case "--report": o.ReportFile = NonEmpty(a, Value()); break;
+                case "--scene": o.SceneName = NonEmpty(a, Value()); break;
+                case "--fixed-step": NoValue(); o.FixedStep = true; break;
+                case "--no-vsync": NoValue(); o.NoVSync = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    throw new LaunchOptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
+            }
+        }
+        o.Debug = debug;
+        return o;
+    }
+
+    /// <summary>The host options these launcher options ask for; the data directory falls back to the user's one.</summary>
+    public HostOptions ToHostOptions() => new()
+    {
+        DataDirectory = DataDirectory ?? PreferenceStore.DefaultDataDirectory(),
+        Language = Language,
+        Seed = Seed ?? Environment.TickCount,
+        EchoLog = EchoLog,
+        Debug = Debug,
+    };
+
+    private static string NonEmpty(string option, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new LaunchOptionsException($"{option} needs a value") : v;
+
+    private static int Int(string option, string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+            throw new LaunchOptionsException(min == 1 ? $"{option} needs a whole number of at least 1, not '{v}'" : $"{option} needs a whole number, not '{v}'");
+        return n;
+    }
+
+    /// <summary>A language code names a folder under content/, so only letters, digits, '-' and '_' are taken.</summary>
+    private static string LanguageCode(string v)
+    {
+        if (v.Length == 0 || v.Length > 16 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') || v == "shared")
+            throw new LaunchOptionsException($"--lang needs a language code such as en, not '{v}'");
+        return v;
+    }
+
+    private static string WebAddress(string option, string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            throw new LaunchOptionsException($"{option} needs an http or https address, not '{v}'");
+        return v;
+    }
+
+    private static (int, string) FrameAndFile(string option, string v)
+    {
+        var colon = v.IndexOf(':');
+        if (colon <= 0 || colon == v.Length - 1)
+            throw new LaunchOptionsException($"{option} needs FRAME:FILE, not '{v}'");
+        return (Int(option, v[..colon], 1), v[(colon + 1)..]);
+    }
+
+    public override string ToString()
+    {
+        var sb = new StringBuilder();
+        sb.Append("lang=").Append(Language);
+        if (Seed != null) sb.Append(" seed=").Append(Seed.Value.ToString(CultureInfo.InvariantCulture));
+        if (Frames != null) sb.Append(" frames=").Append(Frames.Value.ToString(CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+}
