@@ -1,10 +1,11 @@
 #!/usr/bin/env python3
 """Regenerates every language-free picture of the game under content/shared/.
 
-Usage: python3 tools/art/build.py [--svg DIR] [--only PREFIX]
+Usage: python3 tools/art/build.py [--svg DIR] [--only PREFIX] [--jobs N] [--no-quantize]
 
-Each picture is an SVG built in memory and rendered to PNG by rsvg-convert.
-The output is deterministic: the same sources give the same bytes.
+Each picture is an SVG built in memory, rendered to PNG by rsvg-convert and
+reduced to a 256-colour palette by pngquant (Debian packages librsvg2-bin and
+pngquant). The output is deterministic: the same sources give the same bytes.
 """
 
 import argparse
@@ -23,6 +24,7 @@ import monsters  # noqa: E402
 import gameplay  # noqa: E402
 import ui  # noqa: E402
 import scenes  # noqa: E402
+import extras  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 OUT = os.path.join(ROOT, "content", "shared")
@@ -51,6 +53,7 @@ def all_items():
     yield from gameplay.items(Item)
     yield from ui.items(Item)
     yield from scenes.items(Item)
+    yield from extras.items(Item)
 
 
 def write_json(rel, obj):
@@ -61,7 +64,7 @@ def write_json(rel, obj):
         fh.write("\n")
 
 
-def render(item, tmp, keep):
+def render(item, tmp, keep, quantize):
     base = item.rel.replace("/", "__")
     svg_path = os.path.join(tmp, base + ".svg")
     with open(svg_path, "w", encoding="utf-8") as fh:
@@ -74,12 +77,24 @@ def render(item, tmp, keep):
     os.makedirs(os.path.dirname(dst), exist_ok=True)
     subprocess.run(["rsvg-convert", "-b", "none", "-w", str(item.px_w), "-h", str(item.px_h),
                     "-o", dst, svg_path], check=True)
+    if quantize:
+        # 256-colour palette with alpha: same input, same bytes; keeps the RGBA file when that is smaller
+        r = subprocess.run(["pngquant", "--speed", "1", "--strip", "--force", "--skip-if-larger",
+                            "--output", dst, "256", "--", dst])
+        if r.returncode not in (0, 98, 99):
+            raise RuntimeError(f"pngquant failed on {item.rel}")
     return item.rel
 
 
 def readme_table(items):
     rows = ["| path (content/shared/…) | units | px | what |", "|---|---|---|---|"]
+    looks = [it for it in items if "/Monster_" in it.rel]
+    if looks:
+        rows.append(f"| `Gameplay/MonstersGO/Monster_<id>_<stage>/<layer>.png` ({len(looks)} files) | 400x400 | 800x800 "
+                    f"| one layer of a monster look: {', '.join(monsters.LAYERS)} |")
     for it in items:
+        if it in looks:
+            continue
         rows.append(f"| `{it.rel}.png` | {it.units} | {it.px_w}x{it.px_h} | {it.desc} |")
     return "\n".join(rows)
 
@@ -106,9 +121,13 @@ def main():
     ap.add_argument("--svg", help="also keep the generated SVG sources in this folder")
     ap.add_argument("--only", default="", help="render only paths starting with this prefix")
     ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4)
+    ap.add_argument("--no-quantize", action="store_true",
+                    help="keep the full RGBA renders (for looking at banding; not for committing)")
     args = ap.parse_args()
     if shutil.which("rsvg-convert") is None:
         sys.exit("rsvg-convert is missing: apt-get install -y librsvg2-bin")
+    if not args.no_quantize and shutil.which("pngquant") is None:
+        sys.exit("pngquant is missing: apt-get install -y pngquant")
 
     items, jsons = [], []
     for it in all_items():
@@ -127,7 +146,7 @@ def main():
     todo = [it for it in items if it.rel.startswith(args.only)]
     with tempfile.TemporaryDirectory() as tmp:
         with ThreadPoolExecutor(max_workers=args.jobs) as ex:
-            for _ in ex.map(lambda it: render(it, tmp, args.svg), todo):
+            for _ in ex.map(lambda it: render(it, tmp, args.svg, not args.no_quantize), todo):
                 pass
     if not args.only:
         update_readme(items, jsons)

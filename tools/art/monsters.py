@@ -334,11 +334,11 @@ def m2(d, stage):
             for k in range(3):
                 a = math.radians(180 + 30 + k * 22) if s < 0 else math.radians(-30 - k * 22)
                 px, py = cx + rx * 0.85 * math.cos(a), by + ry * 0.85 * math.sin(a)
-                tx, ty = cx + rx * 1.25 * math.cos(a), by + ry * 1.12 * math.sin(a)
+                tx, ty = cx + rx * 1.12 * math.cos(a), by + ry * 1.12 * math.sin(a)
                 n = (-math.sin(a) * 13, math.cos(a) * 13)
                 back.append(path(poly([(px + n[0], py + n[1]), (tx, ty), (px - n[0], py - n[1])]),
                                  fill="#bdeeff", **stroke(sw)))
-    arm, hand = arms(d, cx, by + ry * 0.05, rx, shade(base, -0.05), sw, ry * (0.6 + 0.05 * i), ry * 0.2)
+    arm, hand = arms(d, cx, by + ry * 0.05, rx, shade(base, -0.05), sw, ry * (0.6 + 0.05 * min(i, 2)), ry * 0.2)
     body = bumpy_circle(cx, by, rx, 20 + 2 * i, 0.055, rot=0.1, ry=ry)
     out = back + arm + [shape(d, body, base, sw, light="#f4fdff")]
     belly = bumpy_circle(cx, by + ry * 0.38, rx * 0.58, 14, 0.07, ry=ry * 0.48)
@@ -614,13 +614,25 @@ def m6(d, stage):
 MONSTERS = {"m1": m1, "m2": m2, "m3": m3, "m4": m4, "m5": m5, "m6": m6}
 
 
+# Looks whose wings, spikes or flames would run past the 400-unit square are
+# drawn a little smaller, scaled about the middle of the feet line.
+FIT = {("m1", 4): 0.92, ("m2", 4): 0.9, ("m3", 4): 0.89, ("m4", 4): 0.95}
+
+
 def look(mid, stage):
     """Returns (defs, layers, look_json) for one monster look."""
     d = Doc(SIZE, SIZE, SIZE * 2, SIZE * 2)
     body, P, hand = MONSTERS[mid](d, stage)
     layers = {"body": body}
     layers.update(face(d, P))
-    u = lambda x, y: [round(x - 200, 1), round(200 - y, 1)]
+    k = FIT.get((mid, stage), 1.0)
+    if k != 1.0:
+        tr = f"translate(200,{FB}) scale({f(k)}) translate(-200,{-FB})"
+        layers = {n: [group(items, transform=tr)] for n, items in layers.items()}
+
+    def u(x, y):
+        x, y = 200 + (x - 200) * k, FB + (y - FB) * k
+        return [round(x - 200, 1), round(200 - y, 1)]
     info = {"size": SIZE, "mouth": u(P["mx"], P["my"]), "eyes": u(P["cx"], P["ey"]),
             "hand": u(hand[0], hand[1]), "feet": round(200 - FB, 1)}
     return d, layers, info

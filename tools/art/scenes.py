@@ -348,7 +348,7 @@ def bg_snow():
         d.add(path(f"M{f(x - r)},{f(y)} L{f(x + r)},{f(y)} M{f(x - r / 2)},{f(y - r * 0.86)} L{f(x + r / 2)},"
                    f"{f(y + r * 0.86)} M{f(x + r / 2)},{f(y - r * 0.86)} L{f(x - r / 2)},{f(y + r * 0.86)}",
                    fill="none", stroke="#ffffff", stroke_width="2.5", stroke_linecap="round"))
-    for x, y in ((200, 690), (640, 700), (760, 676)):
+    for x, y in ((600, 702), (760, 676), (880, 704)):
         d.add(ellipse(x, y, 34, 10, fill="#d6e4f8"))
     # ice cave mouth as launcher
     lx, ly = 430, 664
