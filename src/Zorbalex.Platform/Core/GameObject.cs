@@ -221,8 +221,11 @@ public sealed class GameObject
     /// <summary>Calls the parameterless method of that name on every component of this object that has one.</summary>
     public void SendMessage(string methodName)
     {
-        foreach (var c in _components.ToArray())
+        // by index over the components present now: a component added by a receiver does not get this message
+        var n = _components.Count;
+        for (var i = 0; i < n && i < _components.Count; i++)
         {
+            var c = _components[i];
             if (c.IsDestroyed) continue;
             var m = MethodCache.Find(c.GetType(), methodName);
             if (m == null) continue;
@@ -277,11 +280,7 @@ public sealed class GameObject
     /// <summary>The rectangle's size in local units.</summary>
     public Vector2 Size
     {
-        get
-        {
-            var pr = ParentRect;
-            return new Vector2(pr.Width * (AnchorMax.X - AnchorMin.X), pr.Height * (AnchorMax.Y - AnchorMin.Y)) + SizeDelta;
-        }
+        get => SizeIn(ParentRect);
         set
         {
             var pr = ParentRect;
@@ -290,31 +289,40 @@ public sealed class GameObject
     }
 
     /// <summary>The rectangle in the object's own space (the pivot at the origin).</summary>
-    public Rect LocalRect
-    {
-        get
-        {
-            var s = Size;
-            return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
-        }
-    }
+    public Rect LocalRect => LocalRectIn(ParentRect);
 
     /// <summary>Where the pivot sits in the parent's space.</summary>
-    public Vector2 PivotInParent
+    public Vector2 PivotInParent => PivotIn(ParentRect);
+
+    public Matrix3x2 LocalMatrix => LocalMatrixIn(ParentRect);
+
+    // The placement rules given the parent's rectangle; walks down the tree pass it along instead of asking upwards.
+    internal Vector2 SizeIn(Rect pr) =>
+        new Vector2(pr.Width * (AnchorMax.X - AnchorMin.X), pr.Height * (AnchorMax.Y - AnchorMin.Y)) + SizeDelta;
+
+    internal Rect LocalRectIn(Rect pr)
     {
-        get
-        {
-            var pr = ParentRect;
-            var ax = AnchorMin.X + (AnchorMax.X - AnchorMin.X) * Pivot.X;
-            var ay = AnchorMin.Y + (AnchorMax.Y - AnchorMin.Y) * Pivot.Y;
-            return new Vector2(pr.X + pr.Width * ax, pr.Y + pr.Height * ay) + LocalPosition;
-        }
+        var s = SizeIn(pr);
+        return new Rect(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y);
     }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(LocalScale) *
-        Matrix3x2.CreateRotation(LocalRotation * Mathf.Deg2Rad) *
-        Matrix3x2.CreateTranslation(PivotInParent);
+    internal Vector2 PivotIn(Rect pr)
+    {
+        var ax = AnchorMin.X + (AnchorMax.X - AnchorMin.X) * Pivot.X;
+        var ay = AnchorMin.Y + (AnchorMax.Y - AnchorMin.Y) * Pivot.Y;
+        return new Vector2(pr.X + pr.Width * ax, pr.Y + pr.Height * ay) + LocalPosition;
+    }
+
+    /// <summary>Scale, then rotation, then translation to the pivot; the common unrotated, unscaled case skips the products.</summary>
+    internal Matrix3x2 LocalMatrixIn(Rect pr)
+    {
+        var m = LocalRotation == 0 ? Matrix3x2.Identity : Matrix3x2.CreateRotation(LocalRotation * Mathf.Deg2Rad);
+        if (LocalScale != Vector2.One) m = Matrix3x2.CreateScale(LocalScale) * m;
+        var t = PivotIn(pr);
+        m.M31 = t.X;
+        m.M32 = t.Y;
+        return m;
+    }
 
     /// <summary>The transform from this object's space into canvas space.</summary>
     public Matrix3x2 WorldMatrix => _parent == null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;

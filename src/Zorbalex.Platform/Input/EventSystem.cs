@@ -125,7 +125,7 @@ public sealed class EventSystem
     {
         for (var o = start; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            foreach (var c in o._components) // the list itself: its enumerator is a struct
                 if (c is T && c.IsActiveAndEnabled) return o;
         }
         return null;
@@ -167,7 +167,7 @@ public static class SceneRaycaster
         foreach (var (root, canvas) in DrawOrder.CanvasRoots(scene))
         {
             var point = DrawOrder.ScreenToCanvasSpace(scene, canvas, screenPoint);
-            var hit = HitTree(root, point, true, true);
+            var hit = HitTree(root, Canvas.ReferenceRect, Matrix3x2.Identity, point, true);
             if (hit == null) continue;
             var order = canvas?.SortOrder ?? 0;
             if (best == null || order >= bestOrder)
@@ -179,34 +179,50 @@ public static class SceneRaycaster
         return best;
     }
 
-    private static GameObject? HitTree(GameObject o, Vector2 canvasPoint, bool groupBlocks, bool insideMask)
+    /// <summary>
+    /// The last object in draw order under the point whose graphic takes touches. The parent's rectangle and transform
+    /// are handed down, so each object's placement is worked out once per walk.
+    /// </summary>
+    private static GameObject? HitTree(GameObject o, Rect parentRect, Matrix3x2 parentWorld, Vector2 canvasPoint, bool groupBlocks)
     {
         if (!o.ActiveInHierarchy) return null;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled)
+        var rect = o.LocalRectIn(parentRect);
+        var world = o.LocalMatrixIn(parentRect) * parentWorld;
+        var comps = o._components;
+        var wantsHit = false;
+        var masked = false;
+        for (var i = 0; i < comps.Count; i++)
         {
-            if (group.IgnoreParentGroups) groupBlocks = group.BlocksRaycasts;
-            else if (!group.BlocksRaycasts) groupBlocks = false;
-        }
-        var mask = o.GetComponent<RectMask>();
-        if (mask != null && mask.Enabled && !o.ContainsCanvasPoint(canvasPoint)) insideMask = false;
-        GameObject? found = null;
-        if (groupBlocks && insideMask)
-        {
-            foreach (var c in o.Components)
+            switch (comps[i])
             {
-                if (c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget && o.ContainsCanvasPoint(canvasPoint))
-                {
-                    found = o;
+                case CanvasGroup group when group.Enabled:
+                    if (group.IgnoreParentGroups) groupBlocks = group.BlocksRaycasts;
+                    else if (!group.BlocksRaycasts) groupBlocks = false;
                     break;
-                }
+                case RectMask mask when mask.Enabled:
+                    masked = true;
+                    break;
+                case Graphic g when g.IsActiveAndEnabled && g.RaycastTarget:
+                    wantsHit = true;
+                    break;
             }
         }
+        var inside = -1; // not yet worked out
+        if (masked)
+        {
+            inside = Contains(rect, world, canvasPoint) ? 1 : 0;
+            if (inside == 0) return null; // nothing under a mask is touched outside it
+        }
+        GameObject? found = null;
+        if (groupBlocks && wantsHit && (inside == 1 || (inside == -1 && Contains(rect, world, canvasPoint)))) found = o;
         for (var i = 0; i < o.ChildCount; i++)
         {
-            var h = HitTree(o.GetChild(i), canvasPoint, groupBlocks, insideMask);
+            var h = HitTree(o.GetChild(i), rect, world, canvasPoint, groupBlocks);
             if (h != null) found = h;
         }
         return found;
     }
+
+    private static bool Contains(Rect rect, Matrix3x2 world, Vector2 point) =>
+        Matrix3x2.Invert(world, out var inv) && rect.Contains(Vector2.Transform(point, inv));
 }

@@ -163,13 +163,14 @@ public sealed class TweenRunner
         var removed = false;
         for (var i = 0; i < count; i++)
         {
-            var t = _items[i];
-            if (t.Dead || t.Target.IsDestroyed) { removed = true; t.Dead = true; _items[i] = t; continue; }
+            // a completion may start tweens and so grow the list: take the element afresh each time, and finish with it before calling out
+            ref var t = ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items)[i];
+            if (t.Dead || t.Target.IsDestroyed) { removed = true; t.Dead = true; continue; }
             var step = dt;
             if (t.Delay > 0)
             {
                 t.Delay -= step;
-                if (t.Delay > 0) { _items[i] = t; continue; }
+                if (t.Delay > 0) continue;
                 step = -t.Delay; // the part of the frame after the delay ended
                 t.Delay = 0;
             }
@@ -182,17 +183,11 @@ public sealed class TweenRunner
             var k = t.Duration <= 0 ? 1 : Math.Min(1, t.Elapsed / t.Duration);
             // the last step lands on the target itself, not on a rounded blend
             Write(t.Target, t.Kind, k >= 1 ? t.To : t.From + (t.To - t.From) * Easing.Apply(t.Ease, k));
-            if (k >= 1)
-            {
-                t.Dead = true;
-                removed = true;
-                _items[i] = t;
-                Complete(t);
-            }
-            else
-            {
-                _items[i] = t;
-            }
+            if (k < 1) continue;
+            t.Dead = true;
+            removed = true;
+            var done = t; // a copy: the list may move while the completion runs
+            Complete(done);
         }
         _running = false;
         if (removed) _items.RemoveAll(static t => t.Dead);
@@ -245,7 +240,16 @@ public sealed class TweenRunner
     {
         var g = o.GetComponent<CanvasGroup>();
         if (g != null) { g.Alpha = a; return; }
-        foreach (var gr in o.GetComponentsInChildren<Graphic>(true)) gr.Alpha = a;
+        SetGraphicsAlpha(o, a);
+    }
+
+    /// <summary>Sets the alpha of every graphic on the object and below it, inactive ones too, without allocating.</summary>
+    private static void SetGraphicsAlpha(GameObject o, float a)
+    {
+        var comps = o._components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && !gr.IsDestroyed) gr.Alpha = a;
+        for (var i = 0; i < o.ChildCount; i++) SetGraphicsAlpha(o.GetChild(i), a);
     }
 }
 
