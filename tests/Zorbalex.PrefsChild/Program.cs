@@ -1,0 +1,36 @@
+using System.Globalization;
+using Zorbalex.Platform;
+
+// Usage: Zorbalex.PrefsChild <store file>
+// Continues from the counter found in the store and rewrites the whole store, one generation per save, until killed.
+// Every generation n holds: "counter" = n, "check" = 7n, "half" = n / 2 and "text" = PrefsGeneration.Text(n).
+if (args.Length != 1)
+{
+    Console.Error.WriteLine("usage: Zorbalex.PrefsChild <store file>");
+    return 2;
+}
+
+var store = new PreferenceStore(args[0], new DebugLog()) { WriteThrough = false };
+var n = store.GetInt("counter");
+var announced = false;
+while (true)
+{
+    n++;
+    store.SetInt("counter", n);
+    store.SetInt("check", n * 7);
+    store.SetFloat("half", n / 2f);
+    store.SetString("text", PrefsGeneration.Text(n));
+    store.Save();
+    if (!announced)
+    {
+        Console.Out.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));
+        Console.Out.Flush();
+        announced = true;
+    }
+}
+
+public static class PrefsGeneration
+{
+    /// <summary>A few kilobytes of text that differ per generation, so a torn write cannot pass for a whole one.</summary>
+    public static string Text(int n) => string.Concat(Enumerable.Repeat("generation " + n.ToString(CultureInfo.InvariantCulture) + ";", 300));
+}
