@@ -1,0 +1,51 @@
+using BenchmarkDotNet.Attributes;
+using Zorbalex.Game.Content;
+using Zorbalex.Platform;
+
+namespace Zorbalex.Benchmarks;
+
+/// <summary>Reading the whole English level table: from the documents' text in memory, and from the content folder.</summary>
+[MemoryDiagnoser]
+public class LevelParsingBenchmarks
+{
+    private HeadlessHost _host = null!;
+    private string[] _documents = Array.Empty<string>();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
+        _host = new HeadlessHost(new HostOptions { ContentRoot = root, Language = "en" });
+        var count = LangPack.English().NumLevels;
+        _documents = new string[count];
+        for (var i = 0; i < count; i++)
+            _documents[i] = _host.Content.LoadText(XMLTool.LevelPath(i)) ?? throw new InvalidOperationException("missing level " + i);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _host.Dispose();
+
+    [Benchmark(Description = "parse 77 level documents from memory")]
+    public int ParseTable()
+    {
+        XMLLevel.ClearLevelMaxScore();
+        using var _ = _host.Scene.Enter();
+        var segments = 0;
+        for (var i = 0; i < _documents.Length; i++)
+        {
+            using var reader = new StringReader(_documents[i]);
+            segments += XMLLevel.SerializeLevelFromXML(i + 1, XMLTool.LevelPath(i), reader).Segments.Length;
+        }
+        return segments;
+    }
+
+    [Benchmark(Description = "load 77 level documents from the content folder")]
+    public int LoadTable()
+    {
+        XMLLevel.ClearLevelMaxScore();
+        using var _ = _host.Scene.Enter();
+        var segments = 0;
+        for (var i = 0; i < _documents.Length; i++) segments += XMLTool.LoadLevelXML(i).Segments.Length;
+        return segments;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Text;
+using Zorbalex.Game.Text;
+
+namespace Zorbalex.Game.Content;
+
+/// <summary>One puzzle of a level.</summary>
+public sealed class Segment
+{
+    /// <summary>Comma-separated spawn-point numbers for stones without a point of their own; empty when unused.</summary>
+    public string? SpawnIds;
+    /// <summary>Time allowed for this segment; used only when greater than 0, else the level's time.</summary>
+    public float SegmentTime;
+    public Stone[] Stones = Array.Empty<Stone>();
+    /// <summary>Letter kinds: element 0 is the wanted letter. Word kinds: the word's letters in feeding order.</summary>
+    public string[] MonsterRequiredLetters = Array.Empty<string>();
+    /// <summary>Letter-in-word puzzles: the whole word in reading order, "X" where the missing letter goes.</summary>
+    public string[] MonsterAllLetters = Array.Empty<string>();
+
+    public string?[]? _fixRequiredLetters;
+    public string?[]? _fixAllLetters;
+
+    /// <summary>The puzzle kind of the level this segment belongs to; set by the loader.</summary>
+    public MonsterInputType InputType;
+
+    public string GetFixRequiredLetters(int index)
+    {
+        _fixRequiredLetters ??= new string?[MonsterRequiredLetters.Length];
+        if (string.IsNullOrEmpty(_fixRequiredLetters[index])) _fixRequiredLetters[index] = RTL.Fix(MonsterRequiredLetters[index]);
+        return _fixRequiredLetters[index]!;
+    }
+
+    public string GetFixAllLetters(int index)
+    {
+        _fixAllLetters ??= new string?[MonsterAllLetters.Length];
+        if (string.IsNullOrEmpty(_fixAllLetters[index])) _fixAllLetters[index] = RTL.Fix(MonsterAllLetters[index]);
+        return _fixAllLetters[index]!;
+    }
+
+    /// <summary>The segment's analytics label: a prefix by the level's puzzle kind and the required letters joined.</summary>
+    public string valueForAnalitics => AnalyticsLabel(InputType);
+
+    public string AnalyticsLabel(MonsterInputType type)
+    {
+        var sb = new StringBuilder(AnalyticsPrefix(type));
+        foreach (var l in MonsterRequiredLetters) sb.Append(l);
+        return sb.ToString();
+    }
+
+    public static string AnalyticsPrefix(MonsterInputType type) => type switch
+    {
+        MonsterInputType.Letter => "Letter: ",
+        MonsterInputType.LetterInWord => "Letter In Word: ",
+        MonsterInputType.Word => "Word: ",
+        MonsterInputType.SoundWord => "Sound Word: ",
+        MonsterInputType.SoundLetter => "Sound Letter: ",
+        _ => "",
+    };
+
+    /// <summary>The time this segment runs: its own when positive, else <paramref name="levelTime"/>.</summary>
+    public float TimeOr(float levelTime) => SegmentTime > 0 ? SegmentTime : levelTime;
+}

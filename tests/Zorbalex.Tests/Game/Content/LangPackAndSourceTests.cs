@@ -1,0 +1,75 @@
+using Zorbalex.Game.Content;
+using Zorbalex.Game.Text;
+using Zorbalex.Platform;
+using Zorbalex.Tests.Support;
+
+namespace Zorbalex.Tests.Game.Content;
+
+[Collection("TutorialMarkers")]
+public class LangPackAndSourceTests
+{
+    private sealed class FakeServer : IHttpClient
+    {
+        public readonly List<string> Urls = new();
+        public string Body = "";
+
+        public HttpRequest Get(string url)
+        {
+            Urls.Add(url);
+            var r = new HttpRequest(url);
+            r.Complete(Body, null, 404); // the status is not looked at: whatever body arrives is parsed
+            return r;
+        }
+    }
+
+    private sealed class Runner : Component { }
+
+    [Fact]
+    public void ThePackHolderAnswersForTheSceneAndItsAbsenceIsLogged()
+    {
+        using var host = TestHosts.New();
+        using var _ = host.Scene.Enter();
+        Assert.True(LangPackParser.HasTracingGame); // defaults while there is no holder
+        Assert.False(LangPackParser.IsImgRenderer);
+        Assert.Single(host.Log.Lines, l => l == "missing langpack parser script in scene");
+        var holder = ContentSetup.Build(new GameObject("frame"), new LangPack { ImageBasedRendering = true, HasTracingGame = false });
+        Assert.Same(holder, LangPackParser.instance);
+        Assert.Equal((true, false), (LangPackParser.IsImgRenderer, LangPackParser.HasTracingGame));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    public void LevelsComeFromTheServerOnlyWithBothSwitches(bool openAll, bool online, bool fromServer)
+    {
+        var server = new FakeServer
+        {
+            Body = "<XMLLevel monsterInputType=\"Word\"><Segments><Segment><MonsterRequiredLetters><string>u</string><string>p</string>" +
+                   "</MonsterRequiredLetters></Segment></Segments></XMLLevel>",
+        };
+        using var dir = new TempDir();
+        dir.Write("en/Gameplay/Levels/level0.xml", "<XMLLevel monsterInputType=\"Letter\"><Segments /></XMLLevel>");
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = dir.Path, Http = server });
+        var levels = new Level?[1];
+        var result = new LoadResult();
+        Routine? r = null;
+        host.Build(scene =>
+        {
+            ContentSetup.Build(new GameObject("frame"), null, new LevelSourceSwitches { OpenAllLevels = openAll, UseOnlineLevels = online });
+            r = new GameObject("loader").AddComponent<Runner>().StartCoroutine(XMLTool.LoadLevelsXML(levels, null, null, result));
+        });
+        Assert.True(host.StepUntil(() => r!.IsDone, 5));
+        Assert.True(result.Completed);
+        Assert.Equal(fromServer ? MonsterInputType.Word : MonsterInputType.Letter, levels[0]!.monsterInputType);
+        Assert.Equal(fromServer ? new[] { XMLTool.NetPath + "/level0.xml" } : Array.Empty<string>(), server.Urls);
+        Assert.Equal(fromServer, host.Log.Contains("begin xml: " + XMLTool.NetPath + "/level0.xml"));
+        if (fromServer) Assert.True(host.Log.Contains("FileName: " + XMLTool.NetPath + "/level0.xml,  Max Points: "));
+    }
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("abc", "abc")]
+    [InlineData("\u0628\u0640\u0640\u0627", "\u0628\u0627")]
+    public void CleanRemovesOnlyTheJoiningMark(string text, string expected) => Assert.Equal(expected, RTL.Clean(text));
+}

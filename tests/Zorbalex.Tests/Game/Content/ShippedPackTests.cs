@@ -1,0 +1,56 @@
+using Zorbalex.Game.Content;
+using Zorbalex.Game.Monsters;
+using Zorbalex.Platform;
+using Zorbalex.Tests.Support;
+
+namespace Zorbalex.Tests.Game.Content;
+
+/// <summary>The English pack as shipped: every document loads the way the game reads it.</summary>
+[Collection("TutorialMarkers")]
+public class ShippedPackTests
+{
+    private sealed class Runner : Component { }
+
+    internal static string ContentRoot => ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
+
+    [Fact]
+    public void EveryEnglishLevelAndTheLettersLoad()
+    {
+        TutorialSettings.Reset();
+        using var host = TestHosts.New(contentRoot: ContentRoot);
+        var pack = LangPack.ForLanguage("en");
+        var levels = new Level?[pack.NumLevels];
+        var levelResult = new LoadResult();
+        var letterResult = new LoadResult();
+        Routine? a = null, b = null;
+        lock (RtlTables.Gate)
+        {
+            host.Build(_ =>
+            {
+                var runner = new GameObject("loader").AddComponent<Runner>();
+                a = runner.StartCoroutine(XMLTool.LoadLevelsXML(levels, null, null, levelResult));
+                b = runner.StartCoroutine(XMLTool.LoadLettersXML(letterResult));
+            });
+            Assert.True(host.StepUntil(() => a!.IsDone && b!.IsDone, 60));
+            Assert.Equal(26, Zorbalex.Game.Text.RTL.letters.Count);
+        }
+
+        Assert.Null(levelResult.Error);
+        Assert.True(levelResult.Completed && letterResult.Completed);
+        Assert.Equal((77, false, true), (pack.NumLevels, pack.ImageBasedRendering, pack.HasTracingGame));
+        for (var i = 0; i < levels.Length; i++)
+        {
+            var level = levels[i]!;
+            Assert.Equal(i + 1, level.levelId);
+            Assert.Equal(5, level.Segments.Length);
+            Assert.All(level.Segments, s => Assert.NotEmpty(s.MonsterRequiredLetters));
+            Assert.All(level.Segments.SelectMany(s => s.Stones).SelectMany(st => st.spawnIds), id => Assert.InRange(id, 1, 24));
+        }
+        var awarded = levels.Where(l => l!.CollectableMonster != null).Select(l => l!.CollectableMonster!.MonsterType).ToArray();
+        Assert.Equal(new[] { MonsterType.Hypnosis, MonsterType.Ice, MonsterType.Larva, MonsterType.Knight }, awarded);
+        Assert.Equal(MonsterInputType.LetterInWord, levels[TutorialSettings.TutorialLetterInWordLevel]!.monsterInputType);
+        Assert.Equal(MonsterInputType.Word, levels[TutorialSettings.TutorialWordLevel]!.monsterInputType);
+        Assert.True(TutorialSettings.TutorialLetterInWordLevel > 0 && TutorialSettings.TutorialWordLevel > 0);
+        TutorialSettings.Reset();
+    }
+}
