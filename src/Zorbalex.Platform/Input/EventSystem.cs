@@ -186,8 +186,6 @@ public static class SceneRaycaster
     private static GameObject? HitTree(GameObject o, Rect parentRect, Matrix3x2 parentWorld, Vector2 canvasPoint, bool groupBlocks)
     {
         if (!o.ActiveInHierarchy) return null;
-        var rect = o.LocalRectIn(parentRect);
-        var world = o.LocalMatrixIn(parentRect) * parentWorld;
         var comps = o._components;
         var wantsHit = false;
         var masked = false;
@@ -207,6 +205,9 @@ public static class SceneRaycaster
                     break;
             }
         }
+        if (!wantsHit && !masked && o.ChildCount == 0) return null;
+        var rect = o.LocalRectIn(parentRect);
+        var world = o.LocalMatrixIn(parentRect) * parentWorld;
         var inside = -1; // not yet worked out
         if (masked)
         {

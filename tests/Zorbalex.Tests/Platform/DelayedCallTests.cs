@@ -170,7 +170,6 @@ public class DelayedCallTests
         using var _h = host;
         c.Invoke("NoSuchMethod", 0.1f);
         Assert.False(c.IsInvoking("NoSuchMethod"));
-        Assert.Contains(host.Log.Lines, l => l.Contains("NoSuchMethod"));
-        host.StepSeconds(0.5f);
+        Assert.Single(host.Log.Lines, l => l.Contains("NoSuchMethod"));
     }
 }

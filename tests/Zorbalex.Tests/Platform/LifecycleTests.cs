@@ -170,6 +170,33 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroying_one_component_leaves_its_object_and_the_other_components()
+    {
+        using var host = TestHosts.New();
+        host.Scene.Time.FixedDeltaTime = 1000;
+        var rec = new EventRecord();
+        GameObject o = null!;
+        Probe first = null!;
+        host.Build(_ =>
+        {
+            o = new GameObject("o");
+            first = Probe.AddTo(o, rec, "first");
+            Probe.AddTo(o, rec, "second");
+        });
+        host.Step();
+        rec.Clear();
+        Component.Destroy(first);
+        Assert.Same(first, o.GetComponent<Probe>());
+        host.Step();
+        Assert.Equal(new[] { "first.Update", "second.Update", "first.LateUpdate", "second.LateUpdate", "first.OnDisable", "first.OnDestroy" }, rec.Items);
+        Assert.Equal("second", o.GetComponent<Probe>()!.Label);
+        Assert.False(o.IsDestroyed);
+        rec.Clear();
+        host.Step();
+        Assert.Equal(new[] { "second.Update", "second.LateUpdate" }, rec.Items);
+    }
+
+    [Fact]
     public void Objects_made_during_a_frame_start_on_the_next_frame()
     {
         using var host = TestHosts.New();

@@ -20,7 +20,8 @@ public static class TestHosts
 
     private static string CreateEmptyContentRoot()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "zbx-empty-content-" + Environment.ProcessId);
+        // one fixed folder for every run: it only ever holds an empty "shared" folder
+        var dir = Path.Combine(Path.GetTempPath(), "zbx-empty-content");
         Directory.CreateDirectory(Path.Combine(dir, "shared"));
         return dir;
     }
