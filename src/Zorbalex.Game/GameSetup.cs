@@ -1,0 +1,102 @@
+using System.Numerics;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.Content;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.LevelFlow.Map;
+using Zorbalex.Game.Progress;
+using Zorbalex.Game.Progress.Screens;
+using Zorbalex.Game.UI;
+using Zorbalex.Platform;
+
+namespace Zorbalex.Game;
+
+/// <summary>How the game is started: the frame's debug switches and the development shortcuts.</summary>
+public sealed class GameOptions
+{
+    public bool ClearPrefs;
+    public bool OpenAllLevels;
+    public bool AddAllMonsters;
+    /// <summary>The level server's address; levels come from it when all levels are open too.</summary>
+    public string? OnlineLevelsUrl;
+    /// <summary>Start straight in this level index instead of the splash.</summary>
+    public int? StartLevel;
+}
+
+/// <summary>The objects of the running game, for the launcher and the tests.</summary>
+public sealed class GameWorld
+{
+    public required GameObject Canvas { get; init; }
+    public required GameObject Controllers { get; init; }
+    public required GameplayScene Gameplay { get; init; }
+    public UIController? Frame { get; init; }
+}
+
+/// <summary>Builds the whole game into a scene: services, every screen, and the frame that shows them.</summary>
+public static class GameSetup
+{
+    public static readonly Vector2 PauseButtonPlace = new(575, 305);
+
+    public static GameWorld Build(Scene scene, GameOptions? options = null)
+    {
+        options ??= new GameOptions();
+        using var _ = scene.Enter();
+        // Must act before anything reads the store.
+        if (options.ClearPrefs) scene.Prefs.DeleteAll();
+
+        var canvas = new GameObject("Canvas");
+        canvas.Stretch();
+        canvas.AddComponent<Canvas>();
+        var controllers = new GameObject("Controllers");
+
+        var switches = new LevelSourceSwitches { OpenAllLevels = options.OpenAllLevels, UseOnlineLevels = options.OnlineLevelsUrl != null };
+        if (options.OnlineLevelsUrl != null) XMLTool.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
+        ContentSetup.Build(controllers, switches: switches);
+        AudioSetup.Build(controllers);
+        ProgressSetup.Build(controllers, addAllMonsters: options.AddAllMonsters);
+        controllers.AddComponent<Common>();
+
+        var gameplay = GameplaySetup.Build(scene, new GameplaySetupOptions
+        {
+            ControllersRoot = controllers,
+            CanvasRoot = canvas,
+            AddServices = false,
+            PanelStartsInactive = options.StartLevel == null,
+        });
+
+        if (options.StartLevel is int level)
+        {
+            // A development start: straight into one level, no menus.
+            gameplay.StartLevel(level);
+            return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay };
+        }
+
+        var gamePanel = gameplay.GamePanel;
+        gamePanel.AddComponent<UIGamePanelController>();
+        // The level's background belongs to the game panel: the frame hides every other child of the canvas.
+        var backgrounds = gameplay.Controller.BackgroundHolder;
+        if (backgrounds != null && backgrounds.Parent == canvas)
+        {
+            backgrounds.SetParent(gamePanel);
+            backgrounds.SetAsFirstSibling();
+        }
+        UiKit.RoundButton(gamePanel, UIController.PauseButtonName, "Pause", PauseButtonPlace, 100, UiKit.Purple, () => { });
+
+        var frameObject = new GameObject("UIController", controllers);
+        var ui = frameObject.AddComponent<UIController>();
+        ui.DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS = options.OpenAllLevels;
+        ui.DEBUG_ADD_ALL_MONSTERS = options.AddAllMonsters;
+        ui.DEBUG_USU_ONLINE_XMLS = options.OnlineLevelsUrl != null;
+        ui.DEBUG_CLEAR_PLAYERPREFS = options.ClearPrefs;
+        ui.GamePanel = gamePanel;
+        ui.PuzzleCountdown = null;
+
+        // Panels first, popups over them, the transition curtain over everything.
+        SplashPanelBuilder.Build(canvas, ui);
+        MapPanelBuilder.Build(canvas, ui);
+        ProfileSelectionPopupBuilder.Build(canvas, ui);
+        FrameBuilders.BuildAll(canvas, ui);
+        gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);
+        ui.HideAllPanels();
+        return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay, Frame = ui };
+    }
+}
