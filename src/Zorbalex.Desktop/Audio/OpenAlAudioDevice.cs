@@ -29,6 +29,7 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
             // touching the master volume brings the OpenAL device up, or throws when there is none
             SoundEffect.MasterVolume = 1f;
             using var probe = new SoundEffect(new byte[4], 22050, AudioChannels.Mono);
+            log.Write("Sound through OpenAL");
             return new OpenAlAudioDevice(log);
         }
         catch (Exception e)

@@ -20,7 +20,22 @@ internal sealed class FontLibrary : ITextMeasurer
     private readonly ApproximateTextMeasurer _approximate = new();
     private List<string>? _allFontFiles;
 
+    private FontAtlas? _sharedAtlas;
+
     public ContentLoader? Content { get; set; }
+
+    /// <summary>Where glyphs go (an atlas page shared with pictures); each font system makes its own atlas when it is full.</summary>
+    public FontAtlas? SharedAtlas
+    {
+        get => _sharedAtlas;
+        set
+        {
+            _sharedAtlas = value;
+            if (value == null) return;
+            foreach (var fs in _byFile.Values)
+                if (fs != null) fs.SetFontAtlas(value);
+        }
+    }
     public DebugLog? Log { get; set; }
 
     /// <summary>The glyph cache for a label's font resource path (empty for the default font); none when no font exists at all.</summary>
@@ -54,6 +69,7 @@ internal sealed class FontLibrary : ITextMeasurer
                 KernelHeight = 0,
             });
             fs.AddFont(File.ReadAllBytes(file));
+            if (_sharedAtlas != null) fs.SetFontAtlas(_sharedAtlas);
             foreach (var other in AllFontFiles())
                 if (!string.Equals(other, file, StringComparison.Ordinal))
                     fs.AddFont(File.ReadAllBytes(other));

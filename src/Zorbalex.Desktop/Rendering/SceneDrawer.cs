@@ -27,6 +27,8 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         public TextAnchor Alignment;
         public Color Color;
         public TextLayoutResult? Result;
+        /// <summary>Pixels per unit when last drawn, to tell a label whose size is changing.</summary>
+        public float LastPixelsPerUnit;
     }
 
     private readonly GraphicsDevice _device;
@@ -39,6 +41,9 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
     private Matrix3x2 _canvasToWindow;
     private Matrix3x2 _textMatrix;
     private XRect _viewport;
+    private readonly HashSet<Label> _failedLabels = new();
+
+    public DebugLog? Log { get; set; }
 
     public SceneDrawer(GraphicsDevice device, TextureCache textures, FontLibrary fonts)
     {
@@ -70,7 +75,15 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
                     DrawSprite(in cmd);
                     break;
                 case DrawKind.Text:
-                    DrawText(in cmd);
+                    try
+                    {
+                        DrawText(in cmd);
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // one label that cannot be drawn must not end the game
+                        if (cmd.Label != null && _failedLabels.Add(cmd.Label)) Log?.Write($"Text could not be drawn on '{cmd.Label.GameObject.Path}': {e.Message}");
+                    }
                     break;
                 case DrawKind.PushClip:
                     var r = WindowRect(cmd.ClipRect);
@@ -129,20 +142,21 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
             _fill.Clear();
             FillGeometry.Triangles(img.FillMethod, img.FillOrigin, img.FillAmount, img.FillClockwise, _fill);
             for (var i = 0; i + 2 < _fill.Count; i += 3)
-                _batch.Triangle(tex, UnitVertex(_fill[i], rect, m, color), UnitVertex(_fill[i + 1], rect, m, color), UnitVertex(_fill[i + 2], rect, m, color));
+                _batch.Triangle(tex.Texture, UnitVertex(_fill[i], rect, m, color, tex), UnitVertex(_fill[i + 1], rect, m, color, tex),
+                    UnitVertex(_fill[i + 2], rect, m, color, tex));
             return;
         }
-        _batch.Quad(tex,
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.Y), m), color, 0, 1),
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.YMax), m), color, 0, 0),
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m), color, 1, 0),
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.Y), m), color, 1, 1));
+        _batch.Quad(tex.Texture,
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.Y), m), color, tex.U0, tex.V1),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.YMax), m), color, tex.U0, tex.V0),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m), color, tex.U1, tex.V0),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.Y), m), color, tex.U1, tex.V1));
     }
 
-    private static VertexPositionColorTexture UnitVertex(Vector2 unit, Rect rect, Matrix3x2 m, XColor color)
+    private static VertexPositionColorTexture UnitVertex(Vector2 unit, Rect rect, Matrix3x2 m, XColor color, in TexRegion tex)
     {
         var local = new Vector2(rect.X + unit.X * rect.Width, rect.Y + unit.Y * rect.Height);
-        return GpuBatch.Vertex(Vector2.Transform(local, m), color, unit.X, 1 - unit.Y);
+        return GpuBatch.Vertex(Vector2.Transform(local, m), color, tex.U(unit.X), tex.V(1 - unit.Y));
     }
 
     /// <summary>The largest rectangle of the picture's aspect inside <paramref name="r"/>, placed by the pivot.</summary>
@@ -155,7 +169,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         return new Rect(r.X + (r.Width - w) * pivot.X, r.Y + (r.Height - h) * pivot.Y, w, h);
     }
 
-    private void Sliced(Texture2D tex, Texture src, Rect rect, System.Numerics.Vector4 border, Matrix3x2 m, XColor color)
+    private void Sliced(in TexRegion tex, Texture src, Rect rect, System.Numerics.Vector4 border, Matrix3x2 m, XColor color)
     {
         // borders: left, bottom, right, top, in picture pixels
         var ppu = src.PixelsPerUnit <= 0 ? 1 : src.PixelsPerUnit;
@@ -180,19 +194,19 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         for (var xi = 0; xi < 3; xi++)
         {
             if (xs[xi + 1] - xs[xi] <= 0 || ys[yi + 1] - ys[yi] <= 0) continue;
-            _batch.Quad(tex,
-                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi]), m), color, us[xi], vs[yi]),
-                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi + 1]), m), color, us[xi], vs[yi + 1]),
-                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi + 1]), m), color, us[xi + 1], vs[yi + 1]),
-                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi]), m), color, us[xi + 1], vs[yi]));
+            _batch.Quad(tex.Texture,
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi]), m), color, tex.U(us[xi]), tex.V(vs[yi])),
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi + 1]), m), color, tex.U(us[xi]), tex.V(vs[yi + 1])),
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi + 1]), m), color, tex.U(us[xi + 1]), tex.V(vs[yi + 1])),
+                GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi]), m), color, tex.U(us[xi + 1]), tex.V(vs[yi])));
         }
     }
 
     // ---------- text ----------
 
-    private TextLayoutResult LayoutOf(Label label, Rect rect)
+    private TextLayoutResult LayoutOf(Label label, Rect rect, out LayoutCache c)
     {
-        var c = _layouts.GetOrCreateValue(label);
+        c = _layouts.GetOrCreateValue(label);
         if (c.Result == null || c.Text != label.Text || c.Font != label.Font || c.Size != label.FontSize || c.Spacing != label.LineSpacing ||
             c.Width != rect.Width || c.Height != rect.Height || c.Rich != label.RichText || c.Wrap != label.WordWrap || c.Fit != label.BestFit ||
             c.Rtl != label.RightToLeft || c.Alignment != label.Alignment || c.Color != label.Color)
@@ -214,12 +228,19 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         return c.Result;
     }
 
-    /// <summary>Glyph sizes in pixels are rounded to a few steps, so a label that grows in a tween does not make a new glyph set each frame.</summary>
-    internal static float QuantizePixelSize(float px)
+    /// <summary>
+    /// The pixel size glyphs are made at for text drawn at <paramref name="px"/> pixels: never larger (glyphs are only
+    /// ever enlarged a little, so the smaller mip levels of the atlas are never read), within 3% at rest, and in
+    /// coarse steps of a fourth of an octave while the size changes (a label growing in a tween does not make a new
+    /// set of glyphs every frame).
+    /// </summary>
+    internal static float QuantizePixelSize(float px, bool changing)
     {
-        if (px <= 32) return MathF.Max(1, MathF.Round(px));
-        var step = MathF.Pow(2, MathF.Floor(MathF.Log2(px)) - 4);
-        return MathF.Round(px / step) * step;
+        if (px < 1) return 0;
+        if (changing) return MathF.Max(1, MathF.Floor(MathF.Pow(2, MathF.Floor(MathF.Log2(px) * 4 + 1e-3f) / 4) + 1e-3f));
+        if (px < 32) return MathF.Floor(px + 1e-3f);
+        var step = MathF.Pow(2, MathF.Floor(MathF.Log2(px)) - 5);
+        return MathF.Floor(px / step + 1e-3f) * step;
     }
 
     private void DrawText(in DrawCommand cmd)
@@ -228,10 +249,12 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         if (label == null) return;
         var fs = _fonts.Get(label.Font);
         if (fs == null) return;
-        var layout = LayoutOf(label, cmd.Rect);
+        var layout = LayoutOf(label, cmd.Rect, out var cache);
         var m = cmd.Transform * _canvasToWindow;
         var pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
         if (pixelsPerUnit <= 1e-4f) return;
+        var changing = MathF.Abs(pixelsPerUnit - cache.LastPixelsPerUnit) > 1e-3f * pixelsPerUnit;
+        cache.LastPixelsPerUnit = pixelsPerUnit;
         var alphaFactor = label.Color.A > 1e-4f ? cmd.Color.A / label.Color.A : 0f;
         var outline = label.OutlineWidth > 0 && label.OutlineColor.A > 0;
         var outlineColor = Premultiplied(label.OutlineColor.WithAlpha(label.OutlineColor.A * cmd.Color.A));
@@ -239,7 +262,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         foreach (var run in layout.Runs)
         {
             if (run.Text.Length == 0 || run.Size <= 0) continue;
-            var q = QuantizePixelSize(run.Size * pixelsPerUnit);
+            var q = QuantizePixelSize(run.Size * pixelsPerUnit, changing);
             if (q < 2) continue;
             var font = fs.GetFont(q);
             var k = run.Size / q; // local units per glyph pixel

@@ -5,15 +5,41 @@ using Texture = Zorbalex.Platform.Texture;
 
 namespace Zorbalex.Desktop.Rendering;
 
+/// <summary>A picture on the graphics card: the texture and the part of it the picture covers (texture coordinates).</summary>
+internal readonly struct TexRegion
+{
+    public readonly Texture2D Texture;
+    public readonly float U0, V0, U1, V1;
+
+    public TexRegion(Texture2D texture, float u0, float v0, float u1, float v1)
+    {
+        Texture = texture;
+        U0 = u0;
+        V0 = v0;
+        U1 = u1;
+        V1 = v1;
+    }
+
+    public TexRegion(Texture2D texture) : this(texture, 0, 0, 1, 1) { }
+
+    public float U(float u) => U0 + (U1 - U0) * u;
+    public float V(float v) => V0 + (V1 - V0) * v;
+}
+
 /// <summary>
 /// Pictures on the graphics card: PNG files decoded once per file, alpha premultiplied, with a mipmap chain so
-/// that large pictures drawn small stay smooth.
+/// that large pictures drawn small stay smooth. Pictures up to <see cref="AtlasLimit"/> pixels share big atlas
+/// pages, so that a screen of stones, buttons and particles is drawn in a few draw calls.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    public const int AtlasLimit = 512;
+    private readonly List<AtlasPage> _pages = new();
+    public int PageCount => _pages.Count;
+
     private readonly GraphicsDevice _device;
     private readonly DebugLog _log;
-    private readonly Dictionary<string, Texture2D?> _byFile = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TexRegion?> _byFile = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
 
     public Texture2D White { get; }
@@ -25,16 +51,34 @@ internal sealed class TextureCache : IDisposable
         White = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         White.SetData(new[] { Microsoft.Xna.Framework.Color.White });
         _owned.Add(White);
+        WhiteRegion = new TexRegion(White);
+    }
+
+    public TexRegion WhiteRegion { get; }
+
+    /// <summary>The first atlas page, made on first use; the fonts put their glyphs on it too.</summary>
+    public AtlasPage FirstPage
+    {
+        get
+        {
+            if (_pages.Count == 0)
+            {
+                var page = new AtlasPage(_device);
+                _pages.Add(page);
+                _owned.Add(page.Texture);
+            }
+            return _pages[0];
+        }
     }
 
     public int Count => _byFile.Count;
 
     /// <summary>The card's copy of a picture; the white pixel when it cannot be had.</summary>
-    public Texture2D Get(Texture? texture)
+    public TexRegion Get(Texture? texture)
     {
-        if (texture == null || ReferenceEquals(texture, Texture.WhitePixel)) return White;
-        if (texture.Native is Texture2D ready && !ready.IsDisposed) return ready;
-        Texture2D? t;
+        if (texture == null || ReferenceEquals(texture, Texture.WhitePixel)) return WhiteRegion;
+        if (texture.Native is TexRegion ready && !ready.Texture.IsDisposed) return ready;
+        TexRegion? t;
         if (texture.FilePath != null)
         {
             if (!_byFile.TryGetValue(texture.FilePath, out t))
@@ -52,10 +96,10 @@ internal sealed class TextureCache : IDisposable
             t = null;
         }
         texture.Native = t;
-        return t ?? White;
+        return t ?? WhiteRegion;
     }
 
-    private Texture2D? LoadFile(string file)
+    private TexRegion? LoadFile(string file)
     {
         try
         {
@@ -70,10 +114,19 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private Texture2D Make(byte[] straightRgba, int w, int h)
+    private TexRegion Make(byte[] straightRgba, int w, int h)
     {
         var data = (byte[])straightRgba.Clone();
         Premultiply(data);
+        if (w <= AtlasLimit && h <= AtlasLimit)
+        {
+            foreach (var page in _pages)
+                if (page.TryAdd(data, w, h, out var region)) return region;
+            var fresh = new AtlasPage(_device);
+            _pages.Add(fresh);
+            _owned.Add(fresh.Texture);
+            if (fresh.TryAdd(data, w, h, out var r)) return r;
+        }
         var levels = MipCount(w, h);
         var tex = new Texture2D(_device, w, h, levels > 1, SurfaceFormat.Color);
         tex.SetData(0, null, data, 0, w * h * 4);
@@ -86,7 +139,7 @@ internal sealed class TextureCache : IDisposable
             level++;
         }
         _owned.Add(tex);
-        return tex;
+        return new TexRegion(tex);
     }
 
     private static int MipCount(int w, int h)
@@ -114,7 +167,7 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>A 2×2 box filter; odd edges repeat their last row or column.</summary>
-    private static (byte[] Data, int W, int H) HalfSize(byte[] src, int w, int h)
+    internal static (byte[] Data, int W, int H) HalfSize(byte[] src, int w, int h)
     {
         var nw = Math.Max(1, w / 2);
         var nh = Math.Max(1, h / 2);
@@ -144,4 +197,66 @@ internal sealed class TextureCache : IDisposable
         _owned.Clear();
         _byFile.Clear();
     }
+}
+
+/// <summary>
+/// One 2048×2048 page of small pictures with a full mipmap chain, shared with the glyphs of the fonts (one packer
+/// for both), so pictures and text of a screen are drawn together. Pictures sit in blocks aligned to 16 pixels with
+/// their edge pixels repeated into a border, so neither filtering nor the first mip levels mix neighbours.
+/// </summary>
+internal sealed class AtlasPage
+{
+    public const int Size = 2048;
+    private const int Align = 16;
+    private const int Border = 8;
+    /// <summary>Mip levels kept exact per block (levels 0 to 4: pictures drawn down to a sixteenth of their size).</summary>
+    private const int ExactLevels = 5;
+
+    public Texture2D Texture { get; }
+    public FontStashSharp.FontAtlas Packer { get; }
+
+    public AtlasPage(GraphicsDevice device)
+    {
+        Texture = new Texture2D(device, Size, Size, true, SurfaceFormat.Color);
+        // every level starts transparent; glyphs are written to level 0 only, and are drawn at their own size
+        for (var level = 0; level < Texture.LevelCount; level++)
+        {
+            var s = Math.Max(1, Size >> level);
+            Texture.SetData(level, null, new byte[s * s * 4], 0, s * s * 4);
+        }
+        Packer = new FontStashSharp.FontAtlas(Size, Size, 512, Texture);
+    }
+
+    public bool TryAdd(byte[] premultiplied, int w, int h, out TexRegion region)
+    {
+        region = default;
+        var bw = RoundUp(w + 2 * Border);
+        var bh = RoundUp(h + 2 * Border);
+        int px = 0, py = 0;
+        if (!Packer.AddRect(bw + Align - 1, bh + Align - 1, ref px, ref py)) return false;
+        var x = RoundUp(px);
+        var y = RoundUp(py);
+
+        var block = new byte[bw * bh * 4];
+        for (var by = 0; by < bh; by++)
+        {
+            var sy = Math.Clamp(by - Border, 0, h - 1);
+            for (var bx = 0; bx < bw; bx++)
+            {
+                var sx = Math.Clamp(bx - Border, 0, w - 1);
+                Buffer.BlockCopy(premultiplied, (sy * w + sx) * 4, block, (by * bw + bx) * 4, 4);
+            }
+        }
+        var (cw, ch) = (bw, bh);
+        for (var level = 0; level < ExactLevels && level < Texture.LevelCount; level++)
+        {
+            if (level > 0) (block, cw, ch) = TextureCache.HalfSize(block, cw, ch);
+            Texture.SetData(level, new Microsoft.Xna.Framework.Rectangle(x >> level, y >> level, cw, ch), block, 0, cw * ch * 4);
+        }
+        const float inv = 1f / Size;
+        region = new TexRegion(Texture, (x + Border) * inv, (y + Border) * inv, (x + Border + w) * inv, (y + Border + h) * inv);
+        return true;
+    }
+
+    private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
 }

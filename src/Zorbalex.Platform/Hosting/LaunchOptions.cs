@@ -42,6 +42,8 @@ public sealed class LaunchOptions
     /// <summary>Steps every frame by exactly 1/60 s rather than the measured time, so scripted runs repeat exactly.</summary>
     public bool FixedStep { get; private set; }
     public bool NoVSync { get; private set; }
+    /// <summary>The window's size at start, in pixels (1280×720 when not given).</summary>
+    public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -64,6 +66,7 @@ public sealed class LaunchOptions
           --report FILE              write a short report of the run's end state
           --fixed-step               advance exactly 1/60 s per frame (repeatable scripted runs)
           --no-vsync                 do not wait for the display's refresh
+          --window WxH               the window's size at start (default 1280x720)
           --scene NAME               built-in scene: showcase (default) or stress
           --help                     show this text
         """;
@@ -115,6 +118,7 @@ public sealed class LaunchOptions
                 case "--scene": o.SceneName = NonEmpty(a, Value()); break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;
+                case "--window": o.WindowSize = Size(a, Value()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     throw new LaunchOptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
@@ -157,6 +161,15 @@ public sealed class LaunchOptions
         if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             throw new LaunchOptionsException($"{option} needs an http or https address, not '{v}'");
         return v;
+    }
+
+    private static (int, int) Size(string option, string v)
+    {
+        var x = v.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+        if (x > 0 && int.TryParse(v[..x], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
+            int.TryParse(v[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 160 and <= 16384 && h is >= 90 and <= 16384)
+            return (w, h);
+        throw new LaunchOptionsException($"{option} needs WIDTHxHEIGHT in pixels, such as 1600x900, not '{v}'");
     }
 
     private static (int, string) FrameAndFile(string option, string v)

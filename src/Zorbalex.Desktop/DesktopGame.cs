@@ -1,0 +1,360 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Zorbalex.Desktop.Audio;
+using Zorbalex.Desktop.Rendering;
+using Zorbalex.Platform;
+using XColor = Microsoft.Xna.Framework.Color;
+
+namespace Zorbalex.Desktop;
+
+/// <summary>
+/// The window: owns a host and its scene, steps it every frame with the frame's time and the mouse and keys (or a
+/// scripted input), draws its draw list letterboxed into the window, and quits through the scene's quit path.
+/// </summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private const float MaxFrameTime = 0.1f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly LaunchOptions _options;
+    private readonly ISceneSetup _setup;
+    private readonly Stopwatch _sinceStart;
+    private readonly DrawList _drawList = new();
+    private readonly FontLibrary _fonts = new();
+    private readonly List<double> _frameMs = new();
+    private readonly List<double> _workMs = new();
+    private readonly Stopwatch _frameClock = new();
+    private readonly Stopwatch _work = new();
+    private readonly List<string> _pendingShots = new();
+    private readonly Dictionary<int, List<string>> _shotsAt = new();
+    private GameHost? _host;
+    private TextureCache? _textures;
+    private SceneDrawer? _drawer;
+    private OpenAlAudioDevice? _openAl;
+    private InputScriptPlayer? _script;
+    private readonly HashSet<Keys> _keysHeld = new();
+    private bool _backPressed, _fullscreenPressed;
+    private bool _resizing;
+    private Point _windowedSize = new(1280, 720);
+    private bool _exitAfterDraw;
+    private readonly PointerEventQueue _mouseEvents = new();
+    private double _firstFrameMs = -1;
+    private volatile bool _interrupted;
+    private bool _quitHandled;
+
+    public int ExitCode { get; private set; }
+
+    public DesktopGame(LaunchOptions options, ISceneSetup setup, InputScript? script, Stopwatch sinceStart)
+    {
+        _options = options;
+        _setup = setup;
+        _sinceStart = sinceStart;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowSize.Width,
+            PreferredBackBufferHeight = options.WindowSize.Height,
+            SynchronizeWithVerticalRetrace = !options.NoVSync,
+            HardwareModeSwitch = false,
+            IsFullScreen = false,
+            PreferMultiSampling = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        InactiveSleepTime = TimeSpan.Zero;
+        Window.Title = "Zorbalex";
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.KeyDown += OnKeyDown;
+        Window.KeyUp += OnKeyUp;
+        Exiting += HandleExiting;
+        foreach (var (frame, file) in options.ScreenshotsAt)
+        {
+            if (!_shotsAt.TryGetValue(frame, out var l)) _shotsAt[frame] = l = new List<string>();
+            l.Add(file);
+        }
+        if (script != null) _script = new InputScriptPlayer(script);
+    }
+
+    /// <summary>Asks the game to quit from another thread (Ctrl+C in the terminal).</summary>
+    public void Interrupt() => _interrupted = true;
+
+    private bool Scripted => _script != null || _options.FixedStep;
+
+    protected override void LoadContent()
+    {
+        var bootLog = new DebugLog();
+        var audio = OpenAlAudioDevice.Create(bootLog);
+        _openAl = audio as OpenAlAudioDevice;
+        var hostOptions = _options.ToHostOptions();
+        hostOptions.Audio = audio;
+        hostOptions.TextMeasurer = _fonts;
+        hostOptions.WallClock = new SystemWallClock();
+        _host = new GameHost(hostOptions);
+        foreach (var line in bootLog.Lines) _host.Log.Write(line);
+        bootLog.Dispose();
+        _fonts.Content = _host.Content;
+        _fonts.Log = _host.Log;
+        _textures = new TextureCache(GraphicsDevice, _host.Log);
+        _fonts.SharedAtlas = _textures.FirstPage.Packer;
+        _drawer = new SceneDrawer(GraphicsDevice, _textures, _fonts) { Log = _host.Log };
+        _host.Log.Write("Zorbalex started: " + _options + ", data in " + hostOptions.DataDirectory);
+        try
+        {
+            _host.Build(_ => _setup.Build(_host));
+        }
+        catch (Exception e)
+        {
+            _host.Log.Write("The scene could not be built: " + e);
+            Console.Error.WriteLine("zorbalex: the scene could not be built: " + e.Message);
+            ExitCode = 1;
+            Exit();
+        }
+        if (_options.Fullscreen) SetFullscreen(true);
+        if (_script == null && !SdlMouseEvents.Start(_mouseEvents, PointsToPixels)) _host.Log.Write("Mouse events are polled once a frame");
+        _frameClock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_host == null) return;
+        _work.Restart();
+        var scene = _host.Scene;
+        var frame = scene.Time.FrameCount + 1;
+        bool back, toggle;
+        lock (_keysHeld)
+        {
+            (back, toggle) = (_backPressed, _fullscreenPressed);
+            (_backPressed, _fullscreenPressed) = (false, false);
+        }
+        if (toggle) SetFullscreen(!_graphics.IsFullScreen);
+
+        if (_script != null)
+        {
+            var (shots, quit) = _script.Apply(frame, scene.Input);
+            _pendingShots.AddRange(shots);
+            if (quit) scene.Quit();
+        }
+        else
+        {
+            var box = CurrentLetterbox();
+            if (_mouseEvents.HasEvents)
+            {
+                _mouseEvents.Apply(scene.Input, box);
+            }
+            else
+            {
+                // no SDL events yet (or none to be had): poll
+                var mouse = Mouse.GetState();
+                var k = PointsToPixels();
+                scene.Input.PointerPosition = box.WindowToScreen(new System.Numerics.Vector2(mouse.X * k.X, mouse.Y * k.Y));
+                scene.Input.PointerDown = mouse.LeftButton == ButtonState.Pressed;
+            }
+            scene.Input.BackPressed = back;
+        }
+        if (_interrupted) scene.Quit();
+
+        var dt = Scripted || frame == 1 ? 1f / 60f : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, MaxFrameTime);
+        _host.Step(dt);
+        _openAl?.Update();
+        _work.Stop();
+        // the frame that quits is still drawn, so that a last screenshot shows it
+        if (scene.QuitRequested) _exitAfterDraw = true;
+        base.Update(gameTime);
+    }
+
+    /// <summary>The mouse is in window points, the letterbox in drawable pixels (they differ on high-density screens).</summary>
+    private System.Numerics.Vector2 PointsToPixels()
+    {
+        var client = Window.ClientBounds;
+        var pp = GraphicsDevice.PresentationParameters;
+        return new System.Numerics.Vector2(client.Width > 0 ? pp.BackBufferWidth / (float)client.Width : 1f,
+            client.Height > 0 ? pp.BackBufferHeight / (float)client.Height : 1f);
+    }
+
+    /// <summary>Key presses come as events, so a press shorter than a frame counts; a key held down counts once.</summary>
+    private void OnKeyDown(object? sender, InputKeyEventArgs e)
+    {
+        lock (_keysHeld)
+        {
+            if (!_keysHeld.Add(e.Key)) return;
+            if (e.Key == Keys.Escape) _backPressed = true;
+            var alt = _keysHeld.Contains(Keys.LeftAlt) || _keysHeld.Contains(Keys.RightAlt);
+            if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) _fullscreenPressed = true;
+        }
+    }
+
+    private void OnKeyUp(object? sender, InputKeyEventArgs e)
+    {
+        lock (_keysHeld) _keysHeld.Remove(e.Key);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_host == null || _drawer == null) return;
+        _work.Start();
+        var box = CurrentLetterbox();
+        GraphicsDevice.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        GraphicsDevice.Clear(XColor.Black);
+        using (_host.Scene.Enter())
+        {
+            SceneRenderer.Collect(_host.Scene, _drawList);
+            _drawer.Draw(_drawList, box);
+        }
+        var frame = _host.Frame;
+        if (_shotsAt.TryGetValue(frame, out var files)) _pendingShots.AddRange(files);
+        var last = _exitAfterDraw || (_options.Frames != null && frame >= _options.Frames.Value);
+        if (last && _options.Screenshot != null) _pendingShots.Add(_options.Screenshot);
+        if (_pendingShots.Count > 0)
+        {
+            foreach (var f in _pendingShots) Screenshot(f);
+            _pendingShots.Clear();
+        }
+        _work.Stop();
+        base.Draw(gameTime);
+        if (last) Exit();
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (_host == null) return;
+        if (_firstFrameMs < 0) _firstFrameMs = _sinceStart.Elapsed.TotalMilliseconds;
+        _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
+        _workMs.Add(_work.Elapsed.TotalMilliseconds);
+        _frameClock.Restart();
+    }
+
+    private Letterbox CurrentLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return Letterbox.For(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void Screenshot(string file)
+    {
+        try
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            var w = pp.BackBufferWidth;
+            var h = pp.BackBufferHeight;
+            var pixels = new XColor[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            var bytes = new byte[w * h * 4];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                bytes[i * 4] = pixels[i].R;
+                bytes[i * 4 + 1] = pixels[i].G;
+                bytes[i * 4 + 2] = pixels[i].B;
+                bytes[i * 4 + 3] = 255;
+            }
+            PngWriter.Write(file, bytes, w, h);
+            _host?.Log.Write($"Screenshot of frame {_host.Frame} - '{file}'");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            _host?.Log.Write($"Screenshot could not be written - '{file}': {e.Message}");
+            Console.Error.WriteLine($"zorbalex: screenshot could not be written to {file}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    // ---------- window size and full screen ----------
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing || _graphics.IsFullScreen) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == _graphics.IsFullScreen) return;
+        _resizing = true;
+        if (on)
+        {
+            _windowedSize = new Point(_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            _graphics.PreferredBackBufferWidth = mode.Width;
+            _graphics.PreferredBackBufferHeight = mode.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _windowedSize.X;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Y;
+        }
+        _graphics.IsFullScreen = on;
+        _graphics.ApplyChanges();
+        _resizing = false;
+    }
+
+    // ---------- the end ----------
+
+    private void HandleExiting(object? sender, ExitingEventArgs e)
+    {
+        if (_quitHandled || _host == null) return;
+        _quitHandled = true;
+        // closing the window, Ctrl+C and --frames all leave through the game's own quit path
+        if (!_host.Scene.QuitRequested) _host.Scene.Quit();
+        var median = Median(_frameMs.Skip(1));
+        var work = Median(_workMs.Skip(1));
+        _host.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Frames {_host.Frame}, first frame after {_firstFrameMs:0} ms, median frame {median:0.00} ms, median work {work:0.00} ms"));
+        if (_options.ReportFile != null) WriteReport(median, work);
+    }
+
+    private void WriteReport(double median, double work)
+    {
+        if (_host == null || _options.ReportFile == null) return;
+        var lines = new List<string>
+        {
+            "frames " + _host.Frame.ToString(CultureInfo.InvariantCulture),
+            "first_frame_ms " + _firstFrameMs.ToString("0", CultureInfo.InvariantCulture),
+            "median_frame_ms " + median.ToString("0.00", CultureInfo.InvariantCulture),
+            "median_work_ms " + work.ToString("0.00", CultureInfo.InvariantCulture),
+            "draw_calls " + (_drawer?.DrawCalls ?? 0).ToString(CultureInfo.InvariantCulture),
+            "window " + GraphicsDevice.PresentationParameters.BackBufferWidth.ToString(CultureInfo.InvariantCulture) + " " +
+            GraphicsDevice.PresentationParameters.BackBufferHeight.ToString(CultureInfo.InvariantCulture),
+        };
+        try
+        {
+            using (_host.Scene.Enter()) lines.AddRange(_setup.Report(_host));
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_options.ReportFile));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllLines(_options.ReportFile, lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"zorbalex: report could not be written to {_options.ReportFile}: {e.Message}");
+            ExitCode = 1;
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var a = values.Order().ToArray();
+        if (a.Length == 0) return 0;
+        return a.Length % 2 == 1 ? a[a.Length / 2] : (a[a.Length / 2 - 1] + a[a.Length / 2]) / 2;
+    }
+
+    protected override void UnloadContent()
+    {
+        SdlMouseEvents.Stop();
+        _drawer?.Dispose();
+        _textures?.Dispose();
+        _openAl?.Dispose();
+        _host?.Dispose();
+        _host = null;
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.InteropServices;
+using Zorbalex.Platform;
+
+namespace Zorbalex.Desktop;
+
+/// <summary>
+/// Listens to SDL's own mouse events (the window library under MonoGame), so that a press and release quicker
+/// than a frame, as a touchpad tap makes, still reach the scene. Polling the mouse once a frame would miss them.
+/// </summary>
+internal static class SdlMouseEvents
+{
+    private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    private const byte LeftButton = 1;
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
+
+    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userdata);
+
+    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userdata);
+
+    private static EventFilter? _filter;
+    private static PointerEventQueue? _queue;
+    private static Func<Vector2>? _pointsToPixels;
+    private static bool _resolverSet;
+
+    /// <summary>Starts feeding the queue; false (and nothing changes) when SDL cannot be reached.</summary>
+    public static bool Start(PointerEventQueue queue, Func<Vector2> pointsToPixels)
+    {
+        try
+        {
+            if (!_resolverSet)
+            {
+                _resolverSet = true;
+                NativeLibrary.SetDllImportResolver(typeof(SdlMouseEvents).Assembly, Resolve);
+            }
+            _queue = queue;
+            _pointsToPixels = pointsToPixels;
+            _filter = OnEvent;
+            SDL_AddEventWatch(_filter, IntPtr.Zero);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
+        {
+            _filter = null;
+            return false;
+        }
+    }
+
+    public static void Stop()
+    {
+        if (_filter == null) return;
+        try
+        {
+            SDL_DelEventWatch(_filter, IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+        _filter = null;
+        _queue = null;
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != "SDL2") return IntPtr.Zero;
+        foreach (var candidate in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
+            if (NativeLibrary.TryLoad(candidate, assembly, path, out var handle)) return handle;
+        return IntPtr.Zero;
+    }
+
+    private static int OnEvent(IntPtr userdata, IntPtr ev)
+    {
+        try
+        {
+            var queue = _queue;
+            if (queue == null) return 1;
+            var type = (uint)Marshal.ReadInt32(ev, 0);
+            if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
+            // motion and button events both keep x and y at bytes 20 and 24, in window points
+            var k = _pointsToPixels?.Invoke() ?? Vector2.One;
+            var p = new Vector2(Marshal.ReadInt32(ev, 20) * k.X, Marshal.ReadInt32(ev, 24) * k.Y);
+            if (type == MouseMotion)
+            {
+                queue.Add(PointerEventQueue.Kind.Move, p);
+            }
+            else if (Marshal.ReadByte(ev, 16) == LeftButton)
+            {
+                queue.Add(type == MouseButtonDown ? PointerEventQueue.Kind.Down : PointerEventQueue.Kind.Up, p);
+            }
+        }
+        catch (Exception)
+        {
+            // an exception must never cross back into SDL
+        }
+        return 1;
+    }
+}
