@@ -6,14 +6,12 @@ namespace Zorbalex.Desktop;
 
 internal static class Launcher
 {
-    /// <summary>
-    /// The one place that decides what the window shows. Until the game's own screens are wired in, that is the
-    /// showcase of the drawing, input and sound facilities.
-    /// </summary>
+    /// <summary>The one place that decides what the window shows: the game, or one of the built-in test scenes.</summary>
     public static ISceneSetup ChooseScene(LaunchOptions options) => options.SceneName switch
     {
         "stress" => new StressScene(),
-        _ => new ShowcaseScene(),
+        "showcase" => new ShowcaseScene(),
+        _ => new GameScene(options),
     };
 
     /// <summary>Whether a window can be opened at all; the message says why not.</summary>

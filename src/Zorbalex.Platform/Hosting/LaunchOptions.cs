@@ -37,6 +37,8 @@ public sealed class LaunchOptions
     public string? InputFile { get; private set; }
     /// <summary>A text file the launcher writes at the end of the run (the showcase writes where things ended up).</summary>
     public string? ReportFile { get; private set; }
+    /// <summary>Start straight in this level index, without the menus (development).</summary>
+    public int? Level { get; private set; }
     /// <summary>Which built-in scene to show (the showcase, or the drawing-cost "stress" scene).</summary>
     public string? SceneName { get; private set; }
     /// <summary>Steps every frame by exactly 1/60 s rather than the measured time, so scripted runs repeat exactly.</summary>
@@ -67,7 +69,8 @@ public sealed class LaunchOptions
           --fixed-step               advance exactly 1/60 s per frame (repeatable scripted runs)
           --no-vsync                 do not wait for the display's refresh
           --window WxH               the window's size at start (default 1280x720)
-          --scene NAME               built-in scene: showcase (default) or stress
+          --level N                  start straight in level index N (0 is the first level), no menus
+          --scene NAME               show a built-in test scene instead of the game: showcase or stress
           --help                     show this text
         """;
 
@@ -115,7 +118,12 @@ public sealed class LaunchOptions
                 case "--screenshot-at": o.ScreenshotsAt.Add(FrameAndFile(a, Value())); break;
                 case "--input": o.InputFile = NonEmpty(a, Value()); break;
                 case "--report": o.ReportFile = NonEmpty(a, Value()); break;
-                case "--scene": o.SceneName = NonEmpty(a, Value()); break;
+                case "--level": o.Level = Int(a, Value(), 0); break;
+                case "--scene":
+                    o.SceneName = Value();
+                    if (o.SceneName is not ("showcase" or "stress" or "game"))
+                        throw new LaunchOptionsException($"--scene needs showcase, stress or game, not '{o.SceneName}'");
+                    break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;
                 case "--window": o.WindowSize = Size(a, Value()); break;

@@ -1,0 +1,47 @@
+using System.Globalization;
+using Zorbalex.Game;
+using Zorbalex.Game.Progress;
+using Zorbalex.Platform;
+
+namespace Zorbalex.Desktop;
+
+/// <summary>The game itself: every screen, from the splash on (or straight into one level with --level).</summary>
+internal sealed class GameScene : ISceneSetup
+{
+    private readonly LaunchOptions _options;
+    private GameWorld? _world;
+
+    public GameScene(LaunchOptions options) => _options = options;
+
+    public void Build(GameHost host)
+    {
+        var debug = _options.Debug;
+        _world = GameSetup.Build(host.Scene, new GameOptions
+        {
+            ClearPrefs = debug.ClearPrefs,
+            OpenAllLevels = debug.OpenAllLevels,
+            AddAllMonsters = debug.AddAllMonsters,
+            OnlineLevelsUrl = debug.OnlineLevelsUrl,
+            StartLevel = _options.Level,
+        });
+    }
+
+    public IEnumerable<string> Report(GameHost host)
+    {
+        if (_world == null) yield break;
+        using var _ = host.Scene.Enter();
+        var inv = CultureInfo.InvariantCulture;
+        yield return "panel " + (_world.Frame?.mCurrentPanel?.Name ?? "-").Replace(' ', '_');
+        yield return "popup " + (_world.Frame?.mOpenPopup?.Name ?? "-").Replace(' ', '_');
+        var user = UserInfo.Instance;
+        if (user != null)
+        {
+            yield return "profile " + user.CurrentProfile.ToString(inv);
+            yield return "highest_open_level " + user.GetHighestOpenLevel().ToString(inv);
+            yield return "level1_stars " + user.GetLevelStars(0).ToString(inv);
+        }
+        var gameplay = _world.Gameplay.Controller;
+        yield return "level_index " + gameplay.CurrentLevelIndex.ToString(inv);
+        yield return "level_score " + gameplay.CurrentLevelScore.ToString(inv);
+    }
+}
