@@ -2,7 +2,10 @@ using System.Numerics;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.LevelFlow.Map;
+using Zorbalex.Game.MiniGames;
+using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.UI;
@@ -92,8 +95,16 @@ public static class GameSetup
 
         // Panels first, popups over them, the transition curtain over everything.
         SplashPanelBuilder.Build(canvas, ui);
-        MapPanelBuilder.Build(canvas, ui);
+        var map = MapPanelBuilder.Build(canvas, ui);
+        MonsterSelectionPanelBuilder.Build(canvas, ui);
+        DiscoveryPanelBuilder.Build(canvas, ui);
+        MiniGamePanelBuilder.Build(canvas, ui);
         ProfileSelectionPopupBuilder.Build(canvas, ui);
+        LevelEndPopupBuilder.Build(canvas, ui);
+        var status = MonsterStatusPopupBuilder.Build(canvas, ui);
+        var mapController = map.GetComponent<UIMapController>();
+        var statusController = status.GetComponent<UIStatusController>();
+        if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.init;
         FrameBuilders.BuildAll(canvas, ui);
         gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);
         ui.HideAllPanels();

@@ -65,7 +65,8 @@ public static class UiKit
         var i = new GameObject("Icon", parent);
         i.Place(Vector2.Zero, new Vector2(size, size));
         var image = i.AddComponent<Image>();
-        image.Sprite = parent.Scene?.Content.LoadTexture("UI/Icons/" + icon);
+        // a bare name is one of the icons; a path names any picture
+        image.Sprite = parent.Scene?.Content.LoadTexture(icon.Contains('/') ? icon : "UI/Icons/" + icon);
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return i;

@@ -45,24 +45,30 @@ public static class FrameBuilders
         popup.AddComponent<PauseMaker>();
         var pause = popup.AddComponent<UIPauseController>();
         UiKit.RoundButton(popup, "Button - Resume", "Play", new Vector2(0, 60), 200, UiKit.Green, () => ui.ClosePopup(popup));
-        var music = UiKit.RoundButton(popup, "Button - Music", "Music", new Vector2(-300, 60), 130, UiKit.Blue, () =>
-        {
-            ui.MusicButtonClick();
-            pause.ChangeMusicButtonColor();
-        });
-        var sound = UiKit.RoundButton(popup, "Button - Sound", "Sound", new Vector2(300, 60), 130, UiKit.Blue, () =>
-        {
-            ui.SoundButtonClick();
-            pause.ChangeSoundButtonColor();
-        });
+        Toggles(popup, ui, pause, new Vector2(-300, 60), new Vector2(300, 60));
         UiKit.RoundButton(popup, "Button - Retry", "Retry", new Vector2(-130, -120), 130, UiKit.Orange, ui.RetryLevelClickConfirm);
         UiKit.RoundButton(popup, "Button - Map", "Home", new Vector2(130, -120), 130, UiKit.Purple, ui.QuitLevelClick);
-        pause.MusicButtonImage = music.TargetGraphic;
-        pause.SoundButtonImage = sound.TargetGraphic;
-        pause.MusicOnColor = pause.SoundOnColor = UiKit.Blue;
-        pause.MusicOffColor = pause.SoundOffColor = new Color(0.7f, 0.7f, 0.75f, 1f);
         ui.PausePopup = popup;
         return popup;
+    }
+
+    /// <summary>The music and sound toggles, recoloured by their setting after every tap.</summary>
+    private static void Toggles(GameObject popup, UIController ui, UIPauseController owner, Vector2 musicAt, Vector2 soundAt)
+    {
+        var music = UiKit.RoundButton(popup, "Button - Music", "Music", musicAt, 130, UiKit.Blue, () =>
+        {
+            ui.MusicButtonClick();
+            owner.ChangeMusicButtonColor();
+        });
+        var sound = UiKit.RoundButton(popup, "Button - Sound", "Sound", soundAt, 130, UiKit.Blue, () =>
+        {
+            ui.SoundButtonClick();
+            owner.ChangeSoundButtonColor();
+        });
+        owner.MusicButtonImage = music.TargetGraphic;
+        owner.SoundButtonImage = sound.TargetGraphic;
+        owner.MusicOnColor = owner.SoundOnColor = UiKit.Blue;
+        owner.MusicOffColor = owner.SoundOffColor = new Color(0.7f, 0.7f, 0.75f, 1f);
     }
 
     /// <summary>Settings from the menus: the current profile's picture, music and sound, close.</summary>
@@ -75,22 +81,9 @@ public static class FrameBuilders
         var profileImage = profile.AddComponent<Image>();
         profileImage.PreserveAspect = true;
         profileImage.RaycastTarget = false;
-        var music = UiKit.RoundButton(popup, "Button - Music", "Music", new Vector2(-220, -80), 130, UiKit.Blue, () =>
-        {
-            ui.MusicButtonClick();
-            settings.ChangeMusicButtonColor();
-        });
-        var sound = UiKit.RoundButton(popup, "Button - Sound", "Sound", new Vector2(220, -80), 130, UiKit.Blue, () =>
-        {
-            ui.SoundButtonClick();
-            settings.ChangeSoundButtonColor();
-        });
+        Toggles(popup, ui, settings, new Vector2(-220, -80), new Vector2(220, -80));
         UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(350, 180), 100, UiKit.Red, () => ui.ClosePopup(popup));
         settings.ProfileIcon = profileImage;
-        settings.MusicButtonImage = music.TargetGraphic;
-        settings.SoundButtonImage = sound.TargetGraphic;
-        settings.MusicOnColor = settings.SoundOnColor = UiKit.Blue;
-        settings.MusicOffColor = settings.SoundOffColor = new Color(0.7f, 0.7f, 0.75f, 1f);
         ui.SettingsPopup = popup;
         return popup;
     }

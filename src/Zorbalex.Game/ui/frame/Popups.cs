@@ -65,17 +65,33 @@ public sealed class UIScreenTransitionEffect : Component
     public CanvasGroup? curtain;
     public AudioClip? sound;
 
+    private bool _covered;
+
     protected override void OnEnable()
     {
         curtain ??= GetComponent<CanvasGroup>();
         GameObject.SetAsLastSibling();
-        StartCoroutine(Play());
+        _covered = false;
+        StartCoroutine(Play(0f));
     }
 
-    private IEnumerator Play()
+    /// <summary>
+    /// Another switch was asked for while the curtain plays: before the covering moment it is simply taken then;
+    /// once the curtain is lifting, it closes again from where it is.
+    /// </summary>
+    public void Replay()
     {
-        if (sound != null) AudioController.Instance?.PlaySound(sound);
-        yield return Fade(0f, 1f, coverSeconds);
+        if (!GameObject.ActiveInHierarchy || !_covered) return;
+        StopAllCoroutines();
+        _covered = false;
+        StartCoroutine(Play(curtain?.Alpha ?? 0f));
+    }
+
+    private IEnumerator Play(float fromAlpha)
+    {
+        if (sound != null && fromAlpha == 0f) AudioController.Instance?.PlaySound(sound);
+        yield return Fade(fromAlpha, 1f, coverSeconds * (1f - fromAlpha));
+        _covered = true;
         ChangeScreen();
         yield return new WaitForSeconds(holdSeconds);
         yield return Fade(1f, 0f, revealSeconds);

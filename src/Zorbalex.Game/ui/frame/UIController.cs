@@ -97,7 +97,8 @@ public sealed class UIController : Component
             Transition();
             return;
         }
-        ScreenTransitionEffect.SetActive(true);
+        if (ScreenTransitionEffect.ActiveSelf) ScreenTransitionEffect.GetComponent<UIScreenTransitionEffect>()?.Replay();
+        else ScreenTransitionEffect.SetActive(true);
     }
 
     public void ShowPanelWithoutTransitionEffect(GameObject? panel)

@@ -1,6 +1,7 @@
 using Zorbalex.Game;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.Map;
+using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.UI;
@@ -76,6 +77,11 @@ public class GameFlowTests
 
         // pins are named by level index
         g.Click(g.Find(g.UI.MapPanel!, LevelButtonController.NamePrefix + 0));
+        g.Settle();
+        // a new profile owns its starting monsters, so the pin offers the choice of monster first
+        Assert.Same(g.UI.MonsterSelectionPanel, g.Panel);
+        g.Settle(1f);
+        g.Click(g.Find(g.UI.MonsterSelectionPanel!, UIMonsterSelection.OkButtonName));
         g.Settle();
         Assert.Same(g.UI.GamePanel, g.Panel);
         Assert.Equal(0, g.Gameplay.CurrentLevelIndex);
