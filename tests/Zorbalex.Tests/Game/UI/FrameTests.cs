@@ -76,6 +76,20 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_switch_asked_for_while_the_curtain_lifts_is_not_lost()
+    {
+        using var f = new Frame();
+        f.UI.ShowPanel(f.Map);
+        Assert.True(f.Host.StepUntil(() => f.Map.ActiveSelf, 2));
+        f.Host.Step(3);
+        Assert.True(f.Transition.ActiveSelf);
+        f.UI.ShowPanel(f.Game);
+        Assert.True(f.Host.StepUntil(() => f.Game.ActiveSelf, 2));
+        Assert.False(f.Map.ActiveSelf);
+        Assert.True(f.Host.StepUntil(() => !f.Transition.ActiveSelf, 2));
+    }
+
+    [Fact]
     public void A_map_page_swap_switches_no_panel()
     {
         using var f = new Frame();
