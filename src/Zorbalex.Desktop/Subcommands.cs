@@ -9,6 +9,7 @@ internal static class Subcommands
     public static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.Ordinal)
     {
         ["check-content"] = a => Zorbalex.Game.Content.Checker.ContentChecker.Run(a, Console.Out),
+        [Scenarios.RecordFirstRunCommand.Name] = Scenarios.RecordFirstRunCommand.Run,
     };
 
     public static bool TryRun(string[] args, out int exitCode)

@@ -809,6 +809,10 @@ public sealed partial class GameplayController : Component
     {
         var stars = mGameplayPosition.LevelStars;
         var user = UserInfo.Instance;
+        // A win opens the next level at once, before its stars are written (the level-end popup opens it again, which
+        // changes nothing): a game killed during the win animation must not come back with the level won and the
+        // next one locked.
+        if (stars > 0) user?.SetHighestOpenLevel(mGameplayPosition.LevelIndex + 1);
         user?.SetLevelStarsIfNewRecord(mGameplayPosition.LevelIndex, stars);
         CurrentMonster?.setLevelComplite(stars);
         if (stars == 0)

@@ -47,6 +47,43 @@ public sealed class InputScript
 
     public static InputScript Load(string file) => Parse(File.ReadAllText(file));
 
+    /// <summary>An empty script that events are added to while it plays (a recorder's).</summary>
+    public static InputScript Empty() => new(new List<ScriptEvent>());
+
+    /// <summary>
+    /// Adds an event after the ones there. Its frame may not be earlier than the last event's, so that a player
+    /// already past a frame never meets it late.
+    /// </summary>
+    public void Add(ScriptEvent e)
+    {
+        var events = (List<ScriptEvent>)Events;
+        if (e.Frame < 1 || (events.Count > 0 && e.Frame < events[^1].Frame))
+            throw new ArgumentException($"an event of frame {e.Frame} cannot follow one of frame {(events.Count > 0 ? events[^1].Frame : 0)}", nameof(e));
+        events.Add(e);
+    }
+
+    /// <summary>One event as a script line that <see cref="Parse"/> reads back as the same event.</summary>
+    public static string Format(ScriptEvent e)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string P(Vector2? p) => p!.Value.X.ToString("R", inv) + " " + p.Value.Y.ToString("R", inv);
+        var frame = e.Frame.ToString(inv).PadRight(5);
+        return e.Action switch
+        {
+            ScriptAction.Move => $"{frame} move {P(e.Point)}",
+            ScriptAction.Down => e.Point == null ? $"{frame} down" : $"{frame} down {P(e.Point)}",
+            ScriptAction.Up => $"{frame} up",
+            ScriptAction.Click => $"{frame} click {P(e.Point)}",
+            ScriptAction.Drag => $"{frame} drag {P(e.Point)} {e.Frames.ToString(inv)}",
+            ScriptAction.Key => $"{frame} key {e.Text}",
+            ScriptAction.Screenshot => string.IsNullOrEmpty(e.Text) || e.Text.Any(char.IsWhiteSpace) || e.Text.Contains('#')
+                ? throw new ArgumentException($"a screenshot file name cannot hold spaces or '#': '{e.Text}'", nameof(e))
+                : $"{frame} screenshot {e.Text}",
+            ScriptAction.Quit => $"{frame} quit",
+            _ => throw new ArgumentOutOfRangeException(nameof(e)),
+        };
+    }
+
     public static InputScript Parse(string text)
     {
         var events = new List<ScriptEvent>();
