@@ -1,5 +1,6 @@
 using Zorbalex.Desktop.Scenarios;
 using Zorbalex.Game;
+using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.UI;
 using Zorbalex.Platform;
@@ -134,5 +135,38 @@ public class FirstRunScenarioTests
         using var _ = replay.Host.Scene.Enter();
         Assert.Equal(recording.Stars, UserInfo.Instance!.GetLevelStars(0));
         Assert.Equal(recording.BackOnMap, replay.World.Frame!.mCurrentPanel == replay.World.Frame.MapPanel);
+    }
+
+    [Theory]
+    [InlineData(LevelEndPopupBuilder.NextButtonName, 1)]
+    [InlineData(LevelEndPopupBuilder.RetryButtonName, 0)]
+    public void From_the_won_level_end_next_plays_level_two_and_retry_level_one_again(string button, int levelIndex)
+    {
+        var text = File.ReadAllText(ScriptFile());
+        var script = InputScript.Parse(text);
+        using var dir = new TempDir();
+        using var replay = new Replay(dir.Path, script, FirstRunRecorder.HeaderNumber(text, FirstRunRecorder.SeedKey)!.Value);
+        // up to the picture of the level end, before the script leaves it
+        var levelEndFrame = 0;
+        replay.Run.OnScreenshot = (frame, file) =>
+        {
+            if (file == Shot.LevelEnd) levelEndFrame = frame;
+        };
+        while (levelEndFrame == 0 && replay.Run.Frame < script.LastFrame) replay.Run.Step();
+        Assert.True(levelEndFrame > 0, "the script never reached the level end");
+
+        var host = replay.Host;
+        var ui = replay.World.Frame!;
+        var popup = ui.LevelEndPopup!;
+        var target = popup.FindDeep(button)!;
+        Assert.True(host.StepUntil(() => target.ActiveInHierarchy && target.GetComponent<Button>()!.IsInteractable(), 10), button + " never became usable");
+        host.StepSeconds(0.5f);
+        host.Click(target);
+        var gameplay = replay.World.Gameplay;
+        // a level that awards no new monster goes straight back into play, without the monster choice
+        Assert.True(host.StepUntil(() => ui.mCurrentPanel == ui.GamePanel && ui.GamePanel!.ActiveInHierarchy && gameplay.Stones.Count > 0, 10));
+        Assert.Equal(levelIndex, gameplay.Controller.CurrentLevelIndex);
+        Assert.False(popup.ActiveInHierarchy);
+        Assert.Equal(0, gameplay.Controller.CurrentLevelScore);
     }
 }
