@@ -149,21 +149,28 @@ public static class GameplayTemplates
 
     // ---------- score bubble ----------
 
-    public static GameObject BuildScoreBubble(ContentLoader content)
+    /// <summary>The bubble picture with an orange, white-edged number over it, and its animation.</summary>
+    private static UIScoreAnimationController AddScoreBubble(ContentLoader content, GameObject root, float fontSize, float outline)
     {
-        var root = GameObject.CreateDetached("ScoreAnimation");
-        root.Place(new Vector2(0, 40), new Vector2(110, 110));
-        root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var score = root.AddComponent<UIScoreAnimationController>();
         var bg = new GameObject("ScoreBg", root);
         bg.Stretch();
         score.ScoreBg = AddImage(bg, content.LoadTexture("UI/Gameplay/ScoreBubble", quiet: true));
         var text = new GameObject("Text", root);
         text.Stretch();
-        score.text = AddLabel(text, 40, new Color(0.95f, 0.45f, 0.1f, 1));
+        score.text = AddLabel(text, fontSize, new Color(0.95f, 0.45f, 0.1f, 1));
         score.text.OutlineColor = Color.White;
-        score.text.OutlineWidth = 3;
+        score.text.OutlineWidth = outline;
         score.SoundSwish = content.LoadClip("Sounds/Effects/Swish", quiet: true);
+        return score;
+    }
+
+    public static GameObject BuildScoreBubble(ContentLoader content)
+    {
+        var root = GameObject.CreateDetached("ScoreAnimation");
+        root.Place(new Vector2(0, 40), new Vector2(110, 110));
+        root.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var score = AddScoreBubble(content, root, 40, 3);
         score.LandTime = 0.6f;
         score.EndTime = 1.2f;
         return root;
@@ -177,16 +184,7 @@ public static class GameplayTemplates
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Alpha = 0;
-        var score = root.AddComponent<UIScoreAnimationController>();
-        var bg = new GameObject("ScoreBg", root);
-        bg.Stretch();
-        score.ScoreBg = AddImage(bg, content.LoadTexture("UI/Gameplay/ScoreBubble", quiet: true));
-        var text = new GameObject("Text", root);
-        text.Stretch();
-        score.text = AddLabel(text, 54, new Color(0.95f, 0.45f, 0.1f, 1));
-        score.text.OutlineColor = Color.White;
-        score.text.OutlineWidth = 4;
-        score.SoundSwish = content.LoadClip("Sounds/Effects/Swish", quiet: true);
+        var score = AddScoreBubble(content, root, 54, 4);
         score.FlyFrom = from;
         score.FlyTo = to;
         score.isSegmentAnimation = true;
