@@ -14,7 +14,9 @@ namespace Zorbalex.Game.MiniGames;
 /// </summary>
 public sealed class UIMiniGamePanel : Component
 {
-    public const float SlotWidth = 200f;
+    /// <summary>The row's width; fewer monsters are shown bigger, up to their own size.</summary>
+    public const float RowWidth = 1200f;
+    public const float LookSize = 400f;
     public GameObject? Row;
     public readonly List<GameObject> Shown = new();
 
@@ -25,11 +27,13 @@ public sealed class UIMiniGamePanel : Component
         if (Row == null || user == null) return;
         var monsters = user.CollectedFriends;
         var count = monsters.Count;
+        var slotWidth = count == 0 ? LookSize : System.MathF.Min(LookSize, RowWidth / count);
+        var scale = 0.85f * slotWidth / LookSize;
         for (var i = 0; i < count; i++)
         {
             var monster = monsters[i];
             var slot = new GameObject("Slot - " + monster.MonsterType, Row);
-            slot.Place(new Vector2((i - (count - 1) / 2f) * SlotWidth, 0), new Vector2(SlotWidth, 320));
+            slot.Place(new Vector2((i - (count - 1) / 2f) * slotWidth, 0), new Vector2(slotWidth, 320));
             Shown.Add(slot);
             var template = monster.currentPlayGO;
             if (template != null)
@@ -37,7 +41,7 @@ public sealed class UIMiniGamePanel : Component
                 var look = Scene.Instantiate(template, slot);
                 look.Name = "Monster - " + monster.MonsterType;
                 look.LocalPosition = new Vector2(0, -40);
-                ScaleKeys.Set(look, 0.5f);
+                ScaleKeys.Set(look, scale);
                 look.SetActive(true);
                 var mood = user.getEmotionType(monster);
                 look.GetComponentInChildren<Animator>(true)?.SetInteger("EmotionState", MonsterAnimStates.ForMood(mood));
@@ -47,7 +51,7 @@ public sealed class UIMiniGamePanel : Component
             {
                 var bubble = UiKit.Icon(slot, "UI/Monsters/" + icon, 84);
                 bubble.Name = "Mood";
-                bubble.LocalPosition = new Vector2(55, 120);
+                bubble.LocalPosition = new Vector2(0.3f * slotWidth, 120 + 80 * scale);
             }
             var pop = slot.AddComponent<UIPopInOut>();
             pop.delay = 0.1f * i;
