@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Zorbalex.Game;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.Content.Checker;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.Map;
 using Zorbalex.Game.Progress;
@@ -306,21 +307,10 @@ public static class FirstRunRecorder
             Gc.State is GameplayController.GameState.SegmentWinAnimation or GameplayController.GameState.SegmentLoseAnimation or GameplayController.GameState.EndSegment;
 
         /// <summary>Play is on and every stone has shown up and landed.</summary>
-        private bool Ready()
-        {
-            if (Gc.State != GameplayController.GameState.SegmentIdle || Gc.IsPause || Gc.IsPausePopup) return false;
-            foreach (var l in Gc.LiveLetters)
-            {
-                if (l.stone == null) continue;
-                if (!l.IsShownup() || l.State is LetterState.Showup or LetterState.Inited) return false;
-                if (!l.IsRouteStone && !l.isActive) return false;
-            }
-            return true;
-        }
+        private bool Ready() =>
+            Gc.State == GameplayController.GameState.SegmentIdle && !Gc.IsPause && !Gc.IsPausePopup && FieldWatch.Landed(Gc);
 
-        private static bool Grabbable(LetterController l) =>
-            l.stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy && l.IsShownup() && l.isActive &&
-            l.State is LetterState.Idle or LetterState.Warning;
+        private static bool Grabbable(LetterController l) => FieldWatch.Grabbable(l);
 
         private int _fedInSegment;
         private int _fedSegment = -1;

@@ -241,21 +241,9 @@ public sealed class ScriptedPlayer
 
     private string? _lastFed;
 
-    /// <summary>A child waits until every stone has shown up and the ones flying to their places have landed.</summary>
-    private bool Landed()
-    {
-        foreach (var l in Gc.LiveLetters)
-        {
-            if (l.stone == null) continue;
-            if (!l.IsShownup() || l.State is LetterState.Showup or LetterState.Inited) return false;
-            if (!l.IsRouteStone && !l.isActive) return false;
-        }
-        return true;
-    }
+    private bool Landed() => FieldWatch.Landed(Gc);
 
-    private static bool Grabbable(LetterController l) =>
-        l.stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy && l.IsShownup() && l.isActive &&
-        l.State is LetterState.Idle or LetterState.Warning;
+    private static bool Grabbable(LetterController l) => FieldWatch.Grabbable(l);
 
     /// <summary>
     /// The stones to feed in one drag: one wanted stone (the one that will hide soonest, else the nearest to the
@@ -448,4 +436,25 @@ public sealed class ScriptedPlayer
         var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         return (min - new Vector2(margin), max + new Vector2(margin));
     }
+}
+
+/// <summary>What a scripted child reads off the field before it reaches for a stone.</summary>
+public static class FieldWatch
+{
+    /// <summary>Every stone has shown up and the ones flying to their places have landed.</summary>
+    public static bool Landed(GameplayController gc)
+    {
+        foreach (var l in gc.LiveLetters)
+        {
+            if (l.stone == null) continue;
+            if (!l.IsShownup() || l.State is LetterState.Showup or LetterState.Inited) return false;
+            if (!l.IsRouteStone && !l.isActive) return false;
+        }
+        return true;
+    }
+
+    /// <summary>A stone a child can pick up now.</summary>
+    public static bool Grabbable(LetterController l) =>
+        l.stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy && l.IsShownup() && l.isActive &&
+        l.State is LetterState.Idle or LetterState.Warning;
 }
