@@ -196,7 +196,8 @@ public static class GameplayTemplates
     public static GameObject BuildPraise(ContentLoader content, string word, string[] clips)
     {
         var root = GameObject.CreateDetached("Praise");
-        root.Place(new Vector2(-215, 40), new Vector2(520, 300));
+        // above the start button, which comes back while the praise is still showing
+        root.Place(new Vector2(-215, 150), new Vector2(520, 300));
         var praise = root.AddComponent<FeedbackInstance>();
         var burst = new GameObject("Burst", root);
         burst.Stretch();
