@@ -66,7 +66,7 @@ public static class GameplaySetup
     public static readonly Vector2 MonsterPlace = new(440, -170);
     public static readonly Vector2 StartButtonPlace = new(-215, 10);
     public static readonly Vector2 ScorePlace = new(-500, 320);
-    public static readonly Vector2 TimerPlace = new(-60, 322);
+    public static readonly Vector2 TimerPlace = new(0, 322);
 
     public static GameplayScene Build(Scene scene, GameplaySetupOptions? options = null)
     {

@@ -126,8 +126,9 @@ public static class MapPanelBuilder
         var sockets = new GameObject("Star Places", pin);
         sockets.Place(Vector2.Zero, new Vector2(104, 104));
         var stars = new Image[3];
-        // left, middle (raised) and right
-        Vector2[] at = { new(-31, 52), new(0, 58), new(31, 52) };
+        // left, middle (raised) and right, low enough on the stone that where the road turns sharply the next pin,
+        // drawn later and about 115 units on, does not cover them
+        Vector2[] at = { new(-30, 44), new(0, 49), new(30, 44) };
         for (var k = 0; k < 3; k++) Child(content, sockets, "Empty " + (k + 1), "UI/Map/Star_Empty", at[k], new Vector2(32, 32));
         for (var k = 0; k < 3; k++) stars[k] = Child(content, pin, "Star " + (k + 1), "UI/Map/Star", at[k], new Vector2(34, 34));
         var lockImage = Child(content, pin, "Lock", "UI/Map/Lock", new Vector2(0, 5), new Vector2(56, 56));

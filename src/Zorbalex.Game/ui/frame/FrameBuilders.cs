@@ -81,6 +81,8 @@ public static class FrameBuilders
         var profileImage = profile.AddComponent<Image>();
         profileImage.PreserveAspect = true;
         profileImage.RaycastTarget = false;
+        // the plain person until a profile is chosen; a blank picture would show as a white square
+        profileImage.Sprite = canvas.Scene!.Content.LoadTexture("UI/Icons/Profile", quiet: true);
         Toggles(popup, ui, settings, new Vector2(-220, -80), new Vector2(220, -80));
         UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(350, 180), 100, UiKit.Red, () => ui.ClosePopup(popup));
         settings.ProfileIcon = profileImage;
