@@ -109,10 +109,10 @@ def fixed_clips(voices):
     out = {}
     for value, text in voices["numbers"].items():
         out["Sounds/Voice/Numbers/" + value] = ("number", {"say": text})
-    for name, spec in voices["praise"].items():
-        out["Sounds/Voice/Feedbacks/Positive/" + name] = ("praise", spec)
-    for name, spec in voices["instructions"].items():
-        out["Sounds/Voice/Instructions/" + name] = ("instruction", spec)
+    for name, entry in voices["praise"].items():
+        out["Sounds/Voice/Feedbacks/Positive/" + name] = ("praise", entry)
+    for name, entry in voices["instructions"].items():
+        out["Sounds/Voice/Instructions/" + name] = ("instruction", entry)
     return out
 
 

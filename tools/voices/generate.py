@@ -34,9 +34,9 @@ def ensure_tools():
         sys.exit("voices: please install %s (apt-get install -y espeak-ng sox)" % " ".join(missing))
 
 
-def render(text, out_path, voices, spec, tmp):
-    speed = spec.get("speed", voices["speed"])
-    pitch = spec.get("pitch", voices["pitch"])
+def render(text, out_path, voices, entry, tmp):
+    speed = entry.get("speed", voices["speed"])
+    pitch = entry.get("pitch", voices["pitch"])
     raw = os.path.join(tmp, "raw.wav")
     subprocess.run(["espeak-ng", "-v", voices["voice"], "-s", str(speed), "-p", str(pitch),
                     "-w", raw, text], check=True)
@@ -44,7 +44,7 @@ def render(text, out_path, voices, spec, tmp):
         # cut the silence espeak leaves at both ends
         "silence", "1", "0.01", "-50d", "reverse", "silence", "1", "0.01", "-50d", "reverse",
     ]
-    max_s = spec.get("maxSeconds")
+    max_s = entry.get("maxSeconds")
     if max_s:
         # stop consonants: keep the burst and only a breath of the vowel after it
         effects += ["trim", "0", str(max_s), "reverse", "fade", "t", "0.08", "reverse"]
@@ -65,19 +65,19 @@ def main():
     jobs = []
     for path, (kind, text, where) in sorted(cliplist.level_clips().items()):
         if kind == "letter":
-            spec = voices["letters"].get(text)
-            if spec is None:
+            entry = voices["letters"].get(text)
+            if entry is None:
                 sys.exit("voices: no sound for letter %r (first used in %s); add it to voices.json" % (text, where))
         else:
-            spec = voices["words"].get(text, {"say": text})
-        jobs.append((path, spec))
-    for path, (kind, spec) in sorted(cliplist.fixed_clips(voices).items()):
-        jobs.append((path, spec))
+            entry = voices["words"].get(text, {"say": text})
+        jobs.append((path, entry))
+    for path, (kind, entry) in sorted(cliplist.fixed_clips(voices).items()):
+        jobs.append((path, entry))
 
     wanted = {os.path.normpath(cliplist.clip_file(p)) for p, _ in jobs}
     with tempfile.TemporaryDirectory() as tmp:
-        for path, spec in jobs:
-            render(spec["say"], cliplist.clip_file(path), voices, spec, tmp)
+        for path, entry in jobs:
+            render(entry["say"], cliplist.clip_file(path), voices, entry, tmp)
     # drop clips that no level asks for any more
     removed = 0
     for dirpath, _, names in os.walk(VOICE_DIR):
