@@ -418,9 +418,7 @@ def bg_collection():
     hill(d, [(-40, 590), (320, 570), (640, 586), (960, 566), (1320, 584)], ("#c8a8ee", "#b090e0"))
     # a soft stage circle in the middle where the monster stands
     d.add(ellipse(640, 650, 420, 60, fill=d.rad([(0, "#ffffff", 0.5), (1, "#ffffff", 0)])))
-    for x, y, c in ((70, 640, "#ff8fc0"), (1210, 650, "#ffd23a"), (160, 700, "#8fd0ff"), (1110, 700, "#a5e07a")):
-        d.add(circle(x, y, 26, fill=d.rad([(0, shade(c, 0.5)), (1, c)], fx=0.35, fy=0.3), **line(3.5)))
-        d.add(ellipse(x - 8, y - 9, 8, 4, fill="#ffffff", opacity="0.8"))
+    # no round shiny things at the edges: a child would take them for buttons
     return d.render()
 
 
