@@ -139,7 +139,6 @@ public sealed partial class GameplayController : Component
     private readonly List<LetterController> _lettersScratch = new();
     private readonly Queue<Action> _nonPauseFallback = new();
     private Action? _countdown;
-    private bool _pointerWasDown;
 
     protected override void Awake()
     {
@@ -612,10 +611,7 @@ public sealed partial class GameplayController : Component
         }
         UpdateScoreDisplay();
 
-        var down = Scene.Input.PointerDown;
-        var released = _pointerWasDown && !down;
-        _pointerWasDown = down;
-        if (paused || !IsInteractable || !released) return;
+        if (paused || !IsInteractable || !Scene.Input.GetMouseButtonUp(0)) return;
         var monster = Scene.FindObjectOfType<MonsterCalloutController>();
         if (monster != null && State == GameState.SegmentIdle)
         {

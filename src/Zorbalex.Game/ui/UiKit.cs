@@ -50,13 +50,25 @@ public static class UiKit
         var image = o.AddComponent<Image>();
         image.Sprite = parent.Scene?.Content.LoadTexture(RoundButtonPicture);
         image.Color = tint;
-        var button = o.AddComponent<Button>();
+        var button = MakeButton(o, onClick);
         button.TargetGraphic = image;
         button.NormalColor = tint;
         button.PressedColor = tint * new Color(0.85f, 0.85f, 0.85f, 1f);
-        button.OnClick += onClick;
-        o.AddComponent<InteractiveButton>();
         Icon(o, icon, size * 0.55f);
+        return button;
+    }
+
+    /// <summary>
+    /// Turns an object with an image into a button that shrinks while held and clicks audibly; with
+    /// <paramref name="backKey"/> it also answers the Back key.
+    /// </summary>
+    public static Button MakeButton(GameObject o, Action onClick, bool backKey = false)
+    {
+        var button = o.AddComponent<Button>();
+        button.OnClick = onClick;
+        var interactive = o.AddComponent<InteractiveButton>();
+        interactive.btn = button;
+        interactive.isBackTriggered = backKey;
         return button;
     }
 

@@ -87,7 +87,7 @@ public static class MapPanelBuilder
         var current = profile.GameObject.AddComponent<CurrentProfilePicture>();
         current.target = face;
         current.noProfile = face.Sprite;
-        MenuWidgets.MakeButton(profile.GameObject, map.OnProfileClick);
+        UiKit.MakeButton(profile.GameObject, map.OnProfileClick);
 
         map.pageNext = MenuWidgets.RoundButton(panel, NextPageButtonName, "UI/Icons/Next", new Vector2(560, 280), 120,
             Color.FromHex("#8fd0ff"), map.SwapPageFwd);
@@ -141,7 +141,7 @@ public static class MapPanelBuilder
         controller.LockImage = lockImage;
         controller.StarSockets = sockets;
         controller.CurrentMark = ring.GameObject;
-        var button = MenuWidgets.MakeButton(pin, controller.onClick);
+        var button = UiKit.MakeButton(pin, controller.onClick);
         button.TargetGraphic = stone;
         controller.button = button;
         return pin;

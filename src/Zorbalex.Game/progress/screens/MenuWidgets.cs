@@ -38,16 +38,6 @@ public static class MenuWidgets
         return image;
     }
 
-    /// <summary>A full-size, nine-sliced panel picture (the common popup window).</summary>
-    public static Image Window(GameObject parent, string name, Vector2 position, Vector2 size, Color tint)
-    {
-        var image = Image(parent, name, "UI/Common/Panel", position, size, tint, takesTouches: true);
-        image.PreserveAspect = false;
-        image.Type = ImageType.Sliced;
-        image.SliceBorder = new Vector4(144, 144, 144, 144);
-        return image;
-    }
-
     public static Label Text(GameObject parent, string name, string text, Vector2 position, Vector2 size, float fontSize, Color color, bool outline = false)
     {
         var o = Node(parent, name, position, size);
@@ -72,28 +62,6 @@ public static class MenuWidgets
     {
         var face = Image(parent, name, "UI/Common/Button_Round", position, new Vector2(size, size), tint, takesTouches: true);
         Image(face.GameObject, "Icon", icon, Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
-        return MakeButton(face.GameObject, onClick, backKey);
-    }
-
-    /// <summary>Turns an object with an image into an interactive button.</summary>
-    public static Button MakeButton(GameObject o, Action onClick, bool backKey = false)
-    {
-        var button = o.AddComponent<Button>();
-        button.OnClick = onClick;
-        var interactive = o.AddComponent<InteractiveButton>();
-        interactive.btn = button;
-        interactive.isBackTriggered = backKey;
-        return button;
-    }
-
-    /// <summary>A translucent full-screen layer that takes every touch (a popup's backdrop).</summary>
-    public static Image Backdrop(GameObject parent, float alpha = 0.55f)
-    {
-        var o = new GameObject("Backdrop", parent);
-        o.Stretch();
-        var image = o.AddComponent<Image>();
-        image.Sprite = Texture.WhitePixel;
-        image.Color = new Color(0.08f, 0.05f, 0.16f, alpha);
-        return image;
+        return UiKit.MakeButton(face.GameObject, onClick, backKey);
     }
 }

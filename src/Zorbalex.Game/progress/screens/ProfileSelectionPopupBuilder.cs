@@ -31,8 +31,8 @@ public static class ProfileSelectionPopupBuilder
         popup.Stretch();
 
         // The pop-in leaves the first child alone and pops the second as the window, the rest one by one.
-        MenuWidgets.Backdrop(popup);
-        MenuWidgets.Window(popup, "Window", new Vector2(0, 10), new Vector2(1160, 500), MenuWidgets.Cream);
+        UiKit.Backdrop(popup);
+        UiKit.Window(popup, new Vector2(0, 10), new Vector2(1160, 500), MenuWidgets.Cream);
         MenuWidgets.Text(popup, "Title", Title, new Vector2(0, 180), new Vector2(900, 90), 60, MenuWidgets.Ink);
 
         var controller = popup.AddComponent<UIProfileSelectionController>();
@@ -72,7 +72,7 @@ public static class ProfileSelectionPopupBuilder
         component.ImageSelected = selected;
         component.ImageLevel = badge;
         component.TextLevel = number;
-        var button = MenuWidgets.MakeButton(root, component.OnClick);
+        var button = UiKit.MakeButton(root, component.OnClick);
         button.TargetGraphic = disc;
         return component;
     }

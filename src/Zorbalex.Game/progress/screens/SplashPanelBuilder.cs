@@ -55,7 +55,7 @@ public static class SplashPanelBuilder
         var current = profile.GameObject.AddComponent<CurrentProfilePicture>();
         current.target = picture;
         current.noProfile = picture.Sprite;
-        MenuWidgets.MakeButton(profile.GameObject, splash.OnChangeProfileClick);
+        UiKit.MakeButton(profile.GameObject, splash.OnChangeProfileClick);
 
         var settings = MenuWidgets.RoundButton(panel, SettingsButtonName, "UI/Icons/Settings", new Vector2(540, 260), 120,
             Color.FromHex("#b9a6ff"), () => ui.ShowPopup(ui.SettingsPopup));
