@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Benchmarks;

@@ -2,6 +2,8 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Benchmarks;
 

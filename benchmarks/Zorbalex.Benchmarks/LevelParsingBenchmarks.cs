@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Zorbalex.Game.Content;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Benchmarks;
 

@@ -6,6 +6,10 @@ using Microsoft.Xna.Framework.Input;
 using Zorbalex.Desktop.Audio;
 using Zorbalex.Desktop.Rendering;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Rendering;
+
 using XColor = Microsoft.Xna.Framework.Color;
 
 namespace Zorbalex.Desktop;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorbalex.Game;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
 
 namespace Zorbalex.Desktop;
 

@@ -1,4 +1,5 @@
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
 
 namespace Zorbalex.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zorbalex.Desktop.Showcase;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
 
 namespace Zorbalex.Desktop;
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zorbalex.Desktop;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
 
 var sinceStart = Stopwatch.StartNew();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Hosting;
 
 namespace Zorbalex.Desktop;
 

@@ -9,7 +9,10 @@ using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Game;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Storage;
 
 // Usage: Zorbalex.PrefsChild <store file>
 // Continues from the counter found in the store and rewrites the whole store, one generation per save, until killed.

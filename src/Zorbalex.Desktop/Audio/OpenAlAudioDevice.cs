@@ -1,6 +1,8 @@
 using Microsoft.Xna.Framework.Audio;
 using NVorbis;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
 
 namespace Zorbalex.Desktop.Audio;
 

@@ -1,5 +1,8 @@
 using FontStashSharp;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Desktop.Rendering;
 

@@ -3,7 +3,12 @@ using FontStashSharp;
 using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using Zorbalex.Platform;
-using Texture = Zorbalex.Platform.Texture;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.UI;
+
+using Texture = Zorbalex.Platform.Rendering.Texture;
 using Matrix3x2 = System.Numerics.Matrix3x2;
 using Vector2 = System.Numerics.Vector2;
 using XColor = Microsoft.Xna.Framework.Color;

@@ -1,7 +1,10 @@
 using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 using Zorbalex.Platform;
-using Texture = Zorbalex.Platform.Texture;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+
+using Texture = Zorbalex.Platform.Rendering.Texture;
 
 namespace Zorbalex.Desktop.Rendering;
 

@@ -8,7 +8,12 @@ using Zorbalex.Game.LevelFlow.Map;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Desktop.Scenarios;
 

@@ -1,6 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.Particles;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Tweens;
+using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Desktop.Showcase;
 

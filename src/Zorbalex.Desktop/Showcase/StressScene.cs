@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Desktop.Showcase;
 

@@ -1,4 +1,6 @@
-namespace Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Platform.Audio;
 
 /// <summary>A sound clip from content. The backend attaches its decoded sound to <see cref="Native"/>.</summary>
 public sealed class AudioClip

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>An RGBA colour with float channels from 0 to 1.</summary>
 public struct Color : IEquatable<Color>

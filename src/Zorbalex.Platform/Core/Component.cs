@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>
 /// A piece of behaviour on a scene object. Lifecycle, in order: <see cref="Awake"/> once when the component

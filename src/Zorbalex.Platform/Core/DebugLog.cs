@@ -1,4 +1,4 @@
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>The debug log: plain text lines, kept in memory for tests, written to a file and optionally to the terminal.</summary>
 public sealed class DebugLog : IDisposable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>
 /// A node of the scene: name, tag, parent and ordered children, components and a rectangle placement.

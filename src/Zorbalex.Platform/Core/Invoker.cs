@@ -1,4 +1,4 @@
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>
 /// Delayed calls by method name. They run on the scene clock, so a game-level pause does not hold them back;

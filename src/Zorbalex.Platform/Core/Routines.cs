@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>Wait in a routine for some seconds of scene time. One instance may be yielded many times.</summary>
 public sealed class WaitForSeconds

@@ -1,6 +1,14 @@
 using System.Reflection;
+using Zorbalex.Platform.Animations;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.Net;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.Storage;
+using Zorbalex.Platform.Tweens;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>The facilities a scene is built with; the host fills them (real or null ones).</summary>
 public sealed class SceneServices

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Core;
 
 /// <summary>
 /// Deep copies of object trees. Components are copied field by field; fields that point at objects or

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>
 /// The part of an image a fill shows, as triangles in the unit square (0..1 both ways, y up); the backend maps

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Net;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.Storage;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>What a host is built with.</summary>
 public sealed class HostOptions

@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 public enum ScriptAction
 {

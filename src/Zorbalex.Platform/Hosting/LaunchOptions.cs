@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Zorbalex.Platform.Storage;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>The four debug switches of the application frame; all off unless the launcher turns them on.</summary>
 public sealed record DebugSwitches

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>
 /// Fits the 1280×720 reference canvas into a window of any size: scaled uniformly, centred, with bars on the

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zorbalex.Platform.Input;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>
 /// Mouse events as the window system reports them (moves, presses and releases in window pixels), handed to the

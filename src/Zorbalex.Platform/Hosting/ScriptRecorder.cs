@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text;
+using Zorbalex.Platform.Core;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>
 /// Plays an input script into a headless scene exactly as the launcher plays one into its window: before the scene

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Text;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Hosting;
 
 /// <summary>One stretch of text placed in its label's rectangle: x from the left edge, y from the top edge down.</summary>
 public readonly record struct PlacedRun(string Text, float Size, Color Color, float X, float Y, float Width, float LineHeight);

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Input;
 
 /// <summary>
 /// Routes the pointer to scene objects the way a UI event system does: the top-most drawn graphic that takes

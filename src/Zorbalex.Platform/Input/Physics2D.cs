@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Input;
 
 public abstract class Collider2D : Component
 {

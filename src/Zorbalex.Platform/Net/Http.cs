@@ -1,4 +1,6 @@
-namespace Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Platform.Net;
 
 /// <summary>An HTTP GET in flight; a routine can yield it to wait for its end.</summary>
 public sealed class HttpRequest : IAsyncWait

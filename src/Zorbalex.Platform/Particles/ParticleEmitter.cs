@@ -1,6 +1,9 @@
 using System.Numerics;
+using Zorbalex.Platform.Animations;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Particles;
 
 /// <summary>A value picked evenly between two ends for each particle (one number makes both ends).</summary>
 public struct FloatRange

@@ -1,4 +1,4 @@
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Rendering;
 
 /// <summary>A picture loaded from content. The backend attaches its own texture to <see cref="Native"/>.</summary>
 public sealed class Texture

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Rendering;
 
 public enum DrawKind
 {

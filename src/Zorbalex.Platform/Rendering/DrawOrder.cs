@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Rendering;
 
 /// <summary>Draw order of a scene: roots by their canvas sort order, then depth first in sibling order.</summary>
 public static class DrawOrder

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zorbalex.Platform.Core;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Rendering;
 
 /// <summary>One stretch of text with one size and colour.</summary>
 public readonly record struct TextRun(string Text, float Size, Color Color);

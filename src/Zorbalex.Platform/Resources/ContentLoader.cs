@@ -1,4 +1,8 @@
-namespace Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+
+namespace Zorbalex.Platform.Resources;
 
 /// <summary>
 /// Resources by path from the content folder: the language pack's folder first, then the shared one.

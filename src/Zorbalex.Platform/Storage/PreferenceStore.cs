@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Zorbalex.Platform.Core;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.Storage;
 
 /// <summary>
 /// The persistent key-value store: integers, floats and texts by text key. It lives in one file; every write

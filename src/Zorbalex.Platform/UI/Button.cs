@@ -1,4 +1,8 @@
-namespace Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.Rendering;
+
+namespace Zorbalex.Platform.UI;
 
 public enum ButtonTransition
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.UI;
 
 public enum CanvasRenderMode
 {

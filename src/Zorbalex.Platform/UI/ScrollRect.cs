@@ -1,6 +1,8 @@
 using System.Numerics;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
 
-namespace Zorbalex.Platform;
+namespace Zorbalex.Platform.UI;
 
 /// <summary>Lays children out in a grid of cells, left to right then top to bottom (or in one row or column).</summary>
 public sealed class GridLayoutGroup : Component

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Tweens;
+using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Tests.Support;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Tests.Support;
 

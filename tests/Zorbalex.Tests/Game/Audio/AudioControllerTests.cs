@@ -2,6 +2,10 @@ using Zorbalex.Game.Audio;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Audio;

@@ -1,5 +1,6 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
 
 namespace Zorbalex.Tests.Game.Content;
 

@@ -1,6 +1,9 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Text;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Net;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;

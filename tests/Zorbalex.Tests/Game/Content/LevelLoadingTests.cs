@@ -2,6 +2,8 @@ using System.Collections;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;

@@ -1,6 +1,8 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Resources;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;

@@ -2,6 +2,9 @@ using System.Numerics;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Tests.Game.Gameplay;
 

@@ -1,6 +1,7 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Resources;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Monsters;

@@ -3,6 +3,9 @@ using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Storage;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Monsters;

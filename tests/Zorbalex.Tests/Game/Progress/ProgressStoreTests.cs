@@ -1,6 +1,8 @@
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Progress;

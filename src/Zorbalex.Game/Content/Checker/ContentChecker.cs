@@ -1,0 +1,435 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
+
+namespace Zorbalex.Game.Content.Checker;
+
+/// <summary>What a content check covers.</summary>
+public sealed class CheckOptions
+{
+    /// <summary>The content folder; found from the program's folder when unset.</summary>
+    public string? ContentRoot { get; set; }
+    public string Language { get; set; } = "en";
+    /// <summary>Check only this level (its number, counting from 1).</summary>
+    public int? LevelNumber { get; set; }
+    /// <summary>Play every level with the scripted player after the document checks.</summary>
+    public bool Play { get; set; } = true;
+    public float SecondsPerStone { get; set; } = 1.5f;
+    public int Seed { get; set; } = 1;
+    /// <summary>The language pack; the pack of <see cref="Language"/> when unset.</summary>
+    public LangPack? Pack { get; set; }
+    /// <summary>Also print how each segment went.</summary>
+    public bool Verbose { get; set; }
+    /// <summary>Also print every move of the scripted player.</summary>
+    public bool Trace { get; set; }
+}
+
+/// <summary>
+/// The content checker behind "zorbalex check-content": reads every level and the letters document with the game's
+/// own loaders, checks that everything they need exists (spawn points, voice clips, letter pictures, templates,
+/// glyphs of the pack's font), then plays every level headless with a scripted child and reports the stars.
+/// </summary>
+public static class ContentChecker
+{
+    public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--no-play] [--verbose] [--trace]";
+    public const string TutorialVoice = "Sounds/Voice/Instructions/zorbalex";
+    private static readonly string[] TextExtensions = { ".xml", ".txt", ".json", "" };
+
+    /// <summary>Runs the check for the arguments after "check-content"; 0 when the pack is clean, 1 with faults, 2 for bad arguments.</summary>
+    public static int Run(string[] args, TextWriter output)
+    {
+        if (!TryParse(args, out var options, out var error))
+        {
+            output.WriteLine(error);
+            output.WriteLine(Usage);
+            return 2;
+        }
+        CheckReport report;
+        try
+        {
+            report = Check(options, output);
+        }
+        catch (ArgumentException e)
+        {
+            output.WriteLine(e.Message);
+            return 2;
+        }
+        var played = report.Levels.Count(l => l.Played);
+        output.WriteLine(report.Clean
+            ? $"checked {Num(report.Levels.Count)} level(s), played {Num(played)}: no faults"
+            : $"checked {Num(report.Levels.Count)} level(s), played {Num(played)}: {Num(report.Faults.Count)} fault(s)");
+        return report.Clean ? 0 : 1;
+    }
+
+    public static bool TryParse(string[] args, out CheckOptions options, out string error)
+    {
+        options = new CheckOptions();
+        error = "";
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Length) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--lang":
+                    var lang = Value();
+                    if (string.IsNullOrWhiteSpace(lang) || lang.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+                    {
+                        error = "--lang needs a language code";
+                        return false;
+                    }
+                    options.Language = lang;
+                    break;
+                case "--level":
+                    var text = Value();
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = "--level needs a level number (1 or more)";
+                        return false;
+                    }
+                    options.LevelNumber = n;
+                    break;
+                case "--content":
+                    var dir = Value();
+                    if (string.IsNullOrEmpty(dir))
+                    {
+                        error = "--content needs a folder";
+                        return false;
+                    }
+                    options.ContentRoot = dir;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--seed needs a whole number";
+                        return false;
+                    }
+                    options.Seed = seed;
+                    break;
+                case "--trace":
+                    options.Trace = options.Verbose = true;
+                    break;
+                case "--verbose":
+                    options.Verbose = true;
+                    break;
+                case "--no-play":
+                    options.Play = false;
+                    break;
+                default:
+                    error = $"unknown argument '{a}'";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Checks the pack, writing each level's line and each fault to <paramref name="output"/> as it goes.</summary>
+    public static CheckReport Check(CheckOptions options, TextWriter? output = null)
+    {
+        var root = options.ContentRoot ?? ContentLoader.FindContentRoot()
+            ?? throw new ArgumentException("no content folder found (give one with --content)");
+        if (!Directory.Exists(root)) throw new ArgumentException($"the content folder '{options.ContentRoot}' does not exist");
+        var pack = options.Pack ?? LangPack.ForLanguage(options.Language);
+        if (options.LevelNumber is int only && only > pack.NumLevels)
+            throw new ArgumentException($"--level {Num(only)}: the pack has {Num(pack.NumLevels)} levels");
+
+        var report = new CheckReport();
+        var printed = 0;
+        void Flush()
+        {
+            if (output == null) return;
+            for (; printed < report.Faults.Count; printed++) output.WriteLine(report.Faults[printed].ToString());
+        }
+
+        using var host = NewHost(root, options);
+        GameplayScene? game = null;
+        host.Build(scene =>
+        {
+            var controllers = new GameObject("Controllers");
+            ContentSetup.Build(controllers, pack);
+            game = GameplaySetup.Build(scene, new GameplaySetupOptions { ControllersRoot = controllers, LoadContentAtStart = false, NumOfLevels = pack.NumLevels });
+        });
+        using var entered = host.Scene.Enter();
+        var content = host.Content;
+
+        CheckLetters(host, report);
+        var spawnIds = CheckSpawnPoints(content, report);
+        var font = pack.ImageBasedRendering ? null : ReadFont(content, report);
+        CheckPackClips(content, report);
+        CheckPackTemplates(content, report);
+        Flush();
+
+        var rules = new LevelRules(content, report, spawnIds, font, pack.ImageBasedRendering);
+        var first = options.LevelNumber is int n ? n - 1 : 0;
+        var last = options.LevelNumber is int m ? m - 1 : pack.NumLevels - 1;
+        for (var index = first; index <= last; index++)
+        {
+            var outcome = new LevelOutcome { Level = index + 1 };
+            report.Levels.Add(outcome);
+            var doc = LoadLevel(host, index, report);
+            if (doc != null)
+            {
+                rules.Check(doc);
+                if (options.Play) PlayLevel(root, options, pack, doc, outcome, report, options.Trace ? output : null);
+            }
+            output?.WriteLine(outcome.ToString());
+            if (options.Verbose)
+                foreach (var line in outcome.Details)
+                    output?.WriteLine("  " + line);
+            Flush();
+        }
+        return report;
+    }
+
+    private static HeadlessHost NewHost(string root, CheckOptions options) =>
+        new(new HostOptions { ContentRoot = root, Language = options.Language, Seed = options.Seed });
+
+    /// <summary>The file behind a text resource, named from the content folder (where it should be when it is missing).</summary>
+    public static string FileOf(ContentLoader content, string resourcePath, string missingExtension = ".xml")
+    {
+        var file = content.FindFile(resourcePath, TextExtensions);
+        if (file == null) return content.Language + "/" + resourcePath + missingExtension;
+        return Path.GetRelativePath(content.Root, file).Replace('\\', '/');
+    }
+
+    // ---------- documents ----------
+
+    private static void CheckLetters(HeadlessHost host, CheckReport report)
+    {
+        var result = new LoadResult();
+        RunToEnd(XMLLetters.LoadFromResources(XMLTool.LettersPath, result));
+        if (result.Error is { } e) report.Add(new CheckFault(FileOf(host.Content, XMLTool.LettersPath), e.Line, 0, 0, e.Reason));
+    }
+
+    private static LevelDocument? LoadLevel(HeadlessHost host, int index, CheckReport report)
+    {
+        var content = host.Content;
+        var path = XMLTool.LevelPath(index);
+        var file = FileOf(content, path);
+        var level = new Level();
+        var result = new LoadResult();
+        if (!XMLLevel.LoadFromResources2(index + 1, path, level, GameplaySetup.DefaultColours(), result))
+        {
+            var e = result.Error;
+            report.Add(new CheckFault(file, e?.Line ?? 0, index + 1, 0, (e?.Reason ?? "the level document does not load") + ": the game stops loading levels here"));
+            return null;
+        }
+        var (rootLine, segments, stones, monster) = LevelDocument.ReadLines(content.LoadBytes(path, quiet: true)!);
+        return new LevelDocument
+        {
+            Index = index,
+            ResourcePath = path,
+            File = file,
+            Level = level,
+            CollectableMonster = monster,
+            RootLine = rootLine,
+            SegmentLines = segments,
+            StoneLines = stones,
+        };
+    }
+
+    private static void RunToEnd(IEnumerator routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
+        {
+            if (!stack.Peek().MoveNext())
+            {
+                stack.Pop();
+                continue;
+            }
+            if (stack.Peek().Current is IEnumerator inner) stack.Push(inner);
+        }
+    }
+
+    // ---------- pack-wide resources ----------
+
+    private static HashSet<int> CheckSpawnPoints(ContentLoader content, CheckReport report)
+    {
+        const string path = GameplaySetup.SpawnPointsPath;
+        var text = content.LoadText(path, quiet: true);
+        var file = "shared/" + path + ".json";
+        if (text == null)
+        {
+            report.Add(new CheckFault(file, 0, 0, 0, "the spawn points are missing (the game falls back to a grid)"));
+        }
+        else
+        {
+            file = FileOf(content, path, ".json");
+            try
+            {
+                using var json = JsonDocument.Parse(text);
+                var seen = new HashSet<int>();
+                if (!json.RootElement.TryGetProperty("points", out var points) || points.ValueKind != JsonValueKind.Array)
+                    report.Add(new CheckFault(file, 0, 0, 0, "there is no \"points\" list (the game falls back to a grid)"));
+                else
+                    foreach (var p in points.EnumerateArray())
+                    {
+                        if (!p.TryGetProperty("id", out var id) || !id.TryGetInt32(out var value) ||
+                            !p.TryGetProperty("x", out var x) || x.ValueKind != JsonValueKind.Number ||
+                            !p.TryGetProperty("y", out var y) || y.ValueKind != JsonValueKind.Number)
+                            report.Add(new CheckFault(file, 0, 0, 0, $"a point lacks a whole-number \"id\" or a numeric \"x\" or \"y\": {p.GetRawText()}"));
+                        else if (!seen.Add(value))
+                            report.Add(new CheckFault(file, 0, 0, 0, $"spawn point {Num(value)} is listed twice"));
+                    }
+            }
+            catch (JsonException e)
+            {
+                report.Add(new CheckFault(file, (int)(e.LineNumber ?? -1) + 1, 0, 0, "not well-formed JSON: " + e.Message));
+            }
+        }
+        // The levels are checked against the points the game will really have.
+        return GameplaySetup.ReadSpawnPoints(text).Select(p => p.Id).ToHashSet();
+    }
+
+    private static TrueTypeCmap? ReadFont(ContentLoader content, CheckReport report)
+    {
+        var file = content.FindFont(content.DefaultFont);
+        if (file == null)
+        {
+            report.Add(new CheckFault(content.Language + "/" + content.DefaultFont + ".ttf", 0, 0, 0, "the pack's font is missing"));
+            return null;
+        }
+        try
+        {
+            return TrueTypeCmap.ReadFile(file);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or OverflowException)
+        {
+            report.Add(new CheckFault(Path.GetRelativePath(content.Root, file).Replace('\\', '/'), 0, 0, 0, "the font cannot be read: " + e.Message));
+            return null;
+        }
+    }
+
+    private static void CheckPackClips(ContentLoader content, CheckReport report)
+    {
+        var clips = new List<string> { TutorialVoice, FrameBuilders.AreYouSureVoice };
+        var praise = AudioController.Instance?.positiveFeedbacks ?? Array.Empty<string>();
+        clips.AddRange(praise.Select(n => AudioController.PositiveFeedbackFolder + n));
+        foreach (var p in GameplayTemplates.Praises)
+            clips.AddRange(p.Clips.Select(n => AudioController.PositiveFeedbackFolder + n));
+        foreach (var clip in clips.Distinct())
+            if (content.LoadClip(clip, quiet: true) == null)
+                report.Add(new CheckFault(clip, 0, 0, 0, "the voice clip is missing"));
+    }
+
+    private static void CheckPackTemplates(ContentLoader content, CheckReport report)
+    {
+        var rules = new LevelRules(content, report, new HashSet<int>(), null, false);
+        var paths = new List<string>
+        {
+            GameplayTemplates.ScoreAnimationPath,
+            GameplayTemplates.GameplayMonsterFolder + MonsterFactory.LookPath(GameplayTemplates.DefaultLookAsset, 1),
+        };
+        paths.AddRange(GameplayTemplates.Praises.Select(p => GameplayTemplates.PraiseFolder + p.Name));
+        foreach (var path in paths)
+            if (!rules.TemplateExists(path, out var why))
+                report.Add(new CheckFault(path, 0, 0, 0, "the template " + why));
+        foreach (var name in GameplayTemplates.BackgroundNames)
+        {
+            var path = GameplayTemplates.BackgroundFolder + name;
+            if (!rules.TemplateExists(path, out var why))
+                report.Add(new CheckFault(path, 0, 0, 0, "the background template " + why));
+            else if (content.LoadTemplate(path, quiet: true)!.FindDeep("Launcher") == null)
+                report.Add(new CheckFault(path, 0, 0, 0, "the background has no \"Launcher\" point"));
+        }
+    }
+
+    // ---------- play ----------
+
+    private static void PlayLevel(string root, CheckOptions options, LangPack pack, LevelDocument doc, LevelOutcome outcome, CheckReport report,
+        TextWriter? trace)
+    {
+        using var host = NewHost(root, options);
+        GameplayScene? game = null;
+        var loaded = false;
+        host.Build(scene =>
+        {
+            var controllers = new GameObject("Controllers");
+            ContentSetup.Build(controllers, pack);
+            game = GameplaySetup.Build(scene, new GameplaySetupOptions
+            {
+                ControllersRoot = controllers,
+                LoadContentAtStart = false,
+                NumOfLevels = Math.Max(pack.NumLevels, doc.Index + 1),
+            });
+            // A record of its own: play changes the records it plays (the spawn points handed out, the shuffled order).
+            var level = new Level();
+            loaded = XMLLevel.LoadFromResources2(doc.Number, doc.ResourcePath, level, GameplaySetup.DefaultColours());
+            game.Controller.SetLevel(doc.Index, level);
+        });
+        if (!loaded || game == null) return;
+
+        var player = new ScriptedPlayer(host, game) { SecondsPerStone = options.SecondsPerStone };
+        if (trace != null) player.Trace = line => trace.WriteLine("  level " + Num(doc.Number) + " " + line);
+        LevelPlay play;
+        try
+        {
+            play = player.Play(doc.Index);
+        }
+        catch (Exception e)
+        {
+            report.Add(new CheckFault(doc.File, 0, doc.Number, 0, $"the game failed while the level was played: {e.GetType().Name}: {e.Message}"));
+            return;
+        }
+        outcome.Played = true;
+        outcome.Stars = play.Stars;
+        outcome.Score = play.Score;
+
+        foreach (var s in play.Segments)
+        {
+            var n = s.DocumentIndex + 1;
+            outcome.Details.Add(string.Format(CultureInfo.InvariantCulture, "segment {0}: {1}, fed {2} of {3} ({4} merged), {5:0.0} of {6:0.#} s",
+                n, s.Problem ?? "won", s.Fed, s.Needed, s.Merges, s.SecondsUsed, s.SegmentTime));
+            if (play.Stars < 3 && s.Problem is { } problem)
+                report.Add(new CheckFault(doc.File, doc.SegmentLine(s.DocumentIndex), doc.Number, n, "a perfect player gets no 3 stars: " + problem));
+        }
+        foreach (var (playIndex, line) in play.LogLines)
+        {
+            trace?.WriteLine("  level " + Num(doc.Number) + " log: " + line);
+            if (!IsTrouble(line) || AlreadyReported(report, doc, line)) continue;
+            var d = play.DocumentIndexOf(playIndex);
+            report.Add(new CheckFault(doc.File, d >= 0 ? doc.SegmentLine(d) : doc.RootLine, doc.Number, d + 1, "while played: " + line));
+        }
+        if (play.Stars >= 3) return;
+        var segments = doc.Level.Segments.Length;
+        if (segments < GameplayController.MaxSegments)
+            report.Add(new CheckFault(doc.File, doc.RootLine, doc.Number, 0,
+                $"the level has {Num(segments)} segment(s); 3 stars need {Num(GameplayController.MaxSegments)} won segments"));
+        else if (!play.Ended)
+            report.Add(new CheckFault(doc.File, doc.RootLine, doc.Number, 0, "the level never came to its end"));
+        else if (play.Segments.All(s => s.Problem == null))
+            report.Add(new CheckFault(doc.File, doc.RootLine, doc.Number, 0, $"a perfect player got only {Num(play.Stars)} star(s)"));
+    }
+
+    /// <summary>Debug-log lines of play that tell of something missing or broken.</summary>
+    public static bool IsTrouble(string line) =>
+        line.Contains("missing", StringComparison.OrdinalIgnoreCase) || line.StartsWith("Can't load", StringComparison.Ordinal) ||
+        line.StartsWith("Exception", StringComparison.Ordinal) || line.Contains("could not", StringComparison.OrdinalIgnoreCase) ||
+        line.Contains("is not a list of numbers", StringComparison.Ordinal);
+
+    /// <summary>True when the line names a resource (in quotes) that a fault of the same level already names.</summary>
+    private static bool AlreadyReported(CheckReport report, LevelDocument doc, string line)
+    {
+        var open = line.IndexOf('\'');
+        var close = open < 0 ? -1 : line.IndexOf('\'', open + 1);
+        if (close <= open + 1) return false;
+        var named = line.Substring(open, close - open + 1);
+        return report.Faults.Any(f => (f.Level == doc.Number || f.Level == 0) && (f.Reason.Contains(named, StringComparison.Ordinal) || f.File == named.Trim('\'')));
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,18 @@
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.Content;
+
+/// <summary>Puts the content controllers of a scene on given objects.</summary>
+public static class ContentSetup
+{
+    /// <summary>Adds the language pack holder to <paramref name="root"/> (the pack of the scene's language when none is given).</summary>
+    public static LangPackParser Build(GameObject root, LangPack? pack = null, LevelSourceSwitches? switches = null)
+    {
+        var scene = root.Scene ?? throw new InvalidOperationException("The object is not in a scene.");
+        var parser = root.AddComponent<LangPackParser>();
+        parser.curlp = pack ?? LangPack.ForLanguage(scene.Content.Language);
+        if (switches != null) scene.SetInstance(switches);
+        return parser;
+    }
+}

@@ -1,0 +1,72 @@
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.Content;
+
+/// <summary>The language pack of a build: names, level count, picture letters and the tracing game.</summary>
+public sealed class LangPack
+{
+    public string LanguageName = "ZBXDefault";
+    public string ApplicationName = "Zorbalex";
+    public int VersionNumber = 1;
+    /// <summary>Letters and words are drawn as pictures instead of text.</summary>
+    public bool ImageBasedRendering;
+    /// <summary>The map shows double pages when this exceeds 77.</summary>
+    public int NumLevels = 77;
+    public bool HasTracingGame = true;
+
+    /// <summary>The English pack.</summary>
+    public static LangPack English() => new()
+    {
+        LanguageName = "English",
+        ApplicationName = "Zorbalex",
+        VersionNumber = 1,
+        ImageBasedRendering = false,
+        NumLevels = 77,
+        HasTracingGame = true,
+    };
+
+    /// <summary>The pack of a language code; the English pack for "en", the record's defaults for any other.</summary>
+    public static LangPack ForLanguage(string? code) => code == "en" ? English() : new LangPack();
+}
+
+/// <summary>The scene component that holds the language pack.</summary>
+public sealed class LangPackParser : Component
+{
+    public LangPack curlp = new();
+
+    protected override void Awake() => Scene.SetInstance(this);
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
+
+    /// <summary>The scene's holder, looked up among the scene's objects on first use; logs when there is none.</summary>
+    public static LangPackParser? instance
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (scene == null) return null;
+            var found = scene.GetInstance<LangPackParser>() ?? scene.FindObjectOfType<LangPackParser>(includeInactive: true);
+            if (found == null)
+            {
+                if (scene.GetInstance<MissingReported>() == null)
+                {
+                    scene.Log.Write("missing langpack parser script in scene");
+                    scene.SetInstance(new MissingReported());
+                }
+                return null;
+            }
+            scene.SetInstance(found);
+            return found;
+        }
+    }
+
+    /// <summary>The current pack (the record's defaults when the scene has no holder).</summary>
+    public static LangPack Current => instance?.curlp ?? new LangPack();
+
+    public static bool IsImgRenderer => Current.ImageBasedRendering;
+
+    /// <summary>Marks a scene whose missing holder was already written to the log (once is enough).</summary>
+    private sealed class MissingReported { }
+    public static bool HasTracingGame => Current.HasTracingGame;
+}

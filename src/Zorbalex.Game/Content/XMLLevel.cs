@@ -1,0 +1,271 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using System.Xml.Linq;
+using Zorbalex.Game.Monsters;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.Content;
+
+/// <summary>
+/// The shape of a level document ("XMLLevel" root with its attributes and "Segments") and its mapping to a
+/// <see cref="Level"/> record, with the maximum-score estimate written to the loading log.
+/// </summary>
+public sealed class XMLLevel
+{
+    public MonsterInputType monsterInputType;
+    public string CollectableMonster = "";
+    public int HideCallout;
+    public bool ShuffleSegment;
+    /// <summary>Accepted and not used.</summary>
+    public string LevelTemplete = "";
+    public float SegmentTime;
+    public int StoneType;
+    public int LettersGroup;
+    public List<Segment>? Segments;
+
+    private static readonly StringBuilder MaxScoreLog = new();
+    private static readonly object LogGate = new();
+
+    /// <summary>The loading log: one line per loaded level, for the life of the process.</summary>
+    public static string LevelMaxScore
+    {
+        get
+        {
+            lock (LogGate) return MaxScoreLog.ToString();
+        }
+    }
+
+    /// <summary>Empties the loading log (a tool that loads the table again and again).</summary>
+    public static void ClearLevelMaxScore()
+    {
+        lock (LogGate) MaxScoreLog.Clear();
+    }
+
+    // ---------- loading ----------
+
+    /// <summary>Stepwise: read the resource, wait a frame, map it, wait a frame. A fault is logged and ends the load (see <paramref name="result"/>).</summary>
+    public static IEnumerator LoadFromResources(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
+    {
+        var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
+        if (bytes == null)
+        {
+            Fail(result, new ContentFormatException(levelPath, 0, "the level document does not exist"));
+            yield break;
+        }
+        yield return null;
+        if (!TryMap(levelId, levelPath, bytes, level, template, result)) yield break;
+        yield return null;
+    }
+
+    /// <summary>The same at once, without waits. False when the document is missing or faulty (logged).</summary>
+    public static bool LoadFromResources2(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
+    {
+        var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
+        if (bytes == null)
+        {
+            Fail(result, new ContentFormatException(levelPath, 0, "the level document does not exist"));
+            return false;
+        }
+        return TryMap(levelId, levelPath, bytes, level, template, result);
+    }
+
+    /// <summary>Stepwise: fetch the document from the level server, wait a frame, map it (the URL stands for the path), wait a frame.</summary>
+    public static IEnumerator LoadFromWebResponse(int levelId, string levelUrl, Level level, Level? template = null, LoadResult? result = null)
+    {
+        var scene = Scene.Current;
+        scene?.Log.Write("begin xml: " + levelUrl);
+        if (scene == null) yield break;
+        var request = scene.Http.Get(levelUrl);
+        yield return request;
+        var body = request.Text ?? "";
+        yield return null;
+        if (!TryMap(levelId, levelUrl, Encoding.UTF8.GetBytes(body), level, template, result)) yield break;
+        yield return null;
+    }
+
+    private static bool TryMap(int levelId, string path, byte[] bytes, Level level, Level? template, LoadResult? result)
+    {
+        try
+        {
+            var doc = new XmlValues(path).Load(bytes);
+            Map(levelId, path, doc, level, template);
+            return true;
+        }
+        catch (ContentFormatException e)
+        {
+            Fail(result, e);
+            return false;
+        }
+    }
+
+    internal static void Fail(LoadResult? result, ContentFormatException e)
+    {
+        Scene.Current?.Log.Write("Content could not be loaded - " + e.Message);
+        if (result != null) result.Error ??= e;
+    }
+
+    /// <summary>Binds the document read from <paramref name="reader"/> and fills <paramref name="level"/> (made when null). Throws <see cref="ContentFormatException"/>.</summary>
+    public static Level SerializeLevelFromXML(int levelId, string levelPath, TextReader reader, Level? level = null, Level? template = null)
+    {
+        level ??= new Level();
+        Map(levelId, levelPath, new XmlValues(levelPath).Load(reader), level, template);
+        return level;
+    }
+
+    private static void Map(int levelId, string levelPath, XDocument doc, Level level, Level? template)
+    {
+        var shape = Bind(levelPath, doc);
+        level.levelId = levelId;
+        level.lettersGroup = shape.LettersGroup;
+        level.monsterInputType = shape.monsterInputType;
+        level.hideCallout = shape.HideCallout;
+        level.shuffleSegment = shape.ShuffleSegment;
+        level.SegmentTime = shape.SegmentTime > 0 ? shape.SegmentTime : GameplaySettings.CountdownDefault;
+        level.StoneType = shape.StoneType;
+        if (!string.IsNullOrEmpty(shape.CollectableMonster) && IsMonsterTypeName(shape.CollectableMonster))
+        {
+            var content = Scene.Current?.Content;
+            level.CollectableMonster = content == null ? null : Monster.Load(content, shape.CollectableMonster);
+        }
+        level.Segments = shape.Segments!.ToArray();
+        foreach (var s in level.Segments) s.InputType = level.monsterInputType;
+
+        var score = level.monsterInputType.IsWordKind() ? calcWordMaxScore(level) : calcLetterMaxScore(level);
+        lock (LogGate)
+            MaxScoreLog.Append("Level: ").Append(levelId.ToString(CultureInfo.InvariantCulture)).Append(",  FileName: ").Append(levelPath)
+                .Append(",  Max Points: ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+
+        level.LoadTemplete(template);
+    }
+
+    private static bool IsMonsterTypeName(string name)
+    {
+        foreach (var n in Enum.GetNames<MonsterType>())
+            if (n == name) return n != nameof(MonsterType.NONE);
+        return false;
+    }
+
+    /// <summary>The document bound to the shape. Throws <see cref="ContentFormatException"/> naming the line of the fault.</summary>
+    public static XMLLevel Bind(string path, XDocument doc)
+    {
+        var v = new XmlValues(path);
+        var root = doc.Root ?? throw new ContentFormatException(path, 0, "the document has no root element");
+        if (root.Name.LocalName != "XMLLevel")
+            throw v.Fault(root, $"root element is <{root.Name.LocalName}>, expected <XMLLevel>");
+        var shape = new XMLLevel();
+        var type = XmlValues.Attr(root, "monsterInputType");
+        if (type != null)
+        {
+            if (!Enum.TryParse<MonsterInputType>(type.Value, false, out var t) || !Enum.GetNames<MonsterInputType>().Contains(type.Value))
+                throw v.Fault(type, $"monsterInputType \"{type.Value}\" is not a puzzle kind");
+            shape.monsterInputType = t;
+        }
+        shape.CollectableMonster = XmlValues.Attr(root, "CollectableMonster")?.Value ?? "";
+        shape.HideCallout = v.Int(XmlValues.Attr(root, "HideCallout"));
+        shape.ShuffleSegment = v.Bool(XmlValues.Attr(root, "ShuffleSegment"));
+        shape.LevelTemplete = XmlValues.Attr(root, "LevelTemplete")?.Value ?? "";
+        shape.SegmentTime = v.Float(XmlValues.Attr(root, "SegmentTime"));
+        shape.StoneType = v.Int(XmlValues.Attr(root, "StoneType"));
+        shape.LettersGroup = v.Int(XmlValues.Attr(root, "LettersGroup"));
+
+        var segments = XmlValues.Child(root, "Segments") ?? throw v.Fault(root, "the level has no <Segments> element");
+        shape.Segments = new List<Segment>();
+        foreach (var se in XmlValues.Children(segments, "Segment")) shape.Segments.Add(BindSegment(v, se));
+        return shape;
+    }
+
+    private static Segment BindSegment(XmlValues v, XElement se)
+    {
+        var segment = new Segment
+        {
+            SpawnIds = XmlValues.Attr(se, "spawnIds")?.Value,
+            SegmentTime = v.Float(XmlValues.Attr(se, "SegmentTime")),
+        };
+        var stones = new List<Stone>();
+        foreach (var st in XmlValues.Children(XmlValues.Child(se, "Stones"), "string"))
+        {
+            stones.Add(new Stone
+            {
+                value = st.Value,
+                spawnId = XmlValues.Attr(st, "spawnId")?.Value,
+                bonusScore = XmlValues.Attr(st, "bonusScore")?.Value,
+                delayIn = v.Float(XmlValues.Attr(st, "delayIn")),
+                delayRepet = v.Float(XmlValues.Attr(st, "delayRepet")),
+                speed = v.Float(XmlValues.Attr(st, "speed")),
+                hideAfter = v.Float(XmlValues.Attr(st, "hideAfter")),
+                chanceToShow = v.Float(XmlValues.Attr(st, "chanceToShow")),
+                loop = v.Bool(XmlValues.Attr(st, "loop")),
+                hideAfterBlinks = v.Int(XmlValues.Attr(st, "hideAfterBlinks")),
+            });
+        }
+        segment.Stones = stones.ToArray();
+        segment.MonsterRequiredLetters = Strings(XmlValues.Child(se, "MonsterRequiredLetters"));
+        segment.MonsterAllLetters = Strings(XmlValues.Child(se, "MonsterAllLetters"));
+        return segment;
+    }
+
+    private static string[] Strings(XElement? list)
+    {
+        if (list == null) return Array.Empty<string>();
+        var result = new List<string>();
+        foreach (var e in XmlValues.Children(list, "string")) result.Add(e.Value);
+        return result.ToArray();
+    }
+
+    // ---------- maximum-score estimates (for the loading log) ----------
+
+    /// <summary>The estimate for a letter-kind level: success, early start, time left, merges and the wanted stones, with the level factor.</summary>
+    public static int calcLetterMaxScore(Level level)
+    {
+        var c = 0;
+        var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var segment in level.Segments)
+        {
+            var t = level.TimeOf(segment);
+            c += GameplaySettings.SuccessScoreFor(level.monsterInputType) + GameplaySettings.ShuterButtonAddScore_1 +
+                 GameplaySettings.PuzzleLeftTimeScore * (int)t;
+            counts.Clear();
+            foreach (var stone in segment.Stones)
+            {
+                if (stone.isBooster()) continue;
+                var key = stone.value ?? "";
+                counts[key] = counts.TryGetValue(key, out var n) ? n + 1 : 1;
+            }
+            var wanted = segment.MonsterRequiredLetters.Length > 0 ? segment.MonsterRequiredLetters[0] : null;
+            foreach (var (value, n) in counts)
+            {
+                c += (n - 1) * GameplaySettings.LetterComboScore;
+                if (value == wanted) c += n == 1 ? GameplaySettings.LetterScore : n * GameplaySettings.LetterInComboScore;
+            }
+        }
+        float cf = c;
+        return (int)(cf + cf * GameplaySettings.LevelScoreFactor * level.levelId);
+    }
+
+    /// <summary>The estimate for a word-kind level, with the factor and truncation applied per segment.</summary>
+    public static int calcWordMaxScore(Level level)
+    {
+        var total = 0;
+        foreach (var segment in level.Segments)
+        {
+            var t = level.TimeOf(segment);
+            var n = segment.MonsterRequiredLetters.Length;
+            float x = GameplaySettings.SuccessScoreFor(level.monsterInputType) + GameplaySettings.ShuterButtonAddScore_1 +
+                      GameplaySettings.PuzzleLeftTimeScore * (int)t + GameplaySettings.LetterComboScore * (n - 1) +
+                      n * GameplaySettings.LetterInWordComboScore;
+            total += (int)(x + x * (GameplaySettings.LevelScoreFactor * level.levelId));
+        }
+        return total;
+    }
+}
+
+/// <summary>The outcome of a loading sequence: the first fault that ended it, if any.</summary>
+public sealed class LoadResult
+{
+    public ContentFormatException? Error { get; set; }
+    public bool Failed => Error != null;
+    /// <summary>Set when the whole sequence ran to its end.</summary>
+    public bool Completed { get; set; }
+}

@@ -1,0 +1,31 @@
+using Zorbalex.Game.Audio;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.Gameplay;
+
+/// <summary>Sound effects of play, through the scene's audio controller.</summary>
+public static class Sfx
+{
+    /// <summary>Plays a clip as an effect (on a short-lived source of its own when the scene has no audio controller).</summary>
+    public static AudioSource? Play(AudioClip? clip, float volume = 1f, float pitch = 1f, bool allowDestroy = true)
+    {
+        if (clip == null) return null;
+        var audio = AudioController.Instance;
+        if (audio != null) return audio.PlaySound(clip, volume, pitch, allowDestroy);
+        var scene = Scene.Current;
+        if (scene == null) return null;
+        var o = new GameObject("Sound: " + clip.name);
+        var src = o.AddComponent<AudioSource>();
+        src.Clip = clip;
+        src.Pitch = pitch;
+        src.Volume = volume;
+        src.Play();
+        if (allowDestroy) AutoDestroy.After(o, clip.Length);
+        return src;
+    }
+
+    /// <summary>Loads a clip by resource path; none (and one log line) when it is missing.</summary>
+    public static AudioClip? Load(string path) => Scene.Current?.Content.LoadClip(path);
+}

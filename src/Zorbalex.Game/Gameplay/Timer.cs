@@ -1,0 +1,103 @@
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.Gameplay;
+
+/// <summary>
+/// Repeating commands with an interval and an optional game-state mask, run at most once a frame. The clock runs
+/// with the game clock, pauses included, but no command runs while gameplay is paused, and time spent paused is not
+/// made up afterwards.
+/// </summary>
+public sealed class Timer : Component
+{
+    public sealed class TimerCommand
+    {
+        /// <summary>Clock value of the last run (at creation: the time of creation).</summary>
+        public float LastTimeInterval;
+        /// <summary>Least time between two runs.</summary>
+        public float Interval;
+        public Action action;
+        public bool IsPause;
+        /// <summary>The command runs only in this game state; None means in any state.</summary>
+        public GameplayController.GameState MaskState;
+
+        public TimerCommand(float lastTime, float interval, Action action)
+            : this(lastTime, interval, action, GameplayController.GameState.None) { }
+
+        public TimerCommand(float lastTime, float interval, Action action, GameplayController.GameState mask)
+        {
+            LastTimeInterval = lastTime;
+            Interval = interval;
+            this.action = action;
+            MaskState = mask;
+        }
+    }
+
+    public static Timer? Instance => Scene.Current?.GetInstance<Timer>();
+
+    public readonly List<TimerCommand> mCommands = new();
+    /// <summary>The timer's clock: the sum of all frame times since it started.</summary>
+    public float mLastTimeNotPaused;
+
+    protected override void Awake()
+    {
+        if (Scene.GetInstance<Timer>() == null) Scene.SetInstance(this);
+    }
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
+
+    /// <summary>The timer's clock now; commands made "starting now" take this as their last run.</summary>
+    public float Now => mLastTimeNotPaused;
+
+    public void Create(TimerCommand command) => mCommands.Add(command);
+
+    /// <summary>Removes every command whose action is the same operation of the same object.</summary>
+    public void Remove(Action action)
+    {
+        for (var i = mCommands.Count - 1; i >= 0; i--)
+            if (SameAction(mCommands[i].action, action)) mCommands.RemoveAt(i);
+    }
+
+    public void Pause(Action action) => SetPaused(action, true);
+    public void Resume(Action action) => SetPaused(action, false);
+
+    public bool Contains(Action action)
+    {
+        foreach (var c in mCommands)
+            if (SameAction(c.action, action)) return true;
+        return false;
+    }
+
+    private void SetPaused(Action action, bool paused)
+    {
+        foreach (var c in mCommands)
+            if (SameAction(c.action, action)) c.IsPause = paused;
+    }
+
+    private static bool SameAction(Action a, Action b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
+
+    protected override void Update()
+    {
+        mLastTimeNotPaused += Time.DeltaTime;
+        var gc = GameplayController.Instance;
+        if (gc == null || gc.IsPause || gc.IsPausePopup) return;
+        var state = gc.State;
+        // The count is read again at every step: actions may add or remove commands.
+        for (var i = 0; i < mCommands.Count; i++)
+        {
+            var c = mCommands[i];
+            if (c.IsPause) continue;
+            if (c.Interval > mLastTimeNotPaused - c.LastTimeInterval) continue;
+            if (c.MaskState != GameplayController.GameState.None && c.MaskState != state) continue;
+            c.LastTimeInterval = mLastTimeNotPaused;
+            c.action();
+            state = gc.State;
+            // A removal before this index moves the list left; find this command again so none is skipped or run twice.
+            if (i >= mCommands.Count || !ReferenceEquals(mCommands[i], c))
+            {
+                var at = mCommands.IndexOf(c);
+                i = at >= 0 ? at : i - 1;
+            }
+        }
+    }
+}

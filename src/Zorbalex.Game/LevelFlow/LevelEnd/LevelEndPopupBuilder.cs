@@ -1,0 +1,258 @@
+using System.Collections;
+using System.Numerics;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Monsters.Screens;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Game.UI.Toolkit;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Particles;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.LevelFlow.LevelEnd;
+
+/// <summary>
+/// Builds the level-end popup under the canvas: the win or loss ground, light rays and star sockets, the three
+/// stars, the score plaque, the monster's gage with its icons, the map, retry and next buttons, celebration
+/// particles and the place the monster stands. Also registers the flash template "Gameplay/FlashAnimation".
+/// Returns the popup (inactive; it carries <see cref="UILevelEndController"/>).
+/// Sets: <c>ui.LevelEndPopup</c>, and the gameplay controller's <c>ShowLevelEndPopup</c> when it has none yet
+/// (it opens the popup with <c>ui.ShowPopup</c>).
+/// Expects, read when used: <c>ui.GamePanel</c> (closed behind the popup), <c>ui.MonsterStatusPopup</c> carrying
+/// <see cref="UIStatusController"/> (the mood question; nothing opens without it) and the frame's level-end
+/// routing (<c>RetryLevelClick</c>, <c>NextClick</c>, <c>MapClick</c> with <c>ui.DiscoverNewFriendsPanel</c>).
+/// Build it after the game panel so that it is drawn over it.
+/// </summary>
+public static class LevelEndPopupBuilder
+{
+    public const string PopupName = "Popup - Level End";
+    public const string NextButtonName = "Button - Next";
+    public const string RetryButtonName = "Button - Retry";
+    public const string RetryFailButtonName = "Button - Retry Fail";
+    public const string MapButtonName = "Button - Map";
+
+    public static readonly Vector2 WindowCentre = new(80, 10);
+    public static readonly Vector2 WindowSize = new(720, 520);
+    private static readonly Vector2[] StarPlaces = { new(-95, 160), new(80, 185), new(255, 160) };
+    private const float StarSize = 150f;
+    private static readonly Color Ink = Color.FromHex("#2e2240");
+
+    public static GameObject Build(GameObject canvas, UIController ui)
+    {
+        var scene = canvas.Scene ?? throw new InvalidOperationException("The canvas is not in a scene.");
+        var content = scene.Content;
+        RegisterFlashTemplate(content);
+
+        var popup = new GameObject(PopupName, canvas);
+        popup.Stretch();
+        popup.SetActive(false);
+        // The popup's own picture is the dimmed level ground; it takes every touch behind the popup.
+        var ground = popup.AddComponent<Image>();
+        ground.Sprite = Texture.WhitePixel;
+        ground.Color = new Color(0.05f, 0.04f, 0.15f, 1f);
+        var end = popup.AddComponent<UILevelEndController>();
+        end.Ground = ground;
+
+        // The first child's picture is the ground; it becomes the win or the loss one.
+        var window = new GameObject("Background", popup);
+        window.Place(WindowCentre, WindowSize);
+        var groundImage = window.AddComponent<Image>();
+        end.WinScreen = content.LoadTexture("UI/LevelEnd/WinScreen");
+        end.LoseScreen = content.LoadTexture("UI/LevelEnd/LoseScreen");
+        groundImage.Sprite = end.WinScreen ?? Texture.WhitePixel;
+        groundImage.RaycastTarget = false;
+
+        var rays = Picture(popup, "Rays", "UI/LevelEnd/Rays", WindowCentre + new Vector2(0, 170), new Vector2(520, 520));
+        rays.Color = new Color(1f, 0.95f, 0.7f, 0.4f);
+        rays.GameObject.AddComponent<SlowSpin>();
+        end.WinDecorations.Add(rays.GameObject);
+        var sockets = new GameObject("Star Sockets", popup);
+        sockets.Stretch();
+        foreach (var p in StarPlaces)
+            Picture(sockets, "Socket", "UI/LevelEnd/Star_Big_Empty", WindowCentre + p, new Vector2(StarSize, StarSize));
+        end.WinDecorations.Add(sockets);
+
+        var stars = new GameObject("Stars", popup);
+        stars.Stretch();
+        var display = stars.AddComponent<UILevelWinStarsDisplay>();
+        display.StarSound = content.LoadClip("Sounds/Effects/Star");
+        var starImages = new Image[3];
+        for (var i = 0; i < 3; i++)
+            starImages[i] = Picture(stars, "Star " + (i + 1), "UI/LevelEnd/Star_Big", WindowCentre + StarPlaces[i], new Vector2(StarSize, StarSize));
+        display.StarImage1 = starImages[0];
+        display.StarImage2 = starImages[1];
+        display.StarImage3 = starImages[2];
+        end.Stars = stars;
+
+        var plaque = Picture(popup, "Score Plaque", "UI/Gameplay/ScorePanel", WindowCentre + new Vector2(0, 20), new Vector2(300, 81));
+        var score = new GameObject("Score", plaque.GameObject);
+        score.Stretch();
+        var scoreLabel = score.AddComponent<Label>();
+        scoreLabel.Text = "0";
+        scoreLabel.FontSize = 56;
+        scoreLabel.Color = Color.White;
+        scoreLabel.OutlineColor = Ink;
+        scoreLabel.OutlineWidth = 3;
+        scoreLabel.WordWrap = false;
+        scoreLabel.RaycastTarget = false;
+        end.ScoreText = scoreLabel;
+
+        var gagePlace = WindowCentre + new Vector2(-20, -70);
+        end.MonsterGageSliderA = UIGageSlider.Build(popup, "Gage", gagePlace, 400f);
+        end.MonsterGageSliderA.GameObject.SetActive(false);
+        var icons = UIGageSlider.BuildIcons(popup, gagePlace + new Vector2(250, 0), 72f);
+        end.Icon_gage_1 = icons[0];
+        end.Icon_gage_2 = icons[1];
+        end.Icon_gage_3 = icons[2];
+        end.Icon_gage_on_1 = content.LoadTexture(UIGageSlider.GageIconPicture(1, true));
+        end.Icon_gage_on_2 = content.LoadTexture(UIGageSlider.GageIconPicture(2, true));
+        end.Icon_gage_on_3 = content.LoadTexture(UIGageSlider.GageIconPicture(3, true));
+        end.Icon_gage_off_1 = icons[0].Sprite;
+        end.Icon_gage_off_2 = icons[1].Sprite;
+        end.Icon_gage_off_3 = icons[2].Sprite;
+
+        var holder = new GameObject("Monster Holder", popup);
+        holder.Stretch();
+        end.MonsterHolder = holder;
+
+        var row = WindowCentre.Y - 185;
+        end.MapButton = UiKit.RoundButton(popup, MapButtonName, "Map", new Vector2(WindowCentre.X - 190, row), 130, UiKit.Purple, () =>
+        {
+            end.DisableAllButtons();
+            end.MapLevel();
+        });
+        end.RetryButton = UiKit.RoundButton(popup, RetryButtonName, "Retry", new Vector2(WindowCentre.X, row), 130, UiKit.Orange, () =>
+        {
+            end.DisableAllButtons();
+            end.RetryLevel();
+        });
+        end.RetryFailButton = UiKit.RoundButton(popup, RetryFailButtonName, "Retry", new Vector2(WindowCentre.X + 85, row + 5), 150, UiKit.Green, () =>
+        {
+            end.DisableAllButtons();
+            end.RetryLevel();
+        });
+        end.NextButton = UiKit.RoundButton(popup, NextButtonName, "Next", new Vector2(WindowCentre.X + 190, row + 5), 150, UiKit.Green, () =>
+        {
+            end.DisableAllButtons();
+            end.NextLevel();
+        });
+        // After a loss the map button moves beside the one retry button.
+        end.MapPlaceWin = end.MapButton.GameObject.LocalPosition;
+        end.MapPlaceLoss = new Vector2(WindowCentre.X - 85, row);
+
+        var confetti = new GameObject("Particles", popup);
+        confetti.Place(new Vector2(0, 400), new Vector2(1280, 20));
+        end.particles = Confetti(confetti, content);
+
+        end.GameWonFanfare = content.LoadClip("Sounds/Effects/LevelWon");
+        end.GameLostFanfare = content.LoadClip("Sounds/Effects/LevelLost");
+        end.GameWinMusic = content.LoadClip(AudioSetup.MenuMusic);
+        end.SoundEvolve = content.LoadClip("Sounds/Effects/Evolve");
+        end.SoundScoreCount = content.LoadClip("Sounds/Effects/ScoreCount");
+        end.SoundBarFull = content.LoadClip("Sounds/Effects/Gage");
+
+        ui.LevelEndPopup = popup;
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null) gameplay.ShowLevelEndPopup ??= () => UIController.Instance?.ShowPopup(popup);
+        return popup;
+    }
+
+    private static Image Picture(GameObject parent, string name, string path, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(name, parent);
+        o.Place(position, size);
+        var image = o.AddComponent<Image>();
+        image.Sprite = parent.Scene?.Content.LoadTexture(path);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static ParticleEmitter Confetti(GameObject o, ContentLoader content)
+    {
+        var e = o.AddComponent<ParticleEmitter>();
+        e.PlayOnAwake = false;
+        e.Loop = true;
+        e.Duration = 2f;
+        e.RateOverTime = 18f;
+        e.MaxParticles = 120;
+        e.Shape = EmitterShape.Rectangle;
+        e.BoxSize = new Vector2(1280, 10);
+        e.StartLifetime = (3.5f, 5f);
+        e.StartSpeed = (40f, 110f);
+        e.Direction = -90f;
+        e.Spread = 25f;
+        e.Gravity = new Vector2(0, -60);
+        e.StartSize = (22f, 40f);
+        e.StartRotation = (0f, 360f);
+        e.AngularVelocity = (-120f, 120f);
+        e.Texture = content.LoadTexture("UI/Common/Particle_Star", quiet: true) ?? ParticleEmitter.DefaultTexture;
+        e.StartColor = Color.FromHex("#ffd45e");
+        e.ColorOverLifetime = new[] { new ColorKey(0f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, new Color(1, 1, 1, 0)) };
+        return e;
+    }
+
+    // ---------- the flash ----------
+
+    /// <summary>Registers "Gameplay/FlashAnimation": a white flash over the screen that peaks at once and fades.</summary>
+    public static void RegisterFlashTemplate(ContentLoader content)
+    {
+        if (content.LoadTemplate(UILevelEndController.FlashTemplatePath, quiet: true) != null) return;
+        content.RegisterTemplate(UILevelEndController.FlashTemplatePath, () =>
+        {
+            var root = GameObject.CreateDetached("FlashAnimation");
+            root.Stretch();
+            var image = root.AddComponent<Image>();
+            image.Sprite = Texture.WhitePixel;
+            image.Color = Color.White;
+            var group = root.AddComponent<CanvasGroup>();
+            group.Alpha = 0f;
+            var glow = new GameObject("Glow", root);
+            glow.Place(Vector2.Zero, new Vector2(900, 900));
+            var glowImage = glow.AddComponent<Image>();
+            glowImage.Sprite = content.LoadTexture("UI/Common/Glow", quiet: true) ?? Texture.WhitePixel;
+            glowImage.Color = Color.FromHex("#fff1a8");
+            glowImage.RaycastTarget = false;
+            root.AddComponent<UIFlashAnimation>();
+            root.AddComponent<FlashFade>().group = group;
+            return root;
+        });
+    }
+}
+
+/// <summary>The look of the flash: up to full white in a tenth of a second, a short hold, then a slow fade.</summary>
+public sealed class FlashFade : Component
+{
+    public CanvasGroup? group;
+    public float RiseSeconds = 0.1f;
+    public float HoldSeconds = 0.4f;
+    public float FadeSeconds = 1.6f;
+
+    protected override void OnEnable() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        if (group == null) yield break;
+        var t = 0f;
+        while (t < RiseSeconds)
+        {
+            group.Alpha = t / RiseSeconds;
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        group.Alpha = 1f;
+        yield return new WaitForSeconds(HoldSeconds);
+        t = 0f;
+        while (t < FadeSeconds)
+        {
+            group.Alpha = 1f - t / FadeSeconds;
+            yield return null;
+            t += Time.DeltaTime;
+        }
+        group.Alpha = 0f;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Globalization;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Progress;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Game.UI.Toolkit;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.LevelFlow.Map;
+
+/// <summary>
+/// A level pin on the map. It reads its level from its name ("Pin - Level " + the 0-based index) and shows
+/// the level number with the best stars, or a lock beyond the highest open level. Pins at or beyond the highest
+/// open level start shrunk and pop in, the locked ones one after another.
+/// </summary>
+public sealed class LevelButtonController : Component
+{
+    public const string NamePrefix = "Pin - Level ";
+    public const float PopInSeconds = 0.5f;
+
+    public Image? StarImage1;
+    public Image? StarImage2;
+    public Image? StarImage3;
+    public Label? LevelNumberText;
+    public Image? LockImage;
+    /// <summary>Empty star places shown under the stars of an open pin.</summary>
+    public GameObject? StarSockets;
+    /// <summary>The ring around the newest open pin.</summary>
+    public GameObject? CurrentMark;
+    public Button? button;
+
+    public int levelIndex = -1;
+    public int highestOpenLevelIndex;
+    public bool isInited;
+    /// <summary>The pop-in plays while this is set (between <see cref="Appear"/> and <see cref="stopAnimator"/>).</summary>
+    public bool animatorEnabled;
+
+    private bool _sharpened;
+
+    protected override void Awake() => Sharpen();
+
+    /// <summary>Halves the number's scale and doubles its size and font: it looks the same and renders sharper.</summary>
+    private void Sharpen()
+    {
+        if (_sharpened || LevelNumberText == null) return;
+        _sharpened = true;
+        var o = LevelNumberText.GameObject;
+        o.LocalScale *= 0.5f;
+        o.SizeDelta *= 2f;
+        LevelNumberText.FontSize *= 2f;
+        LevelNumberText.OutlineWidth *= 2f;
+    }
+
+    protected override void OnEnable()
+    {
+        Sharpen();
+        UpdateView();
+    }
+
+    protected override void OnDisable()
+    {
+        if (levelIndex >= highestOpenLevelIndex && !isInited) animatorEnabled = false;
+        if (animatorEnabled)
+        {
+            // cut short while popping: never leave a pin half grown
+            animatorEnabled = false;
+            ScaleKeys.Set(GameObject, 1f);
+        }
+    }
+
+    /// <summary>The level index a pin name stands for, or -1 when the name does not follow the rule.</summary>
+    public static int ParseLevelIndex(string name) =>
+        name.StartsWith(NamePrefix, System.StringComparison.Ordinal) &&
+        int.TryParse(name.AsSpan(NamePrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var i) ? i : -1;
+
+    public void UpdateView()
+    {
+        var user = UserInfo.Instance;
+        var highest = user?.GetHighestOpenLevel() ?? 0;
+        highestOpenLevelIndex = highest;
+        levelIndex = ParseLevelIndex(GameObject.Name);
+        if (levelIndex < 0)
+        {
+            Log.Write("Pin name does not give a level - '" + GameObject.Name + "'");
+            return;
+        }
+        button ??= GetComponent<Button>();
+
+        CancelInvoke(nameof(Appear));
+        StopAllCoroutines();
+        animatorEnabled = false;
+        if (levelIndex >= highest) ScaleKeys.Set(GameObject, 0.01f);
+        else ScaleKeys.Set(GameObject, 1f);
+        if (levelIndex > highest)
+            Invoke(nameof(Appear), System.MathF.Max(0f, 0.5f + (levelIndex % UIMapController.PinsPerPage - highest) * 0.2f));
+        else
+            Appear();
+
+        var ui = UIController.Instance;
+        var lockFrom = highest;
+        if (ui != null && ui.DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS) lockFrom = LevelCount() - 1;
+        var locked = levelIndex > lockFrom;
+        if (button != null) button.Interactable = !locked;
+        LockImage?.GameObject.SetActive(locked);
+        CurrentMark?.SetActive(!locked && levelIndex == highest);
+        StarSockets?.SetActive(!locked);
+        if (LevelNumberText != null)
+        {
+            LevelNumberText.GameObject.SetActive(!locked);
+            LevelNumberText.Text = (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+        }
+        var stars = locked ? 0 : user?.GetLevelStars(levelIndex) ?? 0;
+        Light(StarImage1, stars >= 1);
+        Light(StarImage3, stars >= 2);
+        Light(StarImage2, stars >= 3);
+    }
+
+    private static int LevelCount()
+    {
+        var gameplay = GameplayController.Instance;
+        return gameplay != null ? gameplay.NumOfLevels : Zorbalex.Game.Content.LangPackParser.Current.NumLevels;
+    }
+
+    private static void Light(Image? star, bool earned)
+    {
+        if (star == null) return;
+        star.GameObject.SetActive(earned);
+        if (earned) star.Color = Color.White;
+    }
+
+    /// <summary>The pin's button: play this level (monster selection first when the profile owns monsters).</summary>
+    public void onClick() => UIController.Instance?.LevelButtonClick(levelIndex);
+
+    public void Appear()
+    {
+        isInited = true;
+        animatorEnabled = true;
+        if (GameObject.LocalScale.X < 1f) StartCoroutine(PopIn());
+        Invoke(nameof(stopAnimator), PopInSeconds);
+    }
+
+    private IEnumerator PopIn() => ScaleKeys.Run(GameObject, new[] { 1.15f, 0.95f, 1f }, 7f);
+
+    public void stopAnimator()
+    {
+        animatorEnabled = false;
+        StopAllCoroutines();
+        ScaleKeys.Set(GameObject, 1f);
+    }
+}

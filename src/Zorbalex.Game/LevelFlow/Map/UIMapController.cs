@@ -1,0 +1,235 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Zorbalex.Game.Content;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Progress;
+using Zorbalex.Game.Progress.Screens;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.LevelFlow.Map;
+
+/// <summary>
+/// The level map: a vertically scrolling page of pins (two pages, flipped behind the screen transition, when the
+/// language has more than <see cref="PinsPerPage"/> levels). Opening it shows the page of the level played last,
+/// scrolled to its pin.
+/// </summary>
+public sealed class UIMapController : Component
+{
+    public const int PinsPerPage = 77;
+
+    public ScrollRect? mapScroll;
+    public List<GameObject> singlepage = new();
+    public List<GameObject> doublepages = new();
+    public List<GameObject> RealPages = new();
+    public Button? pageNext;
+    public Button? pagePrevious;
+    public int currentlyActivePage;
+    public int pagetoswap;
+    public bool isStatusPopupShow;
+    /// <summary>The mini-game button, shown only when the frame has a mini-game panel.</summary>
+    public GameObject? miniGameButton;
+
+    /// <summary>Points the tutorial hand at a point in the space of the object's parent.</summary>
+    public Action<GameObject, Vector2>? PointAt;
+    /// <summary>Ends a running tutorial hint.</summary>
+    public Action? EndTutorialHint;
+    /// <summary>A collected monster in a bad mood that has a mini-game, or none (the mini-game framework's lookup).</summary>
+    public Func<Monster?>? EmotionMonster;
+    /// <summary>Prepares the monster status popup for a monster, after it was shown.</summary>
+    public Action<Monster>? InitStatusPopup;
+    /// <summary>Seconds after opening before the map offers the status popup of a moody monster.</summary>
+    public float StatusPopupDelay = 1.5f;
+
+    private int _swapFrom;
+
+    protected override void OnEnable()
+    {
+        RealPages = LevelsInPack() > PinsPerPage ? doublepages : singlepage;
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null) gameplay._reaplaceBackground_SelectMonster = true;
+        miniGameButton?.SetActive(UIController.Instance?.MiniGamePopup != null);
+        updatePosition();
+        if (!isStatusPopupShow) Invoke(nameof(ShowStatusPopup), StatusPopupDelay);
+    }
+
+    protected override void OnDisable()
+    {
+        EndTutorialHint?.Invoke();
+        CancelInvoke();
+    }
+
+    private int LevelsInPack()
+    {
+        var parser = Scene.GetInstance<LangPackParser>();
+        if (parser != null) return parser.curlp.NumLevels;
+        return GameplayController.Instance?.NumOfLevels ?? PinsPerPage;
+    }
+
+    /// <summary>The pin of a level on the pages in use, or none.</summary>
+    public GameObject? FindPin(int levelIndex)
+    {
+        var page = levelIndex / PinsPerPage;
+        if (levelIndex < 0 || page >= RealPages.Count) return null;
+        return RealPages[page].FindDeep(LevelButtonController.NamePrefix + levelIndex);
+    }
+
+    /// <summary>Shows the page of the level played last, scrolled to its pin; on a fresh profile the hand points at the first pin.</summary>
+    public void updatePosition()
+    {
+        var user = UserInfo.Instance;
+        var highest = user?.GetHighestOpenLevel() ?? 0;
+        var last = user?.GetLastPlayingLevel() ?? 0;
+        EndTutorialHint?.Invoke();
+        pagetoswap = Math.Max(0, last) / PinsPerPage;
+        swapInternal();
+        var pin = FindPin(last);
+        if (pin != null) SnapTo(pin);
+        if (highest == 0)
+        {
+            var first = FindPin(0);
+            if (first != null) PointAt?.Invoke(first, first.LocalPosition + new Vector2(0, 30));
+        }
+    }
+
+    /// <summary>
+    /// Scrolls so that the pin shows: p = (y − 200) / (h − 400), clamped, with y the pin's height above the
+    /// content's bottom and h the content's height. The scroll view counts from the top, so it is set to 1 − p.
+    /// </summary>
+    public void SnapTo(GameObject target)
+    {
+        var content = mapScroll?.Content;
+        if (mapScroll == null || content == null) return;
+        if (!Matrix3x2.Invert(content.WorldMatrix, out var toContent)) return;
+        var local = Vector2.Transform(target.Position, toContent);
+        var rect = content.LocalRect;
+        var y = local.Y - rect.Y;
+        var h = rect.Height;
+        var p = h > 400 ? Math.Clamp((y - 200f) / (h - 400f), 0f, 1f) : 0f;
+        mapScroll.NormalizedPosition = new Vector2(0, 1f - p);
+    }
+
+    public void SwapPageFwd() => SwapMapPage(currentlyActivePage + 1);
+
+    public void SwapPageBack() => SwapMapPage(currentlyActivePage - 1);
+
+    public void SwapMapPage() => SwapMapPage(1 - currentlyActivePage);
+
+    /// <summary>Flips to a page behind the screen transition; the page changes while the screen is covered.</summary>
+    public void SwapMapPage(int pageNum)
+    {
+        var effect = UIController.Instance?.ScreenTransitionEffect;
+        // A panel switch already under way owns the transition: a page swap now would swallow it.
+        if (effect != null && effect.ActiveSelf) return;
+        var delay = 1f;
+        if (effect != null)
+        {
+            effect.SetActive(true);
+            effect.SendMessage(nameof(UIScreenTransitionEffect.mapswapme));
+            var t = effect.GetComponent<UIScreenTransitionEffect>();
+            if (t != null) delay = t.coverSeconds + t.holdSeconds / 2f;
+        }
+        _swapFrom = currentlyActivePage;
+        pagetoswap = Math.Clamp(pageNum, 0, Math.Max(0, RealPages.Count - 1));
+        ShowPageButton(pagePrevious, false);
+        ShowPageButton(pageNext, false);
+        Invoke(nameof(SwapCovered), delay);
+    }
+
+    /// <summary>The delayed half of a page flip: the swap, then the view at the end of the road one came from.</summary>
+    public void SwapCovered()
+    {
+        swapInternal();
+        if (currentlyActivePage == _swapFrom) return;
+        var first = currentlyActivePage * PinsPerPage;
+        var pin = currentlyActivePage > _swapFrom ? FindPin(first) : LastPinOf(currentlyActivePage);
+        if (pin != null) SnapTo(pin);
+    }
+
+    private GameObject? LastPinOf(int page)
+    {
+        for (var i = (page + 1) * PinsPerPage - 1; i >= page * PinsPerPage; i--)
+        {
+            var pin = FindPin(i);
+            if (pin != null) return pin;
+        }
+        return null;
+    }
+
+    public void swapInternal()
+    {
+        if (RealPages.Count == 0) return;
+        pagetoswap = Math.Clamp(pagetoswap, 0, RealPages.Count - 1);
+        var shown = RealPages[pagetoswap];
+        foreach (var page in singlepage)
+            if (page != shown) page.SetActive(false);
+        foreach (var page in doublepages)
+            if (page != shown) page.SetActive(false);
+        currentlyActivePage = pagetoswap;
+        var content = mapScroll?.Content;
+        if (content != null) content.Size = new Vector2(content.Size.X, shown.Size.Y);
+        shown.SetActive(true);
+        ShowPageButton(pagePrevious, currentlyActivePage > 0);
+        ShowPageButton(pageNext, currentlyActivePage < RealPages.Count - 1);
+    }
+
+    private static void ShowPageButton(Button? button, bool shown)
+    {
+        if (button == null) return;
+        button.GameObject.SetActive(shown);
+        button.Interactable = shown;
+    }
+
+    /// <summary>Once per run of the map: offers the mini-game of a collected monster in a bad mood.</summary>
+    public void ShowStatusPopup()
+    {
+        if (isStatusPopupShow) return;
+        var ui = UIController.Instance;
+        if (ui?.MonsterStatusPopup == null || InitStatusPopup == null) return;
+        // Not over another popup, and not while the map is going away.
+        if (ui.mCurrentPanel != GameObject || ui.mOpenPopup != null || (ui.ScreenTransitionEffect?.ActiveSelf ?? false)) return;
+        var monster = (EmotionMonster ?? FindMoodyMonster)();
+        if (monster == null) return;
+        ui.ShowPopup(ui.MonsterStatusPopup);
+        InitStatusPopup(monster);
+        isStatusPopupShow = true;
+    }
+
+    /// <summary>The first collected monster, in collection order, that is ready, has a mini-game and is angry, bored or sad.</summary>
+    public static Monster? FindMoodyMonster()
+    {
+        var user = UserInfo.Instance;
+        if (user == null) return null;
+        foreach (var m in user.CollectedFriends)
+        {
+            if (!m.IsReady || m.MiniGame == GameType.None) continue;
+            if (m.EmotionType is MonsterEmotionTypes.Angry or MonsterEmotionTypes.Bored or MonsterEmotionTypes.Sad) return m;
+        }
+        return null;
+    }
+
+    /// <summary>The mini-game button.</summary>
+    public void OnSELClick()
+    {
+        Log.Write("Sel Open Map");
+        var ui = UIController.Instance;
+        if (ui?.MiniGamePopup != null) ui.ShowPanel(ui.MiniGamePopup);
+    }
+
+    /// <summary>The map's profile button: another profile is taken after a confirmation and the map shows its progress.</summary>
+    public void OnProfileClick()
+    {
+        var ui = UIController.Instance;
+        if (ui?.SelectProfilePopup == null) return;
+        ui.ShowPopup(ui.SelectProfilePopup);
+        var selection = UIProfileSelectionController.Instance;
+        if (selection == null) return;
+        selection.skipConfirmationPopup = false;
+        selection.NextScreen = null;
+    }
+}

@@ -1,0 +1,388 @@
+using System.Numerics;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Progress;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Animations;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.Monsters.Screens;
+
+/// <summary>
+/// The carousel of collected monsters: one look per monster side by side on <see cref="Content"/>, one centred at a
+/// time. It moves by arrows or a swipe, settles on the nearest monster and hands the chosen one on as "monster".
+/// </summary>
+public sealed class MonsterBar : Component
+{
+    public static MonsterBar? Instance => Scene.Current?.GetInstance<MonsterBar>();
+
+    /// <summary>Canvas units per scene unit of the authored tuning values (a camera of size 5 shows 720 units).</summary>
+    public const float UnitsPerSceneUnit = Camera.DefaultOrthographicSize / 5f;
+
+    public GameObject? Content;
+    public int NumMonsters;
+    public Button? ButtonPrevious;
+    public Button? ButtonNext;
+    public UIGageSlider? MonsterGageSlider;
+    public Image? Icon_gage_1, Icon_gage_2, Icon_gage_3;
+
+    /// <summary>A monster to centre at the next <see cref="Init"/> (the mood popup sets it).</summary>
+    public MonsterType DefaultMonster = MonsterType.NONE;
+    public float spacing;
+    public float toX;
+    public GameObject? selectedMonster;
+    public bool isDrag;
+    public bool isLocated = true;
+    public bool isTouchAllow;
+    public bool isLocatedCalled;
+    public bool IsMiniGame;
+
+    /// <summary>A monster came to rest in the centre.</summary>
+    public Action<Monster?>? onMonsterLocated;
+    /// <summary>The centred monster is being moved away (called with none).</summary>
+    public Action<Monster?>? onMonsterDrag;
+
+    /// <summary>Most the carousel moves per second while it settles, in canvas units.</summary>
+    public float SettleSpeed = 20f * UnitsPerSceneUnit;
+    /// <summary>Scale of the monsters on the carousel.</summary>
+    public float MonsterScale = 0.8f;
+
+    private int _index;
+    // Own timers for the delayed jump and button refresh: Init runs while the screen is being switched on, when
+    // this component may not be enabled yet and could not take a delayed call.
+    private double _jumpAt = -1, _buttonsAt = -1;
+
+    protected override void Awake()
+    {
+        Scene.SetInstance(this);
+        if (Content == null && GameObject.ChildCount > 0) Content = GameObject.GetChild(0);
+    }
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
+
+    /// <summary>The centred position, kept per profile so that the last monster picked is centred next time.</summary>
+    public int currentMonsterIndex
+    {
+        get => UserInfo.Instance?.GetLastMonsterIndex() ?? _index;
+        set
+        {
+            _index = value;
+            UserInfo.Instance?.SetLastMonsterIndex(value);
+        }
+    }
+
+    /// <summary>The centred child, or none on an empty carousel.</summary>
+    public GameObject? currentMonster
+    {
+        get
+        {
+            if (Content == null || Content.ChildCount == 0) return null;
+            return Content.GetChild(Math.Clamp(currentMonsterIndex, 0, Content.ChildCount - 1));
+        }
+    }
+
+    private static Monster? DefinitionOf(GameObject? o) => o?.GetComponent<MonsterSpritesController>()?.monster;
+
+    public Monster? CurrentDefinition => DefinitionOf(currentMonster);
+
+    // ---------- building ----------
+
+    public void Init(bool isMiniGame)
+    {
+        selectedMonster = null;
+        IsMiniGame = isMiniGame;
+        isLocated = true;
+        isTouchAllow = true;
+        MonsterLooks.DiscardShown(Scene);
+        Clean();
+        SetIconsShown(false);
+        // The screen point two screen widths to the right, in canvas units from the centre.
+        spacing = 2f * Canvas.ReferenceWidth - Canvas.ReferenceWidth / 2f;
+        if (Content == null) return;
+
+        var friends = UserInfo.Instance?.CollectedFriends ?? new List<Monster>();
+        var k = 0;
+        foreach (var monster in friends)
+        {
+            var o = MonsterLooks.Spawn(monster.currentPlayGO, Content, monster) ?? Placeholder(monster);
+            o.Name = monster.name.Length > 0 ? monster.name : monster.MonsterType.ToString();
+            var places = MonsterLooks.AddPositions(o);
+            if (isMiniGame) places.setMiniGamePosition();
+            else places.setGamePosition(false);
+            o.LocalPosition += new Vector2(spacing * k, 0);
+            o.LocalScale = new Vector2(MonsterScale);
+            updateMonsterEmotion(o, monster, isMiniGame);
+            var idle = o.GetComponent<MonsterCollectionController>() ?? o.AddComponent<MonsterCollectionController>();
+            idle.monster = monster;
+            if (DefaultMonster != MonsterType.NONE && DefaultMonster == monster.MonsterType)
+            {
+                DefaultMonster = MonsterType.NONE;
+                currentMonsterIndex = k;
+            }
+            k++;
+        }
+        NumMonsters = k;
+        // A stored position past the end (another profile's, say) would name no monster.
+        if (k > 0 && (currentMonsterIndex < 0 || currentMonsterIndex >= k)) currentMonsterIndex = Math.Clamp(currentMonsterIndex, 0, k - 1);
+        onMonsterLocated?.Invoke(CurrentDefinition);
+        _jumpAt = Time.TimeAsDouble + 0.01;
+    }
+
+    private GameObject Placeholder(Monster monster)
+    {
+        Log.Write("Monster look is missing - '" + monster.LookPath(monster.currentStage) + "'");
+        var o = new GameObject("monster", Content!);
+        o.Place(Vector2.Zero, new Vector2(400, 400));
+        o.AddComponent<MonsterSpritesController>().monster = monster;
+        return o;
+    }
+
+    /// <summary>Mood animation: livelier on the mini-game panel, with a tear there for a ready monster in a bad mood.</summary>
+    public static void updateMonsterEmotion(GameObject o, Monster monster, bool isMiniGame)
+    {
+        var animator = o.GetComponentInChildren<MonsterAnimation>(true)?.GameObject.GetComponent<Animator>() ?? MonsterLooks.AnimatorOf(o);
+        if (animator == null) return;
+        animator.SetBool("IsMiniGame", isMiniGame);
+        var mood = monster.EmotionType;
+        animator.SetBool("IsSad", isMiniGame && monster.IsReady && mood != MonsterEmotionTypes.Happy && mood != MonsterEmotionTypes.NONE);
+    }
+
+    /// <summary>Discards every monster on the carousel.</summary>
+    public void Clean()
+    {
+        if (Content == null) return;
+        for (var i = Content.ChildCount - 1; i >= 0; i--)
+        {
+            var child = Content.GetChild(i);
+            child.SetParent(null);
+            child.SetActive(false);
+            Destroy(child);
+        }
+    }
+
+    /// <summary>Discards the chosen monster while it still stands on the bar (the screen that used it has closed).</summary>
+    public void DiscardChosen()
+    {
+        for (var i = GameObject.ChildCount - 1; i >= 0; i--)
+        {
+            var child = GameObject.GetChild(i);
+            if (child == Content || child.GetComponent<MonsterSpritesController>() == null) continue;
+            child.Name = MonsterLooks.ObjectName + " (discarded)";
+            child.SetActive(false);
+            Destroy(child);
+        }
+        selectedMonster = null;
+        isLocated = true;
+    }
+
+    /// <summary>Puts a monster handed back (by a mini-game) into the carousel at its gameplay place.</summary>
+    public void addBackMonster(GameObject newMonster)
+    {
+        if (Content == null) return;
+        newMonster.SetParent(Content);
+        MonsterLooks.AddPositions(newMonster).setGamePosition(false);
+    }
+
+    // ---------- moving ----------
+
+    public void MoveToPrevious()
+    {
+        if (currentMonsterIndex > 0)
+        {
+            onMonsterDrag?.Invoke(null);
+            currentMonsterIndex--;
+            setNewIndexPosition();
+        }
+        isLocatedCalled = false;
+    }
+
+    public void MoveToNext()
+    {
+        if (Content != null && currentMonsterIndex < Content.ChildCount - 1)
+        {
+            onMonsterDrag?.Invoke(null);
+            currentMonsterIndex++;
+            setNewIndexPosition();
+        }
+        isLocatedCalled = false;
+    }
+
+    public void JumpToMonsterIndex(int newIndex)
+    {
+        currentMonsterIndex = newIndex;
+        _jumpAt = Time.TimeAsDouble + 0.001;
+    }
+
+    /// <summary>Aims the carousel so that the current monster comes to stand in the middle.</summary>
+    public void setNewIndexPosition()
+    {
+        var current = currentMonster;
+        if (Content == null || current == null) return;
+        toX = Content.Position.X - current.Position.X + GameObject.Position.X;
+        updateButtons(false);
+    }
+
+    public void jumpToNewPosition()
+    {
+        var current = currentMonster;
+        if (Content == null || current == null) return;
+        toX = Content.Position.X - current.Position.X + GameObject.Position.X;
+        Content.Position = new Vector2(toX, Content.Position.Y);
+        isDrag = false;
+        updateButtons(false);
+    }
+
+    public void DragBy(float moveX)
+    {
+        if (Content == null) return;
+        Content.LocalPosition += new Vector2(moveX, 0);
+    }
+
+    public void OnBeginDrag()
+    {
+        if (!isTouchAllow) return;
+        isLocatedCalled = false;
+        isDrag = true;
+        onMonsterDrag?.Invoke(null);
+    }
+
+    /// <summary>Settles on the monster nearest the middle; the current one counts 1.5 times as far, so a short swipe moves on.</summary>
+    public void OnEndDrag()
+    {
+        if (!isTouchAllow) return;
+        isDrag = false;
+        if (Content == null || Content.ChildCount == 0) return;
+        var centre = GameObject.Position;
+        var current = Math.Clamp(currentMonsterIndex, 0, Content.ChildCount - 1);
+        var currentDistance = Vector2.Distance(Content.GetChild(current).Position, centre);
+        var best = -1;
+        var bestDistance = float.MaxValue;
+        for (var i = 0; i < Content.ChildCount; i++)
+        {
+            var d = Vector2.Distance(Content.GetChild(i).Position, centre);
+            if (i == current) d *= 1.5f;
+            if (d < bestDistance)
+            {
+                best = i;
+                bestDistance = d;
+            }
+        }
+        if (best < 0 || !(bestDistance < 4f * currentDistance)) return;
+        currentMonsterIndex = best;
+        setNewIndexPosition();
+    }
+
+    protected override void Update()
+    {
+        var now = Time.TimeAsDouble + 1e-9;
+        if (_buttonsAt >= 0 && now >= _buttonsAt)
+        {
+            _buttonsAt = -1;
+            UpdateButtonsNow();
+        }
+        if (_jumpAt >= 0)
+        {
+            if (now < _jumpAt) return;
+            _jumpAt = -1;
+            jumpToNewPosition();
+        }
+        if (selectedMonster != null)
+        {
+            GrowIntoPlace(selectedMonster);
+            return;
+        }
+        if (Content == null || Content.ChildCount == 0 || isDrag) return;
+        var p = Content.Position;
+        if (MathF.Abs(p.X - toX) > 0.001f)
+        {
+            Content.Position = new Vector2(Mathf.MoveTowards(p.X, toX, SettleSpeed * Time.DeltaTime), p.Y);
+            if (MathF.Abs(Content.Position.X - toX) > 0.001f) return;
+        }
+        Content.Position = new Vector2(toX, p.Y);
+        if (isLocatedCalled || onMonsterLocated == null) return;
+        isLocatedCalled = true;
+        onMonsterLocated(CurrentDefinition);
+    }
+
+    // ---------- choosing ----------
+
+    /// <summary>Chooses the centred monster: it leaves the carousel as "monster" and grows into its gameplay place.</summary>
+    public void Select()
+    {
+        var chosen = currentMonster;
+        if (chosen == null || Content == null) return;
+        chosen.SetParent(GameObject, keepWorldPosition: true);
+        Clean();
+        chosen.Name = MonsterLooks.ObjectName;
+        selectedMonster = chosen;
+        isLocated = false;
+        isTouchAllow = false;
+        // Play reads the chosen monster from the object; it is also told directly, since the object goes with this screen.
+        var definition = DefinitionOf(chosen);
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null && definition != null) gameplay._currentMonster = definition;
+    }
+
+    private void GrowIntoPlace(GameObject chosen)
+    {
+        var k = Math.Min(1f, 5f * Time.DeltaTime);
+        var target = GameObject.LocalScale.X;
+        var s = chosen.LocalScale.X;
+        s += (target - s) * k;
+        chosen.LocalScale = new Vector2(s);
+        var placed = true;
+        if (!IsMiniGame)
+        {
+            var goal = chosen.GetComponent<MonsterPosition>()?.GameScreen ?? MonsterScreenPlaces.Game;
+            var p = Vector2.Lerp(chosen.Position, goal, k);
+            chosen.Position = p;
+            placed = Vector2.Distance(p, goal) <= 0.001f;
+        }
+        if (MathF.Abs(s - target) > 0.001f || !placed) return;
+        selectedMonster = null;
+        isLocated = true;
+    }
+
+    // ---------- buttons and gage ----------
+
+    public void updateButtons(bool immediately)
+    {
+        if (immediately) UpdateButtonsNow();
+        else _buttonsAt = Time.TimeAsDouble + 0.05;
+    }
+
+    public void UpdateButtonsNow()
+    {
+        var count = Content?.ChildCount ?? 0;
+        var i = currentMonsterIndex;
+        if (ButtonNext != null) ButtonNext.Interactable = i < count - 1;
+        if (ButtonPrevious != null) ButtonPrevious.Interactable = i > 0 && count > 0;
+        updateMonsterSlider();
+    }
+
+    /// <summary>The centred monster's gage: hidden for none or a ready monster, else its fill and gage number.</summary>
+    public void updateMonsterSlider()
+    {
+        if (MonsterGageSlider == null) return;
+        var monster = CurrentDefinition;
+        if (monster == null || monster.IsReady)
+        {
+            MonsterGageSlider.GameObject.SetActive(false);
+            SetIconsShown(false);
+            return;
+        }
+        MonsterGageSlider.GameObject.SetActive(true);
+        MonsterGageSlider.Value = monster.GageValue;
+        SetIconsShown(false);
+        var icon = monster.Gage switch { 0 => Icon_gage_1, 1 => Icon_gage_2, 2 => Icon_gage_3, _ => null };
+        icon?.GameObject.SetActive(true);
+    }
+
+    private void SetIconsShown(bool shown)
+    {
+        Icon_gage_1?.GameObject.SetActive(shown);
+        Icon_gage_2?.GameObject.SetActive(shown);
+        Icon_gage_3?.GameObject.SetActive(shown);
+    }
+}

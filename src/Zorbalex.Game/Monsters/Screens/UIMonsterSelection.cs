@@ -1,0 +1,205 @@
+using System.Numerics;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Game.UI.Toolkit;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.Monsters.Screens;
+
+/// <summary>The touch surface of the selection panel: hands its pointer events on to whoever is connected.</summary>
+public sealed class MonsterSelectionTouchController : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+{
+    public Action<PointerEventData>? onBeginDrag;
+    public Action<PointerEventData>? onDrag;
+    public Action<PointerEventData>? onEndDrag;
+    public Action<PointerEventData>? onClick;
+
+    protected override void OnEnable() => GameObject.LocalScale = Vector2.One;
+
+    public void OnBeginDrag(PointerEventData e) => onBeginDrag?.Invoke(e);
+    public void OnDrag(PointerEventData e) => onDrag?.Invoke(e);
+    public void OnEndDrag(PointerEventData e) => onEndDrag?.Invoke(e);
+    public void OnPointerClick(PointerEventData e) => onClick?.Invoke(e);
+}
+
+/// <summary>
+/// Before a level: the child swipes through the collected monsters and taps the centred one (or OK) to play
+/// with it. The chosen monster grows into its place in play and the game panel follows a second later.
+/// </summary>
+public sealed class UIMonsterSelection : Component
+{
+    public MonsterBar? monsterBar;
+    public GameObject? ButtonPrevious;
+    public GameObject? ButtonNext;
+    public AudioClip? InstructionSound;
+    public MonsterSelectionTouchController? TouchController;
+    public Monster? selectedMonster;
+    public bool selected;
+    public bool isDraged;
+    /// <summary>Last pointer position, horizontal, in canvas units.</summary>
+    public float LastX;
+
+    /// <summary>The panel's ground: the level background the child will play on.</summary>
+    public Image? Ground;
+    /// <summary>The panel's buttons and gage, popped out when a choice is made.</summary>
+    public UIPopupPanel? Elements;
+    /// <summary>Points the tutorial hand at a canvas point (first level only).</summary>
+    public Action<Vector2>? PointAt;
+    /// <summary>Ends a running tutorial hint.</summary>
+    public Action? EndTutorialHint;
+
+    public const string OkButtonName = "Button - Ok";
+    public float ChoiceSeconds = 1f;
+
+    private static bool FirstLevel => (GameplayController.Instance?.CurrentLevelIndex ?? -1) == 0;
+
+    protected override void OnEnable()
+    {
+        selectedMonster = null;
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null && gameplay._reaplaceBackground_SelectMonster)
+        {
+            gameplay.LoadBackground((string?)null);
+            gameplay._reaplaceBackground_SelectMonster = false;
+        }
+        if (Ground != null) MonsterLooks.ShowPlayGround(Ground, Color.White);
+        Elements?.GameObject.SetActive(true);
+        var bar = monsterBar;
+        if (bar != null)
+        {
+            bar.ButtonPrevious = ButtonPrevious?.GetComponent<Button>();
+            bar.ButtonNext = ButtonNext?.GetComponent<Button>();
+            bar.Init(false);
+            bar.onMonsterLocated += onMonsterLocated;
+            var arrows = bar.NumMonsters >= 2;
+            ButtonPrevious?.SetActive(arrows);
+            ButtonNext?.SetActive(arrows);
+        }
+        if (InstructionSound != null) AudioController.Instance?.PlaySound(InstructionSound);
+        Invoke(nameof(addTutorialHandPosition), 0.5f);
+        if (TouchController != null)
+        {
+            TouchController.onBeginDrag = OnTouchBeginDrag;
+            TouchController.onDrag = OnTouchDrag;
+            TouchController.onEndDrag = OnTouchEndDrag;
+            TouchController.onClick = OnTouchClick;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        selected = false;
+        CancelInvoke(nameof(setDrag));
+        isDraged = false;
+        if (monsterBar != null)
+        {
+            monsterBar.Clean();
+            monsterBar.DiscardChosen();
+            monsterBar.onMonsterLocated -= onMonsterLocated;
+        }
+        if (TouchController != null)
+        {
+            TouchController.onBeginDrag = null;
+            TouchController.onDrag = null;
+            TouchController.onEndDrag = null;
+            TouchController.onClick = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (Scene.Input.GetBackKeyDown()) UIController.Instance?.MapClick();
+    }
+
+    public void PreviousMonsterClick()
+    {
+        monsterBar?.MoveToPrevious();
+        if (FirstLevel) EndTutorialHint?.Invoke();
+    }
+
+    public void NextMonsterClick()
+    {
+        monsterBar?.MoveToNext();
+        if (FirstLevel) EndTutorialHint?.Invoke();
+    }
+
+    /// <summary>The choice: once per showing, the centred monster goes into play.</summary>
+    public void Done()
+    {
+        if (selected) return;
+        selected = true;
+        monsterBar?.Select();
+        Invoke(nameof(GoToGame), ChoiceSeconds);
+        Elements?.PopOut();
+        if (FirstLevel) EndTutorialHint?.Invoke();
+    }
+
+    public void GoToGame()
+    {
+        var ui = UIController.Instance;
+        if (ui == null) return;
+        ui.mNextPanel = ui.GamePanel;
+        ui.Transition();
+        if (FirstLevel) EndTutorialHint?.Invoke();
+    }
+
+    public void onMonsterLocated(Monster? monster)
+    {
+        selectedMonster = monster;
+        addTutorialHandPosition();
+    }
+
+    /// <summary>On the first level the hand shows where to tap: the monster's hand point, else above OK.</summary>
+    public void addTutorialHandPosition()
+    {
+        if (!FirstLevel || PointAt == null) return;
+        var hand = monsterBar?.currentMonster?.FindDeep("Hand");
+        if (hand != null)
+        {
+            PointAt(hand.Position);
+            return;
+        }
+        var ok = GameObject.FindDeep(OkButtonName);
+        PointAt(ok != null ? ok.LocalPosition + new Vector2(0, 100) : new Vector2(0, -140));
+    }
+
+    // ---------- the touch surface ----------
+
+    private static float CanvasX(PointerEventData e) => e.Position.X - Canvas.ReferenceWidth / 2f;
+
+    private void OnTouchBeginDrag(PointerEventData e) => Invoke(nameof(setDrag), 0.025f);
+
+    /// <summary>A drag start acted on a moment later, from where the pointer is then.</summary>
+    public void setDrag()
+    {
+        isDraged = true;
+        LastX = Scene.Input.PointerPosition.X - Canvas.ReferenceWidth / 2f;
+        monsterBar?.OnBeginDrag();
+    }
+
+    private void OnTouchDrag(PointerEventData e)
+    {
+        if (!isDraged) return;
+        var x = CanvasX(e);
+        monsterBar?.DragBy(x - LastX);
+        LastX = x;
+    }
+
+    private void OnTouchEndDrag(PointerEventData e)
+    {
+        CancelInvoke(nameof(setDrag));
+        isDraged = false;
+        monsterBar?.OnEndDrag();
+    }
+
+    private void OnTouchClick(PointerEventData e)
+    {
+        if (!isDraged) Done();
+    }
+}

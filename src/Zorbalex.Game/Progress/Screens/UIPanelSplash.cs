@@ -1,0 +1,113 @@
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.Progress.Screens;
+
+/// <summary>
+/// The first screen: a background, the play button (shown once every level is in) and the profile button.
+/// Play sends a child who never chose a profile to the profile popup first.
+/// </summary>
+public sealed class UIPanelSplash : Component
+{
+    /// <summary>A background template the gameplay controller shows behind the panel; none when the panel draws its own.</summary>
+    public GameObject? background;
+    /// <summary>The panel after play; the map when none.</summary>
+    public GameObject? nextScreen;
+    /// <summary>The settings button, shown only when the frame has a settings popup.</summary>
+    public GameObject? settingsButton;
+
+    private GameObject? _shownBackground;
+
+    protected override void OnEnable()
+    {
+        var gameplay = GameplayController.Instance;
+        if (background != null && gameplay != null)
+        {
+            gameplay.LoadBackground(background);
+            _shownBackground = gameplay.LevelBackground;
+        }
+        settingsButton?.SetActive(UIController.Instance?.SettingsPopup != null);
+    }
+
+    protected override void OnDisable()
+    {
+        var gameplay = GameplayController.Instance;
+        // Only the background this panel asked for; a level may have put its own there since.
+        if (gameplay != null && _shownBackground != null && gameplay.LevelBackground == _shownBackground) gameplay.DestroyBackground();
+        _shownBackground = null;
+    }
+
+    private GameObject? Next(UIController ui) => nextScreen ?? ui.MapPanel;
+
+    /// <summary>The play button.</summary>
+    public void OnPlayClick()
+    {
+        var ui = UIController.Instance;
+        if (ui == null) return;
+        if ((UserInfo.Instance?.GetLastProfileId() ?? -1) == -1)
+        {
+            OnProfileClick();
+            return;
+        }
+        var next = Next(ui);
+        if (next != null) ui.ShowPanel(next);
+    }
+
+    /// <summary>Opens the profile popup for a first choice: no confirmation, then on to the next screen.</summary>
+    public void OnProfileClick()
+    {
+        var ui = UIController.Instance;
+        if (ui == null) return;
+        ui.ShowPopup(ui.SelectProfilePopup);
+        var selection = UIProfileSelectionController.Instance;
+        if (selection == null) return;
+        selection.skipConfirmationPopup = true;
+        selection.allowToSelectCurrentProfile = true;
+        selection.NextScreen = Next(ui);
+    }
+
+    /// <summary>
+    /// The splash's profile button: changing to another profile asks first (unless none was ever chosen),
+    /// then goes on to the next screen with the new profile.
+    /// </summary>
+    public void OnChangeProfileClick()
+    {
+        var ui = UIController.Instance;
+        if (ui == null) return;
+        ui.ShowPopup(ui.SelectProfilePopup);
+        var selection = UIProfileSelectionController.Instance;
+        if (selection == null) return;
+        selection.skipConfirmationPopup = (UserInfo.Instance?.GetLastProfileId() ?? -1) == -1;
+        selection.NextScreen = Next(ui);
+    }
+}
+
+/// <summary>Shows the current profile's picture on the object's image (a fallback picture while none is chosen).</summary>
+public sealed class CurrentProfilePicture : Component
+{
+    public Image? target;
+    public Texture? noProfile;
+    private int _shown = int.MinValue;
+
+    protected override void OnEnable()
+    {
+        _shown = int.MinValue;
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var users = UsersController.Instance;
+        var id = users?.CurrentProfileId ?? -1;
+        if (id == _shown || target == null) return;
+        _shown = id;
+        target.Sprite = users?.CurrentProfileSprite ?? noProfile;
+    }
+}

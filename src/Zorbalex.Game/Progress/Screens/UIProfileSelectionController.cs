@@ -1,0 +1,144 @@
+using System.Collections.Generic;
+using System.Globalization;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.Progress.Screens;
+
+/// <summary>
+/// The profile popup: one button per profile. Choosing one switches the whole game to that profile's progress,
+/// after a confirmation unless the choice is the current profile or the popup was opened to choose without asking.
+/// </summary>
+public sealed class UIProfileSelectionController : Component
+{
+    public static UIProfileSelectionController? Instance => Scene.Current?.GetInstance<UIProfileSelectionController>();
+
+    public AudioClip? TitleSound;
+    public List<UIProfileSelectionButton> profiles = new();
+    /// <summary>The panel to show after a choice; none keeps the current one (the map is rebuilt).</summary>
+    public GameObject? NextScreen;
+    public bool skipConfirmationPopup;
+    public bool allowToSelectCurrentProfile;
+    /// <summary>The button pressed last.</summary>
+    public UIProfileSelectionButton? currentButton;
+
+    protected override void Awake() => Scene.SetInstance(this);
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
+
+    protected override void OnEnable()
+    {
+        if (TitleSound != null) AudioController.Instance?.PlaySound(TitleSound);
+        UpdateAllProfiles();
+    }
+
+    protected override void OnDisable()
+    {
+        allowToSelectCurrentProfile = false;
+        NextScreen = null;
+    }
+
+    private static int CurrentProfile => UsersController.Instance?.CurrentProfileId ?? UserInfo.Instance?.GetLastProfileId() ?? -1;
+
+    public void UpdateAllProfiles()
+    {
+        var current = CurrentProfile;
+        foreach (var button in profiles)
+        {
+            if (button == null) continue;
+            if (button.ProfileId == current && allowToSelectCurrentProfile) button.MarkSelected();
+            else button.MarkUnSelected();
+        }
+    }
+
+    /// <summary>A profile button was pressed.</summary>
+    public void OnChangeProfile(UIProfileSelectionButton button)
+    {
+        currentButton = button;
+        var ui = UIController.Instance;
+        var confirmation = ui?.ConfirmationPopupController;
+        if (button.ProfileId == CurrentProfile || skipConfirmationPopup || ui?.ConfirmationPopup == null || confirmation == null)
+        {
+            skipConfirmationPopup = false;
+            ChangeProfile();
+            return;
+        }
+        skipConfirmationPopup = false;
+        // Opening the confirmation hides this popup, which forgets its next screen; the confirmed change still goes there.
+        var next = NextScreen;
+        // A panel left from an earlier quit or retry request must not be shown by this confirmation.
+        confirmation.mNextPanelToShow = null;
+        confirmation.onConfirm = () =>
+        {
+            NextScreen = next;
+            ChangeProfile();
+        };
+        ui.ShowPopup(ui.ConfirmationPopup);
+    }
+
+    /// <summary>Switches the game to the pressed button's profile and moves on.</summary>
+    public void ChangeProfile()
+    {
+        var user = UserInfo.Instance;
+        var button = currentButton;
+        if (user == null || button == null) return;
+        user.Save();
+        var users = UsersController.Instance;
+        if (users != null) users.CurrentProfileId = button.ProfileId;
+        else user.SetLastProfileId(button.ProfileId);
+        user.AddFirstFriendsToCollection();
+        var ui = UIController.Instance;
+        ui?.OnChangeProfile(NextScreen);
+        ui?.ClosePopup(GameObject);
+        NextScreen = null;
+        Log.Write("Select Profile_" + button.ProfileId.ToString(CultureInfo.InvariantCulture));
+    }
+}
+
+/// <summary>One profile's button: its picture, a highlight and a badge with the number of levels passed.</summary>
+public sealed class UIProfileSelectionButton : Component
+{
+    public int ProfileId;
+    public Image? ImageIcon;
+    public Image? ImageSelected;
+    public Image? ImageLevel;
+    public Label? TextLevel;
+
+    private CanvasGroup? _group;
+    private Button? _button;
+
+    private CanvasGroup Group => _group ??= GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+    private Button? ButtonComponent => _button ??= GetComponent<Button>();
+
+    public void OnClick() => UIProfileSelectionController.Instance?.OnChangeProfile(this);
+
+    public void MarkSelected()
+    {
+        ImageSelected?.GameObject.SetActive(true);
+        UpdateLevel();
+        Group.Alpha = 0.5f;
+        if (ButtonComponent != null) ButtonComponent.Interactable = false;
+    }
+
+    public void MarkUnSelected()
+    {
+        ImageSelected?.GameObject.SetActive(false);
+        UpdateLevel();
+        Group.Alpha = 1f;
+        if (ButtonComponent != null) ButtonComponent.Interactable = true;
+    }
+
+    /// <summary>Shows the number of levels the profile has passed in order; no badge for a new profile.</summary>
+    public void UpdateLevel()
+    {
+        if (ImageLevel == null) return;
+        var passed = UserInfo.Instance?.GetHighestOpenLevel(ProfileId) ?? 0;
+        ImageLevel.GameObject.SetActive(passed != 0);
+        if (TextLevel != null) TextLevel.Text = passed.ToString(CultureInfo.InvariantCulture);
+    }
+}

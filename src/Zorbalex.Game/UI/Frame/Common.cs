@@ -1,0 +1,69 @@
+using System;
+using System.Collections.Generic;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.UI.Frame;
+
+/// <summary>Actions that must wait until gameplay is not paused; one runs per frame, in the order added.</summary>
+public sealed class Common : Component
+{
+    public static Common? Instance => Scene.Current?.GetInstance<Common>();
+
+    public readonly Queue<Action> mNonPauseActions = new();
+
+    protected override void Awake() => Scene.SetInstance(this);
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
+
+    public void AddNonPauseAction(Action action) => mNonPauseActions.Enqueue(action);
+
+    protected override void Update()
+    {
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null && (gameplay.IsPause || gameplay.IsPausePopup)) return;
+        if (mNonPauseActions.Count == 0) return;
+        mNonPauseActions.Dequeue()();
+    }
+}
+
+/// <summary>Pauses gameplay while the object that carries it is active.</summary>
+public sealed class PauseMaker : Component
+{
+    protected override void OnEnable()
+    {
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null) gameplay.IsPausePopup = true;
+    }
+
+    protected override void OnDisable()
+    {
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null) gameplay.IsPausePopup = false;
+    }
+}
+
+/// <summary>Objects that follow the activation of the object that carries this.</summary>
+public sealed class UISubPanelController : Component
+{
+    public GameObject[] SubPanels = Array.Empty<GameObject>();
+
+    protected override void OnEnable()
+    {
+        foreach (var p in SubPanels) p?.SetActive(true);
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var p in SubPanels) p?.SetActive(false);
+    }
+}
+
+/// <summary>Loads the level when the game panel appears and clears the field when it goes.</summary>
+public sealed class UIGamePanelController : Component
+{
+    protected override void OnEnable() => GameplayController.Instance?.LoadLevel();
+
+    protected override void OnDisable() => GameplayController.Instance?.ClearGameplay();
+}

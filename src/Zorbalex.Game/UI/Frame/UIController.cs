@@ -1,0 +1,276 @@
+using System;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Progress;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.UI.Frame;
+
+/// <summary>The screen the level-end choices pass through when a level awards a monster not yet collected.</summary>
+public interface IDiscoveryScreen
+{
+    void SetNextPanelToShow(GameObject nextPanel, int levelIndex);
+}
+
+/// <summary>
+/// The application frame: one panel visible at a time behind the screen transition, at most one popup
+/// over it, the in-level pause and the routing of the level-end choices.
+/// </summary>
+public sealed class UIController : Component
+{
+    public static UIController? Instance => Scene.Current?.GetInstance<UIController>();
+
+    // Screens
+    public GameObject? SplashPanel;
+    public GameObject? MapPanel;
+    public GameObject? GamePanel;
+    public GameObject? MonsterSelectionPanel;
+    public GameObject? DiscoverNewFriendsPanel;
+    public GameObject? MiniGamePopup;
+    public GameObject? ParentsReportPanel;
+    public GameObject? SettingsPopup;
+    public GameObject? SelectProfilePopup;
+    public GameObject? MonsterStatusPopup;
+    public GameObject? PausePopup;
+    public GameObject? ConfirmationPopup;
+    public UIConfirmationPopup? ConfirmationPopupController;
+    public GameObject? LoadingPopup;
+    public GameObject? LevelEndPopup;
+
+    // Other references
+    public GameObject? ScreenTransitionEffect;
+    public Label? PuzzleCountdown;
+    public GameObject? SplashScreenStartButton;
+    public AudioClip? ClickSound;
+
+    // Navigation state
+    public GameObject? mCurrentPanel;
+    public GameObject? mNextPanel;
+    public GameObject? mOpenPopup;
+    public bool isalreadypaused;
+    public Button? pausebutton;
+
+    // Debug switches, all off in a release build.
+    public bool DEBUG_CLEAR_PLAYERPREFS;
+    public bool DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS;
+    public bool DEBUG_ADD_ALL_MONSTERS;
+    public bool DEBUG_USU_ONLINE_XMLS;
+
+    /// <summary>The name of the game panel's pause button.</summary>
+    public const string PauseButtonName = "Button - Pause";
+
+    protected override void Awake()
+    {
+        if (DEBUG_CLEAR_PLAYERPREFS) Scene.Prefs.DeleteAll();
+        Scene.SetInstance(this);
+        Scene.Input.MultiTouchEnabled = false;
+        FindPauseButton();
+        HideAllPanels();
+    }
+
+    /// <summary>Applies the switches that must act before anything reads the store (they are set after creation).</summary>
+    public void ApplyDebugSwitches()
+    {
+        if (DEBUG_CLEAR_PLAYERPREFS) Scene.Prefs.DeleteAll();
+    }
+
+    public void FindPauseButton() => pausebutton = GamePanel?.FindDeep(PauseButtonName)?.GetComponent<Button>();
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        ShowPanel(SplashPanel);
+        var audio = AudioController.Instance;
+        audio?.PlayMusic(audio.Music);
+    }
+
+    // ---------- panels and popups ----------
+
+    public void ShowPanel(GameObject? panel)
+    {
+        mNextPanel = panel;
+        if (mCurrentPanel == null || ScreenTransitionEffect == null)
+        {
+            Transition();
+            return;
+        }
+        if (ScreenTransitionEffect.ActiveSelf) ScreenTransitionEffect.GetComponent<UIScreenTransitionEffect>()?.Replay();
+        else ScreenTransitionEffect.SetActive(true);
+    }
+
+    public void ShowPanelWithoutTransitionEffect(GameObject? panel)
+    {
+        mNextPanel = panel;
+        Transition();
+    }
+
+    public void Transition()
+    {
+        if (mOpenPopup != null) ClosePopup(mOpenPopup);
+        mCurrentPanel?.SetActive(false);
+        mCurrentPanel = mNextPanel;
+        mCurrentPanel?.SetActive(true);
+    }
+
+    public void ShowPopup(GameObject? popup)
+    {
+        if (popup == null) return;
+        if (mOpenPopup != null && mOpenPopup != popup) mOpenPopup.SetActive(false);
+        mOpenPopup = popup;
+        popup.SetActive(true);
+        if (popup == PausePopup) isalreadypaused = true;
+    }
+
+    public void ClosePopup(GameObject? popup)
+    {
+        popup?.SetActive(false);
+        if (popup != null && popup == mOpenPopup) mOpenPopup = null;
+        isalreadypaused = false;
+        if (pausebutton != null) pausebutton.Interactable = true;
+    }
+
+    public void HideAllPanels()
+    {
+        var canvas = Scene.Find("Canvas");
+        if (canvas == null) return;
+        for (var i = 0; i < canvas.ChildCount; i++) canvas.GetChild(i).SetActive(false);
+    }
+
+    // ---------- levels ----------
+
+    public void LevelButtonClick(int levelIndex) => GoToLevel(levelIndex, true);
+
+    public void GoToLevel(int levelIndex, bool monsterSelection)
+    {
+        var gameplay = GameplayController.Instance;
+        if (gameplay != null) gameplay.CurrentLevelIndex = Math.Min(levelIndex, gameplay.NumOfLevels - 1);
+        if (monsterSelection && (UserInfo.Instance?.CollectionLength ?? 0) > 0 && MonsterSelectionPanel != null)
+        {
+            ShowPanel(MonsterSelectionPanel);
+            return;
+        }
+        EndTutorial?.Invoke();
+        ShowPanel(GamePanel);
+    }
+
+    /// <summary>Ends the running tutorial, when the scene has a tutorial controller.</summary>
+    public Action? EndTutorial;
+
+    private int CurrentLevelIndex => GameplayController.Instance?.CurrentLevelIndex ?? 0;
+
+    /// <summary>The level just played was won and awards a monster this profile has not collected yet.</summary>
+    private bool AwardsNewMonster()
+    {
+        var gameplay = GameplayController.Instance;
+        var user = UserInfo.Instance;
+        if (gameplay == null || user == null || gameplay.CurrentLevelStars <= 0) return false;
+        var monster = gameplay.CurrentLevel?.CollectableMonster;
+        return monster != null && !user.HasCollectedFriend(monster);
+    }
+
+    private bool Discover(GameObject? nextPanel, int levelIndex)
+    {
+        if (!AwardsNewMonster() || DiscoverNewFriendsPanel == null || nextPanel == null) return false;
+        DiscoverNewFriendsPanel.GetComponent<IDiscoveryScreen>()?.SetNextPanelToShow(nextPanel, levelIndex);
+        ShowPanel(DiscoverNewFriendsPanel);
+        return true;
+    }
+
+    public void MapClick()
+    {
+        if (Discover(MapPanel, CurrentLevelIndex + 1)) return;
+        EndTutorial?.Invoke();
+        ShowPanel(MapPanel);
+    }
+
+    public void NextClick()
+    {
+        if (Discover(GamePanel, CurrentLevelIndex + 1)) return;
+        GoToLevel(CurrentLevelIndex + 1, false);
+    }
+
+    public void RetryLevelClick()
+    {
+        if (Discover(GamePanel, CurrentLevelIndex)) return;
+        GoToLevel(CurrentLevelIndex, false);
+    }
+
+    // ---------- confirmation ----------
+
+    public void QuitGameClick()
+    {
+        if (ConfirmationPopupController != null) ConfirmationPopupController.mNextPanelToShow = MapPanel;
+        ShowPopup(ConfirmationPopup);
+    }
+
+    public void QuitLevelClick()
+    {
+        QuitGameClick();
+        isalreadypaused = false;
+        if (pausebutton != null) pausebutton.Interactable = true;
+    }
+
+    public void RetryLevelClickConfirm()
+    {
+        if (ConfirmationPopupController != null) ConfirmationPopupController.mNextPanelToShow = GamePanel;
+        ShowPopup(ConfirmationPopup);
+    }
+
+    // ---------- pause ----------
+
+    public void trypause()
+    {
+        if (isalreadypaused) return;
+        if (pausebutton != null) pausebutton.Interactable = false;
+        ShowPopup(PausePopup);
+    }
+
+    public void undothepause() => isalreadypaused = true;
+
+    public void redothepause() => isalreadypaused = false;
+
+    // ---------- settings ----------
+
+    public void SoundButtonClick()
+    {
+        var user = UserInfo.Instance;
+        if (user == null) return;
+        user.SetSound(!user.IsSoundEnable());
+        AudioController.Instance?.UpdateVolume();
+    }
+
+    public void MusicButtonClick()
+    {
+        var user = UserInfo.Instance;
+        if (user == null) return;
+        user.SetMusic(!user.IsMusicEnable());
+        AudioController.Instance?.UpdateVolume();
+    }
+
+    public void OnChangeProfile(GameObject? nextScreen)
+    {
+        if (nextScreen != null) ShowPanel(nextScreen);
+        else if (mCurrentPanel != null && mCurrentPanel == MapPanel) ShowPanel(MapPanel);
+    }
+
+    // ---------- per frame ----------
+
+    protected override void Update()
+    {
+        // Very tall screens narrow the canvas horizontally.
+        var canvas = GamePanel?.Parent;
+        if (canvas == null) return;
+        // The window is letterboxed to the reference canvas, so the view's aspect is the canvas's.
+        var x = WidthCorrection(Canvas.ReferenceWidth / (float)Canvas.ReferenceHeight);
+        if (canvas.LocalScale.X != x) canvas.LocalScale = new System.Numerics.Vector2(x, 1f);
+    }
+
+    /// <summary>The canvas's horizontal scale for a view aspect (width / height).</summary>
+    public static float WidthCorrection(float aspect) => aspect < 0.501f ? 1f - 4f * (0.501f - aspect) : 1f;
+}

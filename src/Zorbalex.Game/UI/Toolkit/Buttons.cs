@@ -1,0 +1,96 @@
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Game.UI.Toolkit;
+
+/// <summary>A button that shrinks while held, clicks audibly and can act as the screen's Back action.</summary>
+public sealed class InteractiveButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public Button? btn;
+    public bool isBackTriggered;
+
+    protected override void Start() => btn ??= GetComponent<Button>();
+
+    private bool CanPress => (btn ?? GetComponent<Button>())?.IsInteractable() ?? false;
+
+    private bool _downWhileInteractable;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        // The button's own click may disable it before this component hears the click, so the
+        // state at the press decides.
+        _downWhileInteractable = CanPress;
+        if (_downWhileInteractable) ScaleKeys.Set(GameObject, 0.9f);
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (GameObject.LocalScale.X != 1f) ScaleKeys.Set(GameObject, 1f);
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (_downWhileInteractable || CanPress) UiSound.Play(Scene, UIController.Instance?.ClickSound);
+        _downWhileInteractable = false;
+    }
+
+    protected override void OnDisable()
+    {
+        if (GameObject.LocalScale.X == 0.9f) ScaleKeys.Set(GameObject, 1f);
+    }
+
+    protected override void Update()
+    {
+        if (!isBackTriggered || !Scene.Input.GetBackKeyDown()) return;
+        var b = btn ?? GetComponent<Button>();
+        if (b == null || !b.IsInteractable()) return;
+        UiSound.Play(Scene, UIController.Instance?.ClickSound);
+        b.OnClick?.Invoke();
+    }
+}
+
+/// <summary>Keeps a button from taking a second tap until some time has passed.</summary>
+public sealed class UIDisableButtonDoubleClick : Component
+{
+    public float DisableSeconds = 1f;
+    public Button? btn;
+    public bool isDisable;
+    public float time;
+    private bool _listening;
+
+    protected override void Start()
+    {
+        btn ??= GetComponent<Button>();
+        if (btn == null || _listening) return;
+        _listening = true;
+        btn.OnClick += Clicked;
+    }
+
+    protected override void OnEnable()
+    {
+        time = 0;
+        isDisable = false;
+        if (btn != null) btn.Interactable = true;
+    }
+
+    private void Clicked()
+    {
+        if (btn == null) return;
+        btn.Interactable = false;
+        isDisable = true;
+        time = 0;
+        Log.Write("Button Clicked");
+    }
+
+    protected override void Update()
+    {
+        if (!isDisable) return;
+        time += Time.DeltaTime;
+        if (time < DisableSeconds) return;
+        isDisable = false;
+        if (btn != null) btn.Interactable = true;
+    }
+}

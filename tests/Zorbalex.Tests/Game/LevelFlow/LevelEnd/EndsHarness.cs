@@ -1,0 +1,128 @@
+using System.Numerics;
+using Zorbalex.Game;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.LevelFlow.LevelEnd;
+using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Monsters.Screens;
+using Zorbalex.Game.Progress;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Game.UI.Toolkit;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.UI;
+using Zorbalex.Tests.Support;
+
+namespace Zorbalex.Tests.Game.LevelFlow.LevelEnd;
+
+/// <summary>
+/// The running game with the level-end, selection, discovery and status screens, profile 0 chosen (it owns the
+/// starting monsters), and a plain stand-in for the map. A level is finished by setting its results and calling the
+/// gameplay controller's level end, as the last segment does.
+/// </summary>
+public sealed class EndsHarness : IDisposable
+{
+    public HeadlessHost Host { get; }
+    public GameWorld World { get; private set; } = null!;
+    public UIController UI => World.Frame!;
+    public GameplayController Gc => World.Gameplay.Controller;
+    public Scene Scene => Host.Scene;
+    public GameObject Map { get; private set; } = null!;
+    public GameObject LevelEnd { get; private set; } = null!;
+    public GameObject Selection { get; private set; } = null!;
+    public GameObject Discovery { get; private set; } = null!;
+    public GameObject Status { get; private set; } = null!;
+    public UILevelEndController End => LevelEnd.GetComponent<UILevelEndController>()!;
+    public UserInfo User => UserInfo.Instance!;
+
+    public EndsHarness(int seed = 3)
+    {
+        Host = new HeadlessHost(new HostOptions
+        {
+            ContentRoot = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content folder not found"),
+            Seed = seed,
+        });
+        Host.Build(scene =>
+        {
+            World = GameSetup.Build(scene);
+            var canvas = World.Canvas;
+            Map = TestHosts.Box(canvas, "Panel - Map", Vector2.Zero, new Vector2(1280, 720));
+            Map.SetActive(false);
+            UI.MapPanel = Map;
+            Selection = UI.MonsterSelectionPanel!;
+            LevelEnd = UI.LevelEndPopup!;
+            Discovery = UI.DiscoverNewFriendsPanel!;
+            Status = UI.MonsterStatusPopup!;
+            UI.SplashPanel = Map;
+            UsersController.Instance!.CurrentProfileId = 0;
+        });
+        Host.Step();
+    }
+
+    public T Using<T>(Func<T> f)
+    {
+        using var _ = Scene.Enter();
+        return f();
+    }
+
+    public void Do(Action a)
+    {
+        using var _ = Scene.Enter();
+        a();
+    }
+
+    public Monster Collected(MonsterType type) => Using(() => User.CollectedFriends.Single(m => m.MonsterType == type));
+
+    public bool WaitFor(Func<bool> condition, float seconds = 5) => Host.StepUntil(condition, seconds);
+
+    /// <summary>Steps until the panel is shown and the screen transition has finished uncovering it.</summary>
+    public bool WaitForPanel(GameObject panel, float seconds = 3) =>
+        WaitFor(() => panel.ActiveInHierarchy && UI.mCurrentPanel == panel && UI.ScreenTransitionEffect?.ActiveSelf != true, seconds);
+
+    /// <summary>Goes into play at a level (without selection) with one of the collected monsters.</summary>
+    public Monster Play(int levelIndex, MonsterType type = MonsterType.Magnet)
+    {
+        var monster = Collected(type);
+        Do(() =>
+        {
+            Gc._currentMonster = monster;
+            UI.GoToLevel(levelIndex, false);
+        });
+        Assert.True(WaitForPanel(World.Gameplay.GamePanel));
+        return monster;
+    }
+
+    /// <summary>Ends the level in play with that many won segments and that score, as its last segment would.</summary>
+    public void Finish(int wonSegments, int score, bool allowMaxStars = true)
+    {
+        Do(() =>
+        {
+            var won = new bool[GameplayController.MaxSegments];
+            for (var i = 0; i < wonSegments; i++) won[i] = true;
+            Gc.mGameplayPosition.SucsessSegments = won;
+            Gc.mGameplayPosition.LevelScore = score;
+            Gc.mGameplayPosition.AllowMaxStars = allowMaxStars;
+            Gc.LevelEnd();
+        });
+        Assert.True(WaitFor(() => LevelEnd.ActiveInHierarchy, 3));
+    }
+
+    /// <summary>Steps until the popup's sequence has run out (no step queued or waiting).</summary>
+    public bool WaitForSequenceEnd(float seconds = 20) =>
+        WaitFor(() => End.statusQueue.Count == 0 && !End.IsInvoking() && LevelEnd.GetComponent<UIZoomBase>() == null && End.flashAnimation == null
+            && End.isStatusPopupShow, seconds);
+
+    public Button ButtonOf(GameObject screen, string name) => screen.FindDeep(name)!.GetComponent<Button>()!;
+
+    public void Click(GameObject screen, string name) => Host.Click(screen.FindDeep(name)!);
+
+    /// <summary>A component that threw is logged, not raised; a test of these screens fails on it.</summary>
+    public void Dispose()
+    {
+        var faults = Host.Log.Lines.Where(l => l.StartsWith("Exception in", StringComparison.Ordinal)).ToList();
+        Host.Dispose();
+        Assert.Empty(faults);
+    }
+}

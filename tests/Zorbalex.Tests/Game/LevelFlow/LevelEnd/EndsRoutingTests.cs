@@ -1,0 +1,284 @@
+using System.Numerics;
+using Zorbalex.Game.LevelFlow.LevelEnd;
+using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Monsters.Screens;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.UI;
+
+namespace Zorbalex.Tests.Game.LevelFlow.LevelEnd;
+
+public class EndsRoutingTests
+{
+    // Level index 7 awards Hypnosis in the shipped pack.
+    private const int AwardingLevel = 7;
+
+    private static GameObject Shown(EndsHarness h) => h.Scene.Find(MonsterLooks.ObjectName)!;
+
+    [Theory]
+    [InlineData(LevelEndPopupBuilder.NextButtonName, AwardingLevel + 1, true)]
+    [InlineData(LevelEndPopupBuilder.RetryButtonName, AwardingLevel, true)]
+    [InlineData(LevelEndPopupBuilder.MapButtonName, AwardingLevel + 1, false)]
+    public void A_win_that_awards_a_new_monster_passes_through_discovery_on_the_way(string button, int levelAfter, bool toSelection)
+    {
+        using var h = new EndsHarness();
+        h.Play(AwardingLevel);
+        h.Finish(4, 400);
+        Assert.True(h.WaitForSequenceEnd());
+        var hypnosis = h.Using(() => h.Gc.CurrentLevel!.CollectableMonster!);
+        Assert.False(h.Using(() => h.User.HasCollectedFriend(hypnosis)));
+
+        h.Click(h.LevelEnd, button);
+        Assert.True(h.WaitForPanel(h.Discovery));
+        Assert.False(h.LevelEnd.ActiveSelf);
+        Assert.True(h.Using(() => h.User.HasCollectedFriend(hypnosis)));
+        var body = Shown(h).FindDeep("Body")!.GetComponent<Image>()!.Sprite!;
+        Assert.Contains("Monster_" + hypnosis.AssetId + "_1", body.Path);
+        Assert.True((Shown(h).Position - MonsterScreenPlaces.NewMonster).Length() < 0.01f);
+
+        // OK pops in a moment after the monster.
+        var ok = h.Discovery.FindDeep(DiscoveryPanelBuilder.OkButtonName)!;
+        Assert.Equal(0f, ok.LocalScale.X);
+        Assert.True(h.WaitFor(() => ok.LocalScale.X == 1f, 3));
+        h.Host.Click(ok);
+        if (!toSelection)
+        {
+            Assert.True(h.WaitForPanel(h.Map));
+            return;
+        }
+        Assert.True(h.WaitForPanel(h.Selection));
+        Assert.Equal(levelAfter, h.Gc.CurrentLevelIndex);
+        var carousel = MonsterBar.Instance!.Content!;
+        h.Host.Step(2);
+        Assert.Equal(3, carousel.ChildCount);
+        Assert.Contains(carousel.Children, c => c.GetComponent<MonsterSpritesController>()!.monster!.MonsterType == MonsterType.Hypnosis);
+    }
+
+    [Theory]
+    [InlineData(LevelEndPopupBuilder.NextButtonName, AwardingLevel + 1)]
+    [InlineData(LevelEndPopupBuilder.RetryButtonName, AwardingLevel)]
+    public void Once_the_monster_is_collected_next_and_retry_go_straight_into_play(string button, int levelAfter)
+    {
+        using var h = new EndsHarness();
+        h.Do(() => h.User.AddFriendToCollection(h.Gc.getLevel(AwardingLevel)!.CollectableMonster!));
+        h.Play(AwardingLevel);
+        h.Finish(5, 500);
+        Assert.True(h.WaitForSequenceEnd());
+        h.Click(h.LevelEnd, button);
+        Assert.True(h.WaitFor(() => !h.LevelEnd.ActiveSelf && h.World.Gameplay.GamePanel.ActiveInHierarchy, 3));
+        Assert.False(h.Discovery.ActiveSelf);
+        Assert.False(h.Selection.ActiveSelf);
+        Assert.Equal(levelAfter, h.Gc.CurrentLevelIndex);
+    }
+
+    [Fact]
+    public void A_lost_awarding_level_goes_straight_to_the_map()
+    {
+        using var h = new EndsHarness();
+        h.Play(AwardingLevel);
+        h.Finish(0, 0);
+        h.Click(h.LevelEnd, LevelEndPopupBuilder.MapButtonName);
+        Assert.True(h.WaitForPanel(h.Map));
+        Assert.False(h.Discovery.ActiveSelf);
+        Assert.False(h.Using(() => h.User.HasCollectedFriend(h.Gc.CurrentLevel!.CollectableMonster!)));
+    }
+
+    [Fact]
+    public void The_start_button_of_selection_plays_the_level_with_the_centred_monster()
+    {
+        using var h = new EndsHarness();
+        h.Do(() => h.UI.GoToLevel(3, true));
+        Assert.True(h.WaitForPanel(h.Selection));
+        var bar = MonsterBar.Instance!;
+        h.Host.StepSeconds(0.5f);
+        Assert.True(h.Selection.FindDeep(MonsterSelectionPanelBuilder.NextButtonName)!.ActiveSelf);
+        Assert.Equal(MonsterType.Magnet, bar.CurrentDefinition!.MonsterType);
+
+        h.Click(h.Selection, MonsterSelectionPanelBuilder.NextButtonName);
+        Assert.True(h.WaitFor(() => bar.isLocatedCalled && MathF.Abs(bar.currentMonster!.Position.X) < 0.01f, 4));
+        Assert.Equal(MonsterType.Fire, bar.CurrentDefinition!.MonsterType);
+        Assert.Equal(1, h.Using(() => h.User.GetLastMonsterIndex()));
+
+        h.Click(h.Selection, UIMonsterSelection.OkButtonName);
+        Assert.True(h.WaitFor(() => h.World.Gameplay.GamePanel.ActiveInHierarchy, 3));
+        Assert.False(h.Selection.ActiveSelf);
+        Assert.Equal(3, h.Gc.CurrentLevelIndex);
+        Assert.Equal(MonsterType.Fire, h.Gc.CurrentMonster!.MonsterType);
+        // Play's own monster shows the chosen one once its first segment is set up.
+        Assert.True(h.WaitFor(() => h.Scene.Find(MonsterLooks.ObjectName)?.GetComponent<MonsterSpritesController>()?.monster != null, 3));
+        Assert.Equal(MonsterType.Fire, Shown(h).GetComponent<MonsterSpritesController>()!.monster!.MonsterType);
+
+        // Coming back, the monster picked last is centred again.
+        h.Do(() => h.UI.GoToLevel(3, true));
+        Assert.True(h.WaitForPanel(h.Selection));
+        h.Host.Step(3);
+        Assert.Equal(MonsterType.Fire, bar.CurrentDefinition!.MonsterType);
+        Assert.True(MathF.Abs(bar.currentMonster!.Position.X) < 0.01f);
+    }
+
+    [Fact]
+    public void A_tap_on_the_centred_monster_chooses_it_but_a_swipe_does_not()
+    {
+        using var h = new EndsHarness();
+        h.Do(() => h.UI.GoToLevel(0, true));
+        Assert.True(h.WaitForPanel(h.Selection));
+        h.Host.StepSeconds(0.5f);
+        var bar = MonsterBar.Instance!;
+        var selection = h.Selection.GetComponent<UIMonsterSelection>()!;
+
+        // A swipe of most of a screen to the left moves on, because the current monster counts 1.5 times as far.
+        var start = new Vector2(300, -170);
+        h.Host.PointerDown(start);
+        h.Host.DragAlong(new[] { start + new Vector2(-1000, 0) }, 20);
+        h.Host.PointerUp();
+        Assert.False(selection.selected);
+        Assert.Equal(1, bar.currentMonsterIndex);
+        Assert.True(h.WaitFor(() => bar.isLocatedCalled, 4));
+        Assert.True(MathF.Abs(bar.currentMonster!.Position.X) < 0.01f);
+
+        // A short swipe settles back on the same monster.
+        h.Host.PointerDown(start);
+        h.Host.DragAlong(new[] { start + new Vector2(200, 0) }, 10);
+        h.Host.PointerUp();
+        Assert.Equal(1, bar.currentMonsterIndex);
+
+        h.Host.ClickAt(new Vector2(0, -170));
+        Assert.True(selection.selected);
+        Assert.Equal(MonsterLooks.ObjectName, bar.selectedMonster!.Name);
+        Assert.Same(bar.GameObject, bar.selectedMonster.Parent);
+        Assert.Equal(0, bar.Content!.ChildCount);
+    }
+
+    [Fact]
+    public void A_stored_position_past_the_carousel_centres_the_last_monster()
+    {
+        using var h = new EndsHarness();
+        h.Do(() => h.User.SetLastMonsterIndex(5));
+        h.Do(() => h.UI.GoToLevel(1, true));
+        Assert.True(h.WaitForPanel(h.Selection));
+        var bar = MonsterBar.Instance!;
+        Assert.Equal(MonsterType.Fire, bar.CurrentDefinition!.MonsterType);
+        Assert.Equal(1, h.Using(() => h.User.GetLastMonsterIndex()));
+        Assert.True(MathF.Abs(bar.currentMonster!.Position.X) < 0.01f);
+    }
+
+    [Fact]
+    public void Back_on_selection_goes_to_the_map()
+    {
+        using var h = new EndsHarness();
+        h.Do(() => h.UI.GoToLevel(1, true));
+        Assert.True(h.WaitForPanel(h.Selection));
+        h.Host.PressBack();
+        Assert.True(h.WaitForPanel(h.Map));
+        Assert.False(h.Selection.ActiveSelf);
+        Assert.Equal(0, MonsterBar.Instance!.Content!.ChildCount);
+    }
+}
+
+public class EndsMoodPopupTests
+{
+    [Fact]
+    public void An_angry_ready_monster_asks_for_its_mini_game_after_a_loss_and_OK_centres_it_there()
+    {
+        using var h = new EndsHarness();
+        var miniGames = Support.TestHosts.Box(h.World.Canvas, "Panel - Mini Games", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720));
+        miniGames.SetActive(false);
+        h.UI.MiniGamePopup = miniGames;
+        var fire = h.Collected(MonsterType.Fire);
+        h.Do(() =>
+        {
+            fire.Gage = 3;
+            h.User.SetMonsterLevelFaled(fire, 1);
+        });
+        h.Play(4, MonsterType.Fire);
+        h.Finish(1, 100);
+        Assert.True(h.WaitForSequenceEnd());
+        Assert.Equal(MonsterEmotionTypes.Angry, fire.EmotionType);
+        Assert.True(h.Status.ActiveInHierarchy);
+        Assert.True(h.LevelEnd.ActiveInHierarchy);
+        var status = h.Status.GetComponent<UIStatusController>()!;
+        Assert.Same(fire, status.CurrentMonster);
+        Assert.Equal("SadMonster_m4e4", status.SadMonster!.Name);
+        Assert.Same(status.Icon_Angry, status.IconImg!.Sprite);
+
+        h.Host.StepSeconds(1f);
+        h.Click(h.Status, "Button - Ok");
+        Assert.False(h.Status.ActiveSelf);
+        Assert.True(h.WaitForPanel(miniGames));
+        Assert.False(h.LevelEnd.ActiveSelf);
+        Assert.Equal(MonsterType.Fire, MonsterBar.Instance!.DefaultMonster);
+
+        // The carousel's next building centres it (and uses the request up).
+        h.Do(() => h.UI.GoToLevel(5, true));
+        Assert.True(h.WaitForPanel(h.Selection));
+        Assert.Equal(MonsterType.Fire, MonsterBar.Instance.CurrentDefinition!.MonsterType);
+        Assert.Equal(MonsterType.NONE, MonsterBar.Instance.DefaultMonster);
+    }
+
+    [Fact]
+    public void After_the_first_time_the_mood_popup_comes_back_only_on_a_draw_of_at_most_0_2()
+    {
+        using var h = new EndsHarness(seed: 11);
+        var fire = h.Collected(MonsterType.Fire);
+        h.Do(() =>
+        {
+            fire.Gage = 3;
+            h.User.SetMonsterLevelFaled(fire, 2);
+        });
+        var shown = new List<bool>();
+        var draws = new List<float>();
+        for (var round = 0; round < 8; round++)
+        {
+            h.Play(4, MonsterType.Fire);
+            h.Finish(0, 0);
+            Assert.True(h.WaitForSequenceEnd());
+            shown.Add(h.Status.ActiveSelf);
+            var line = h.Host.Log.Lines.LastOrDefault(l => l.StartsWith("Random.value: ", StringComparison.Ordinal));
+            if (round > 0)
+            {
+                Assert.NotNull(line);
+                draws.Add(float.Parse(line!["Random.value: ".Length..], System.Globalization.CultureInfo.InvariantCulture));
+                Assert.Equal(draws[^1] <= 0.2f, shown[^1]);
+            }
+            h.Do(() => h.UI.ClosePopup(h.Status));
+            h.Click(h.LevelEnd, LevelEndPopupBuilder.RetryFailButtonName);
+            Assert.True(h.WaitForPanel(h.World.Gameplay.GamePanel));
+        }
+        Assert.True(shown[0]);
+        Assert.Equal(7, draws.Count);
+        // The seed gives both outcomes among the later showings.
+        Assert.Contains(true, shown.Skip(1));
+        Assert.Contains(false, shown.Skip(1));
+    }
+}
+
+public class EndsEvolvePanelTests
+{
+    [Fact]
+    public void The_evolve_panel_makes_one_button_per_drawn_monster_never_more_than_are_collected()
+    {
+        using var h = new EndsHarness();
+        GameObject panel = null!, template = null!;
+        UIEvolveMonsterController evolve = null!;
+        h.Do(() =>
+        {
+            panel = new GameObject("Panel - Evolve", h.World.Canvas);
+            panel.SetActive(false);
+            template = Support.TestHosts.Box(panel, "Friend", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(150, 150));
+            template.LocalScale = new System.Numerics.Vector2(0.7f);
+            template.SetActive(false);
+            evolve = panel.AddComponent<UIEvolveMonsterController>();
+            evolve.FriendButtonPrefab = template;
+            evolve.NumOfMonstersToShow = 3;
+            panel.SetActive(true);
+        });
+        Assert.Equal(2, evolve.mAddedButtons.Count);
+        Assert.Equal(new[] { "Fire", "Magnet" }, evolve.mAddedButtons.Select(b => b.Name).OrderBy(n => n));
+        Assert.All(evolve.mAddedButtons, b => Assert.True(b.ActiveSelf && b.Parent == panel && b.LocalScale.X == 0.7f));
+
+        h.Do(() => panel.SetActive(false));
+        h.Host.Step();
+        Assert.Empty(evolve.mAddedButtons);
+        Assert.Equal(1, panel.ChildCount);
+    }
+}

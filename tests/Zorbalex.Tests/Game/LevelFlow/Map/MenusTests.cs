@@ -1,0 +1,362 @@
+using System.Numerics;
+using Zorbalex.Game.Content;
+using Zorbalex.Game.LevelFlow.Map;
+using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Progress;
+using Zorbalex.Game.Progress.Screens;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.UI;
+using Zorbalex.Tests.Support;
+
+namespace Zorbalex.Tests.Game.LevelFlow.Map;
+
+/// <summary>The splash, the profile popup and the map, built by their builders over the real content, driven by the pointer.</summary>
+public class MenusTests
+{
+    private sealed class Menus : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public UIController UI = null!;
+        public GameObject Splash = null!, Profiles = null!, MapPanel = null!, Game = null!, Selection = null!;
+        public GameObject Confirm = null!, Transition = null!, Status = null!;
+        public UIConfirmationPopup Confirmation = null!;
+        public UIMapController Map = null!;
+        public readonly List<MonsterType> StatusShownFor = new();
+
+        public Menus(string data, int levels = 77)
+        {
+            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data });
+            Host.Build(scene =>
+            {
+                var root = new GameObject("Controllers");
+                ContentSetup.Build(root, new LangPack { NumLevels = levels });
+                ProgressSetup.Build(root);
+                var canvas = TestHosts.Canvas(scene);
+                var frame = new GameObject("UIController");
+                frame.SetActive(false);
+                UI = frame.AddComponent<UIController>();
+                GameObject Box(string name) => TestHosts.Box(canvas, name, Vector2.Zero, new Vector2(1280, 720));
+                Splash = SplashPanelBuilder.Build(canvas, UI);
+                MapPanel = MapPanelBuilder.Build(canvas, UI, levels);
+                Map = MapPanel.GetComponent<UIMapController>()!;
+                Map.InitStatusPopup = m => StatusShownFor.Add(m.MonsterType);
+                Game = UI.GamePanel = Box("Panel - Game");
+                Selection = UI.MonsterSelectionPanel = Box("Panel - Monster Selection");
+                UI.MiniGamePopup = Box("Panel - Mini Games");
+                Profiles = ProfileSelectionPopupBuilder.Build(canvas, UI);
+                Status = UI.MonsterStatusPopup = Box("Popup - Monster Status");
+                Confirm = UI.ConfirmationPopup = Box("Popup - Confirmation");
+                Confirmation = UI.ConfirmationPopupController = Confirm.AddComponent<UIConfirmationPopup>();
+                Transition = UI.ScreenTransitionEffect = Box("Screen Transition");
+                Transition.AddComponent<CanvasGroup>();
+                Transition.AddComponent<UIScreenTransitionEffect>();
+                frame.SetActive(true);
+                UI.HideAllPanels();
+            });
+            Host.Step();
+            // what the level loader does once every level is in
+            UI.SplashScreenStartButton!.SetActive(true);
+            Host.StepSeconds(0.6f);
+        }
+
+        public T In<T>(Func<T> f)
+        {
+            using var _ = Host.Scene.Enter();
+            return f();
+        }
+
+        public void In(Action f)
+        {
+            using var _ = Host.Scene.Enter();
+            f();
+        }
+
+        public UserInfo Store => In(() => UserInfo.Instance!);
+        public int CurrentProfile => In(() => UsersController.Instance!.CurrentProfileId);
+
+        public void Click(GameObject o)
+        {
+            Host.Click(o);
+            Host.StepSeconds(0.05f);
+        }
+
+        /// <summary>Lets pop-ins and any screen transition finish.</summary>
+        public void Settle(float seconds = 1.5f)
+        {
+            Host.StepSeconds(seconds);
+            Assert.True(Host.StepUntil(() => !Transition.ActiveSelf, 3f));
+        }
+
+        public GameObject Pin(int level) => MapPanel.FindDeep(LevelButtonController.NamePrefix + level)!;
+        public LevelButtonController PinView(int level) => Pin(level).GetComponent<LevelButtonController>()!;
+        public GameObject ProfileButton(int id) => Profiles.Find(ProfileSelectionPopupBuilder.ButtonPrefix + id)!;
+        public GameObject SplashButton(string name) => Splash.Find(name)!;
+
+        /// <summary>Gives a profile progress as if it had been played: stars per level and the highest open level.</summary>
+        public void Progress(int profile, int highestOpen, params int[] stars) => In(() =>
+        {
+            var users = UsersController.Instance!;
+            var before = users.currentProfileId;
+            users.currentProfileId = profile;
+            var store = UserInfo.Instance!;
+            for (var i = 0; i < stars.Length; i++) store.SetLevelStarsIfNewRecord(i, stars[i]);
+            store.SetHighestOpenLevel(highestOpen);
+            users.currentProfileId = before;
+        });
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    private static int LitStars(LevelButtonController pin) =>
+        new[] { pin.StarImage1!, pin.StarImage2!, pin.StarImage3! }.Count(s => s.GameObject.ActiveSelf);
+
+    [Fact]
+    public void First_run_goes_through_the_profile_popup_to_the_map_and_a_later_run_straight_to_the_map()
+    {
+        using var dir = new TempDir();
+        using (var m = new Menus(dir.Path))
+        {
+            Assert.Same(m.Splash, m.UI.mCurrentPanel);
+            m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+            Assert.True(m.Profiles.ActiveSelf);
+            Assert.Same(m.Splash, m.UI.mCurrentPanel);
+            Assert.Equal(-1, m.CurrentProfile);
+            m.Settle();
+            // the Back key closes the popup; play opens it again
+            m.Host.PressBack();
+            Assert.False(m.Profiles.ActiveSelf);
+            Assert.Null(m.UI.mOpenPopup);
+            m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+            Assert.True(m.Profiles.ActiveSelf);
+            m.Settle();
+            // every profile is new: no badges
+            Assert.All(Enumerable.Range(0, 4), id => Assert.False(m.ProfileButton(id).Find("Badge")!.ActiveSelf));
+
+            m.Click(m.ProfileButton(2));
+            Assert.False(m.Confirm.ActiveSelf);
+            m.Settle();
+            Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+            Assert.True(m.MapPanel.ActiveSelf);
+            Assert.False(m.Profiles.ActiveSelf);
+            Assert.Null(m.UI.mOpenPopup);
+            Assert.Equal(2, m.CurrentProfile);
+            Assert.Equal(2, m.Host.Prefs.GetInt("LastProfileId", -1));
+            Assert.Equal("Magnet", m.Host.Prefs.GetString("U_2_Monster_1", ""));
+            Assert.Equal("Fire", m.Host.Prefs.GetString("U_2_Monster_2", ""));
+            Assert.True(m.In(() => m.Store.CollectionLength) >= 2);
+            // a fresh profile: only the first pin is open
+            Assert.True(m.PinView(0).button!.Interactable);
+            Assert.False(m.PinView(1).button!.Interactable);
+            m.Progress(2, 1, 3);
+        }
+
+        using (var m = new Menus(dir.Path))
+        {
+            m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+            Assert.False(m.Profiles.ActiveSelf);
+            m.Settle();
+            Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+            Assert.Equal(2, m.CurrentProfile);
+            Assert.Equal(3, LitStars(m.PinView(0)));
+            Assert.True(m.PinView(1).button!.Interactable);
+            Assert.False(m.PinView(2).button!.Interactable);
+        }
+    }
+
+    [Fact]
+    public void Another_profile_is_taken_only_after_confirmation_and_the_map_then_shows_its_progress()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.Progress(0, 5, 3, 3, 2, 1, 1);
+        m.In(() => UsersController.Instance!.CurrentProfileId = 0);
+        m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+        m.Settle();
+        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.Equal(3, LitStars(m.PinView(0)));
+
+        m.Click(m.MapPanel.Find(MapPanelBuilder.ProfileButtonName)!);
+        m.Settle();
+        Assert.True(m.Profiles.ActiveSelf);
+        var badge = m.ProfileButton(0).Find("Badge")!;
+        Assert.True(badge.ActiveSelf);
+        Assert.Equal("5", badge.GetComponentInChildren<Label>()!.Text);
+        Assert.False(m.ProfileButton(1).Find("Badge")!.ActiveSelf);
+
+        // cancelled: nothing changes
+        m.Click(m.ProfileButton(1));
+        Assert.True(m.Confirm.ActiveSelf);
+        Assert.False(m.Profiles.ActiveSelf);
+        m.In(() => m.Confirmation.Cancel());
+        m.Settle();
+        Assert.Equal(0, m.CurrentProfile);
+        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+
+        // confirmed: profile 1's map, without profile 0's stars and open levels
+        m.Click(m.MapPanel.Find(MapPanelBuilder.ProfileButtonName)!);
+        m.Settle();
+        m.Click(m.ProfileButton(1));
+        Assert.Equal(0, m.CurrentProfile);
+        m.In(() => m.Confirmation.Confirm());
+        Assert.Equal(1, m.CurrentProfile);
+        Assert.Equal(1, m.Host.Prefs.GetInt("LastProfileId", -1));
+        m.Settle();
+        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.False(m.Game.ActiveSelf);
+        Assert.Equal(0, LitStars(m.PinView(0)));
+        Assert.False(m.PinView(1).button!.Interactable);
+        Assert.True(m.PinView(1).LockImage!.GameObject.ActiveSelf);
+
+        // pressing the current profile changes at once, without asking
+        m.Click(m.MapPanel.Find(MapPanelBuilder.ProfileButtonName)!);
+        m.Settle();
+        m.Click(m.ProfileButton(1));
+        Assert.False(m.Confirm.ActiveSelf);
+        m.Settle();
+        Assert.Equal(1, m.CurrentProfile);
+        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+    }
+
+    [Fact]
+    public void Pins_show_best_stars_up_to_the_highest_open_level_and_locks_beyond_it_popping_in_one_by_one()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.In(() => UsersController.Instance!.CurrentProfileId = 3);
+        m.In(() => m.Store.AddFirstFriendsToCollection());
+        m.Progress(3, 4, 3, 2, 1, 0);
+        m.In(() => m.Store.SetLastPlayingLevel(3));
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        Assert.True(m.Host.StepUntil(() => m.MapPanel.ActiveSelf, 2f));
+
+        // open and not yet played pins start shrunk; locked ones appear 0.5 + (i - 4) x 0.2 s after opening
+        Assert.Equal(1f, m.Pin(3).LocalScale.X);
+        Assert.True(m.Pin(4).LocalScale.X < 0.5f);
+        Assert.True(m.Pin(5).LocalScale.X < 0.5f);
+        m.Host.StepSeconds(0.55f);
+        Assert.Equal(1f, m.Pin(4).LocalScale.X);
+        Assert.True(m.Pin(5).LocalScale.X < 0.5f);
+        m.Host.StepSeconds(0.3f);
+        Assert.True(m.Pin(5).LocalScale.X > 0.5f);
+        Assert.True(m.Pin(6).LocalScale.X < 0.5f);
+        m.Host.StepSeconds(0.5f);
+        Assert.True(m.Pin(6).LocalScale.X > 0.5f);
+        Assert.True(m.Pin(20).LocalScale.X < 0.5f);
+
+        Assert.Equal(new[] { 3, 2, 1, 0, 0 }, Enumerable.Range(0, 5).Select(i => LitStars(m.PinView(i))));
+        var two = m.PinView(1);
+        Assert.True(two.StarImage1!.GameObject.ActiveSelf && two.StarImage3!.GameObject.ActiveSelf);
+        Assert.False(two.StarImage2!.GameObject.ActiveSelf);
+        for (var i = 0; i <= 4; i++)
+        {
+            var pin = m.PinView(i);
+            Assert.True(pin.button!.Interactable);
+            Assert.False(pin.LockImage!.GameObject.ActiveSelf);
+            Assert.Equal((i + 1).ToString(), pin.LevelNumberText!.Text);
+            Assert.True(pin.LevelNumberText.GameObject.ActiveSelf);
+        }
+        foreach (var i in new[] { 5, 6, 40, 76 })
+        {
+            var pin = m.PinView(i);
+            Assert.False(pin.button!.Interactable);
+            Assert.True(pin.LockImage!.GameObject.ActiveSelf);
+            Assert.False(pin.LevelNumberText!.GameObject.ActiveSelf);
+            Assert.Equal(0, LitStars(pin));
+        }
+        // the map opened on the pin of the level played last
+        Assert.InRange(m.Pin(3).Position.Y, -300f, 300f);
+        // every pin is big enough to touch and reachable by name
+        Assert.All(Enumerable.Range(0, 77), i => Assert.True(m.Pin(i).Size.X >= 100));
+
+        // a tap on an open pin plays it; one on a locked pin does nothing
+        m.Host.StepSeconds(16f);
+        m.Click(m.Pin(6));
+        Assert.False(m.Transition.ActiveSelf);
+        m.Click(m.Pin(2));
+        m.Settle();
+        Assert.Same(m.Selection, m.UI.mCurrentPanel);
+
+        // with the debug switch every level is open
+        m.UI.DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS = true;
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        m.Settle();
+        Assert.True(m.PinView(76).button!.Interactable);
+        Assert.False(m.PinView(76).LockImage!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_pages_open_on_the_page_of_the_last_level_and_flip_behind_the_transition_without_switching_panel()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path, levels: 154);
+        m.In(() => UsersController.Instance!.CurrentProfileId = 0);
+        m.Progress(0, 81);
+        m.In(() => m.Store.SetLastPlayingLevel(80));
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        m.Settle();
+        Assert.Equal(1, m.Map.currentlyActivePage);
+        Assert.True(m.Map.doublepages[1].ActiveSelf);
+        Assert.False(m.Map.doublepages[0].ActiveSelf);
+        Assert.True(m.Map.pagePrevious!.GameObject.ActiveSelf);
+        Assert.False(m.Map.pageNext!.GameObject.ActiveSelf);
+        Assert.InRange(m.Pin(80).Position.Y, -300f, 300f);
+
+        // flipping forward on the last page stays there, but still plays the transition
+        m.In(() => m.Map.SwapPageFwd());
+        Assert.True(m.Transition.ActiveSelf);
+        m.Settle();
+        Assert.Equal(1, m.Map.currentlyActivePage);
+        Assert.True(m.Map.pagePrevious!.GameObject.ActiveSelf);
+
+        m.Click(m.Map.pagePrevious!.GameObject);
+        Assert.True(m.Transition.ActiveSelf);
+        Assert.False(m.Map.pagePrevious!.GameObject.ActiveSelf);
+        m.Settle();
+        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.True(m.MapPanel.ActiveSelf);
+        Assert.False(m.Splash.ActiveSelf);
+        Assert.Equal(0, m.Map.currentlyActivePage);
+        Assert.True(m.Map.doublepages[0].ActiveSelf);
+        Assert.False(m.Map.doublepages[1].ActiveSelf);
+        Assert.True(m.Map.pageNext!.GameObject.ActiveSelf);
+        Assert.False(m.Map.pagePrevious!.GameObject.ActiveSelf);
+        // back at the top end of the first page's road
+        Assert.InRange(m.Pin(76).Position.Y, -360f, 360f);
+        Assert.Equal("77", m.PinView(76).LevelNumberText!.Text);
+    }
+
+    [Fact]
+    public void The_map_offers_the_status_popup_once_for_a_ready_monster_in_a_bad_mood()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.In(() => UsersController.Instance!.CurrentProfileId = 0);
+        m.In(() =>
+        {
+            var store = UserInfo.Instance!;
+            store.AddFirstFriendsToCollection();
+            var magnet = store.CollectedFriends.First(x => x.MonsterType == MonsterType.Magnet);
+            magnet.IsReady = true;
+            store.SetMonsterLastUsed(magnet);
+        });
+        m.Host.AdvanceDays(GameplaySettings.MonsterBoredDaysValue);
+
+        m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+        m.Settle(0.5f);
+        Assert.False(m.Status.ActiveSelf);
+        m.Host.StepSeconds(m.Map.StatusPopupDelay);
+        Assert.True(m.Status.ActiveSelf);
+        Assert.Equal(new[] { MonsterType.Magnet }, m.StatusShownFor);
+
+        m.In(() => m.UI.ClosePopup(m.Status));
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        m.Settle(m.Map.StatusPopupDelay + 1f);
+        Assert.False(m.Status.ActiveSelf);
+        Assert.Single(m.StatusShownFor);
+    }
+}

@@ -1,0 +1,179 @@
+using Zorbalex.Desktop.Scenarios;
+using Zorbalex.Game;
+using Zorbalex.Game.LevelFlow.LevelEnd;
+using Zorbalex.Game.Progress;
+using Zorbalex.Game.UI;
+using Zorbalex.Game.UI.Frame;
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.Storage;
+using Zorbalex.Platform.UI;
+using Zorbalex.Tests.Support;
+
+using Shot = Zorbalex.Desktop.Scenarios.FirstRunRecorder.ShotFiles;
+
+namespace Zorbalex.Tests.Game.Scenarios;
+
+/// <summary>
+/// The launcher's first-run script (tests/scenarios/first-run.input), replayed headless frame by frame as the
+/// launcher replays it: it must still reach every screen it takes a picture of and win level 1. A gameplay change
+/// that puts the script out of step fails here first.
+/// </summary>
+public class FirstRunScenarioTests
+{
+    private const int Margin = 120;
+
+    private static string ScriptFile()
+    {
+        var content = ContentLoader.FindContentRoot() ?? throw new Xunit.Sdk.XunitException("no content folder");
+        return Path.Combine(Path.GetDirectoryName(content)!, "tests", "scenarios", "first-run.input");
+    }
+
+    private sealed class Replay : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly GameWorld World;
+        public readonly ScriptedRun Run;
+        public readonly List<(int Frame, string File)> Shots = new();
+        public readonly Dictionary<string, string> Wrong = new();
+        public int ScoreAtLevelEnd = -1;
+
+        public Replay(string data, InputScript script, int seed)
+        {
+            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data, Seed = seed });
+            GameWorld world = null!;
+            Host.Build(scene => world = GameSetup.Build(scene));
+            World = world;
+            Run = new ScriptedRun(Host, script) { OnScreenshot = Seen };
+        }
+
+        private UIController Ui => World.Frame!;
+
+        private bool Showing(GameObject? panel) => panel != null && Ui.mCurrentPanel == panel && panel.ActiveInHierarchy;
+
+        /// <summary>Each picture must show the screen its name says.</summary>
+        private void Seen(int frame, string file)
+        {
+            using var _ = Host.Scene.Enter();
+            Shots.Add((frame, file));
+            var gameplay = World.Gameplay.Controller;
+            var fits = file switch
+            {
+                Shot.Splash => Showing(Ui.SplashPanel) && Ui.mOpenPopup == null && Ui.SplashScreenStartButton!.ActiveInHierarchy,
+                Shot.Profiles => Ui.mOpenPopup != null && Ui.mOpenPopup == Ui.SelectProfilePopup && Ui.mOpenPopup.ActiveInHierarchy,
+                Shot.Map or Shot.MapAfter => Showing(Ui.MapPanel) && Ui.mOpenPopup == null,
+                Shot.Selection => Showing(Ui.MonsterSelectionPanel),
+                Shot.Play => Showing(Ui.GamePanel) && gameplay.State == Zorbalex.Game.Gameplay.GameplayController.GameState.SegmentIdle &&
+                              gameplay.LiveLetters.Count > 0,
+                Shot.LevelEnd => gameplay.CurrentLevelStars >= 1 && (Ui.LevelEndPopup == null || Ui.LevelEndPopup.ActiveInHierarchy),
+                Shot.Discovery => Showing(Ui.DiscoverNewFriendsPanel),
+                _ => false,
+            };
+            if (file == Shot.LevelEnd) ScoreAtLevelEnd = gameplay.CurrentLevelScore;
+            if (!fits) Wrong[file] = $"frame {frame}: panel {Ui.mCurrentPanel?.Name ?? "-"}, popup {Ui.mOpenPopup?.Name ?? "-"}, state {gameplay.State}";
+        }
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_committed_first_run_script_still_wins_level_one_and_stores_the_profile()
+    {
+        var text = File.ReadAllText(ScriptFile());
+        var seed = FirstRunRecorder.HeaderNumber(text, FirstRunRecorder.SeedKey);
+        var frames = FirstRunRecorder.HeaderNumber(text, FirstRunRecorder.FramesKey);
+        Assert.NotNull(seed);
+        var script = InputScript.Parse(text);
+        Assert.Equal(script.LastFrame, frames);
+
+        using var dir = new TempDir();
+        using (var replay = new Replay(dir.Path, script, seed.Value))
+        {
+            // the frame that stores the win must also store the next level open (a kill may come on the next one)
+            int? openWhenWon = null;
+            while (replay.Run.Frame < script.LastFrame + Margin)
+            {
+                replay.Run.Step();
+                if (openWhenWon == null && replay.Host.Prefs.GetInt(StarsKey) >= 1) openWhenWon = replay.Host.Prefs.GetInt(OpenKey);
+            }
+            Assert.True(openWhenWon >= 1, $"when level 1's stars were stored the highest open level was {openWhenWon?.ToString() ?? "never reached"}");
+            Assert.Empty(replay.Wrong);
+            var taken = replay.Shots.Select(s => s.File).ToList();
+            Assert.Equal(new[] { Shot.Splash, Shot.Profiles, Shot.Map, Shot.Play, Shot.LevelEnd },
+                taken.Where(f => f is not (Shot.Selection or Shot.Discovery or Shot.MapAfter)));
+            var ui = replay.World.Frame!;
+            if (ui.LevelEndPopup != null)
+            {
+                // with a level end to leave, the script goes back to the map, where the run ends
+                Assert.Equal(Shot.MapAfter, taken[^1]);
+                Assert.Same(ui.MapPanel, ui.mCurrentPanel);
+            }
+        }
+
+        // what the launcher leaves in its data folder
+        var prefs = new PreferenceStore(Path.Combine(dir.Path, GameHost.PreferencesFileName));
+        Assert.Equal(0, prefs.GetInt(KeyNames.LastProfileId, -1));
+        Assert.InRange(prefs.GetInt(StarsKey), 1, 3);
+        Assert.True(prefs.GetInt(OpenKey) >= 1, "level 2 was not opened");
+    }
+
+    private static readonly string StarsKey = KeyNames.Build(Keys.LevelStars, 0, "0");
+    private static readonly string OpenKey = KeyNames.Build(Keys.LevelOpenIndex, 0);
+
+    [Fact]
+    public void A_new_recording_replays_to_the_same_pictures_and_score()
+    {
+        // another seed than the committed script's: the recorder must cope with whatever the game does
+        var recording = FirstRunRecorder.Record(seed: 11);
+        Assert.InRange(recording.Stars, 1, 3);
+        Assert.True(recording.Score > 0);
+
+        using var dir = new TempDir();
+        var script = InputScript.Parse(recording.Text);
+        Assert.Equal(11, FirstRunRecorder.HeaderNumber(recording.Text, FirstRunRecorder.SeedKey));
+        Assert.Equal(recording.LastFrame, script.LastFrame);
+        using var replay = new Replay(dir.Path, script, recording.Seed);
+        replay.Run.PlayTo(recording.FramesStepped);
+        Assert.Empty(replay.Wrong);
+        Assert.Equal(recording.Screenshots, replay.Shots);
+        Assert.Equal(recording.Score, replay.ScoreAtLevelEnd);
+        using var _ = replay.Host.Scene.Enter();
+        Assert.Equal(recording.Stars, UserInfo.Instance!.GetLevelStars(0));
+        Assert.Equal(recording.BackOnMap, replay.World.Frame!.mCurrentPanel == replay.World.Frame.MapPanel);
+    }
+
+    [Theory]
+    [InlineData(LevelEndPopupBuilder.NextButtonName, 1)]
+    [InlineData(LevelEndPopupBuilder.RetryButtonName, 0)]
+    public void From_the_won_level_end_next_plays_level_two_and_retry_level_one_again(string button, int levelIndex)
+    {
+        var text = File.ReadAllText(ScriptFile());
+        var script = InputScript.Parse(text);
+        using var dir = new TempDir();
+        using var replay = new Replay(dir.Path, script, FirstRunRecorder.HeaderNumber(text, FirstRunRecorder.SeedKey)!.Value);
+        // up to the picture of the level end, before the script leaves it
+        var levelEndFrame = 0;
+        replay.Run.OnScreenshot = (frame, file) =>
+        {
+            if (file == Shot.LevelEnd) levelEndFrame = frame;
+        };
+        while (levelEndFrame == 0 && replay.Run.Frame < script.LastFrame) replay.Run.Step();
+        Assert.True(levelEndFrame > 0, "the script never reached the level end");
+
+        var host = replay.Host;
+        var ui = replay.World.Frame!;
+        var popup = ui.LevelEndPopup!;
+        var target = popup.FindDeep(button)!;
+        Assert.True(host.StepUntil(() => target.ActiveInHierarchy && target.GetComponent<Button>()!.IsInteractable(), 10), button + " never became usable");
+        host.StepSeconds(0.5f);
+        host.Click(target);
+        var gameplay = replay.World.Gameplay;
+        // a level that awards no new monster goes straight back into play, without the monster choice
+        Assert.True(host.StepUntil(() => ui.mCurrentPanel == ui.GamePanel && ui.GamePanel!.ActiveInHierarchy && gameplay.Stones.Count > 0, 10));
+        Assert.Equal(levelIndex, gameplay.Controller.CurrentLevelIndex);
+        Assert.False(popup.ActiveInHierarchy);
+        Assert.Equal(0, gameplay.Controller.CurrentLevelScore);
+    }
+}
