@@ -26,17 +26,17 @@ public class GameplayFrameBenchmarks
         {
             _game = GameplaySetup.Build(scene, new GameplaySetupOptions { LoadContentAtStart = false });
             var gc = _game.Controller;
-            var levels = Enumerable.Range(0, gc.NumOfLevels).Select(gc.getLevel).ToArray();
+            var levels = Enumerable.Range(0, gc.NumOfLevels).Select(gc.GetLevel).ToArray();
             var (level, segment) = BusiestSegment.Find(levels);
             gc.SetLevel(level, BusiestSegment.Only(levels[level]!, segment));
             _game.StartLevel(level);
         });
         var c = _game.Controller;
-        if (!_host.StepUntil(() => _game.StartButton.isActive, 5)) throw new InvalidOperationException("the segment did not start");
+        if (!_host.StepUntil(() => _game.StartButton.IsActive, 5)) throw new InvalidOperationException("the segment did not start");
         _host.Click(_game.StartButton.GameObject);
         if (!_host.StepUntil(() => c.State == GameplayController.GameState.SegmentIdle, 5)) throw new InvalidOperationException("play did not start");
         // the countdown must not end the segment during the measurement
-        c.segmentTime = 1e9f;
+        c.SegmentTime = 1e9f;
         _host.StepSeconds(4); // every stone shown up and landed, the bubble's pulse over
     }
 

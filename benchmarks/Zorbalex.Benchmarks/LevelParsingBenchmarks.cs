@@ -21,7 +21,7 @@ public class LevelParsingBenchmarks
         var count = LangPack.English().NumLevels;
         _documents = new string[count];
         for (var i = 0; i < count; i++)
-            _documents[i] = _host.Content.LoadText(XMLTool.LevelPath(i)) ?? throw new InvalidOperationException("missing level " + i);
+            _documents[i] = _host.Content.LoadText(XmlTool.LevelPath(i)) ?? throw new InvalidOperationException("missing level " + i);
     }
 
     [GlobalCleanup]
@@ -30,13 +30,13 @@ public class LevelParsingBenchmarks
     [Benchmark(Description = "parse 77 level documents from memory")]
     public int ParseTable()
     {
-        XMLLevel.ClearLevelMaxScore();
+        XmlLevel.ClearLevelMaxScore();
         using var _ = _host.Scene.Enter();
         var segments = 0;
         for (var i = 0; i < _documents.Length; i++)
         {
             using var reader = new StringReader(_documents[i]);
-            segments += XMLLevel.SerializeLevelFromXML(i + 1, XMLTool.LevelPath(i), reader).Segments.Length;
+            segments += XmlLevel.SerializeLevelFromXml(i + 1, XmlTool.LevelPath(i), reader).Segments.Length;
         }
         return segments;
     }
@@ -44,10 +44,10 @@ public class LevelParsingBenchmarks
     [Benchmark(Description = "load 77 level documents from the content folder")]
     public int LoadTable()
     {
-        XMLLevel.ClearLevelMaxScore();
+        XmlLevel.ClearLevelMaxScore();
         using var _ = _host.Scene.Enter();
         var segments = 0;
-        for (var i = 0; i < _documents.Length; i++) segments += XMLTool.LoadLevelXML(i).Segments.Length;
+        for (var i = 0; i < _documents.Length; i++) segments += XmlTool.LoadLevelXML(i).Segments.Length;
         return segments;
     }
 }

@@ -32,8 +32,8 @@ internal sealed class GameScene : ISceneSetup
         if (_world == null) yield break;
         using var _ = host.Scene.Enter();
         var inv = CultureInfo.InvariantCulture;
-        yield return "panel " + (_world.Frame?.mCurrentPanel?.Name ?? "-").Replace(' ', '_');
-        yield return "popup " + (_world.Frame?.mOpenPopup?.Name ?? "-").Replace(' ', '_');
+        yield return "panel " + (_world.Frame?.CurrentPanel?.Name ?? "-").Replace(' ', '_');
+        yield return "popup " + (_world.Frame?.OpenPopup?.Name ?? "-").Replace(' ', '_');
         var user = UserInfo.Instance;
         if (user != null)
         {

@@ -55,7 +55,7 @@ public static class GameSetup
         var controllers = new GameObject("Controllers");
 
         var switches = new LevelSourceSwitches { OpenAllLevels = options.OpenAllLevels, UseOnlineLevels = options.OnlineLevelsUrl != null };
-        if (options.OnlineLevelsUrl != null) XMLTool.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
+        if (options.OnlineLevelsUrl != null) XmlTool.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
         ContentSetup.Build(controllers, switches: switches);
         AudioSetup.Build(controllers);
         ProgressSetup.Build(controllers, addAllMonsters: options.AddAllMonsters);
@@ -89,10 +89,10 @@ public static class GameSetup
 
         var frameObject = new GameObject("UIController", controllers);
         var ui = frameObject.AddComponent<UIController>();
-        ui.DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS = options.OpenAllLevels;
-        ui.DEBUG_ADD_ALL_MONSTERS = options.AddAllMonsters;
-        ui.DEBUG_USU_ONLINE_XMLS = options.OnlineLevelsUrl != null;
-        ui.DEBUG_CLEAR_PLAYERPREFS = options.ClearPrefs;
+        ui.DebugOpenAllLevelsPlayerPrefs = options.OpenAllLevels;
+        ui.DebugAddAllMonsters = options.AddAllMonsters;
+        ui.DebugUseOnlineXmls = options.OnlineLevelsUrl != null;
+        ui.DebugClearPlayerPrefs = options.ClearPrefs;
         ui.GamePanel = gamePanel;
         ui.PuzzleCountdown = null;
 
@@ -107,7 +107,7 @@ public static class GameSetup
         var status = MonsterStatusPopupBuilder.Build(canvas, ui);
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
-        if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.init;
+        if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
         FrameBuilders.BuildAll(canvas, ui);
         gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);
         ui.HideAllPanels();

@@ -156,7 +156,7 @@ public static class FirstRunRecorder
 
         private bool TransitionDone => Ui.ScreenTransitionEffect == null || !Ui.ScreenTransitionEffect.ActiveSelf;
 
-        private bool Showing(GameObject? panel) => panel != null && Ui.mCurrentPanel == panel && panel.ActiveInHierarchy && TransitionDone;
+        private bool Showing(GameObject? panel) => panel != null && Ui.CurrentPanel == panel && panel.ActiveInHierarchy && TransitionDone;
 
         private static GameObject Child(GameObject? root, string name, string where) =>
             root?.FindDeep(name) ?? throw new StuckException($"no '{name}' under {where}");
@@ -201,19 +201,19 @@ public static class FirstRunRecorder
             Settle();
             Shot(ShotFiles.Splash);
 
-            Tap(play, "play", () => ui.mOpenPopup != null && ui.mOpenPopup == ui.SelectProfilePopup);
+            Tap(play, "play", () => ui.OpenPopup != null && ui.OpenPopup == ui.SelectProfilePopup);
             Settle();
             Shot(ShotFiles.Profiles);
 
             Tap(Child(ui.SelectProfilePopup, ProfileSelectionPopupBuilder.ButtonPrefix + "0", "the profile popup"), "profile 0",
-                () => ui.mCurrentPanel == ui.MapPanel);
+                () => ui.CurrentPanel == ui.MapPanel);
             WaitFor("the map", () => Showing(ui.MapPanel));
             Settle(1.5f);
             Shot(ShotFiles.Map);
 
             var pin = Child(ui.MapPanel, LevelButtonController.NamePrefix + "0", "the map");
-            Tap(pin, "the pin of level 1", () => ui.mNextPanel != ui.MapPanel && ui.mNextPanel != null &&
-                (ui.mNextPanel == ui.GamePanel || ui.mNextPanel == ui.MonsterSelectionPanel));
+            Tap(pin, "the pin of level 1", () => ui.NextPanel != ui.MapPanel && ui.NextPanel != null &&
+                (ui.NextPanel == ui.GamePanel || ui.NextPanel == ui.MonsterSelectionPanel));
             WaitFor("the monster selection or the game", () => Showing(ui.GamePanel) || Showing(ui.MonsterSelectionPanel));
             if (Showing(ui.MonsterSelectionPanel))
             {
@@ -221,7 +221,7 @@ public static class FirstRunRecorder
                 Shot(ShotFiles.Selection);
                 // the selection's play button
                 Tap(Child(ui.MonsterSelectionPanel, "Button - Ok", "the monster selection"), "the selection's play button",
-                    () => ui.mNextPanel == ui.GamePanel);
+                    () => ui.NextPanel == ui.GamePanel);
                 WaitFor("the game", () => Showing(ui.GamePanel));
             }
             if (Gc.CurrentLevelIndex != 0) throw new StuckException($"the game opened level index {Gc.CurrentLevelIndex}, not 0");
@@ -244,14 +244,14 @@ public static class FirstRunRecorder
             Score = Holds(() => Gc.CurrentLevelScore);
             var map = Child(end, "Button - Map", "the level-end popup");
             WaitFor("the level end's map button", () => map.ActiveInHierarchy, 15f);
-            Tap(map, "the level end's map button", () => ui.mNextPanel == ui.MapPanel || ui.mNextPanel == ui.DiscoverNewFriendsPanel, 1f);
+            Tap(map, "the level end's map button", () => ui.NextPanel == ui.MapPanel || ui.NextPanel == ui.DiscoverNewFriendsPanel, 1f);
             WaitFor("the map or the discovery screen", () => Showing(ui.MapPanel) || Showing(ui.DiscoverNewFriendsPanel));
             if (Showing(ui.DiscoverNewFriendsPanel))
             {
                 Settle(2f);
                 Shot(ShotFiles.Discovery);
                 Tap(Child(ui.DiscoverNewFriendsPanel, "Button - Ok", "the discovery screen"), "the discovery screen's next button",
-                    () => ui.mNextPanel == ui.MapPanel, 1f);
+                    () => ui.NextPanel == ui.MapPanel, 1f);
                 WaitFor("the map", () => Showing(ui.MapPanel));
             }
             Settle(2f);
@@ -273,14 +273,14 @@ public static class FirstRunRecorder
             var segments = 0;
             while (!Holds(() => LevelOver))
             {
-                WaitFor("a segment's start button", () => LevelOver || start.isActive, 30f);
+                WaitFor("a segment's start button", () => LevelOver || start.IsActive, 30f);
                 if (Holds(() => LevelOver)) break;
                 var segment = Gc.CurrentSegmentIndex;
                 segments++;
                 Note($"segment {segment + 1}: taps start");
                 Recorder.Click(Recorder.PointOf(start.GameObject));
-                if (!Recorder.StepUntil(() => !start.isActive, 2f)) throw new StuckException("the start button did not take the tap");
-                var segmentEnd = Recorder.Time + Math.Max(Gc.segmentTime, 1f) + 20f;
+                if (!Recorder.StepUntil(() => !start.IsActive, 2f)) throw new StuckException("the start button did not take the tap");
+                var segmentEnd = Recorder.Time + Math.Max(Gc.SegmentTime, 1f) + 20f;
                 while (Holds(() => !SegmentOver(segment)))
                 {
                     if (Recorder.Time > segmentEnd) throw new StuckException($"segment {segment + 1} never ended");
@@ -300,7 +300,7 @@ public static class FirstRunRecorder
                     // a child takes a breath before the next stone
                     Recorder.StepSeconds(0.4f + 0.3f * (float)_hand.NextDouble());
                 }
-                var won = Holds(() => Gc.mGameplayPosition.SucsessSegments is { } r && segment < r.Length && r[segment]);
+                var won = Holds(() => Gc.GameplayPosition.SuccessSegments is { } r && segment < r.Length && r[segment]);
                 Note($"segment {segment + 1} over, {(won ? "won" : "lost")}");
             }
             Stars = Holds(() => Gc.CurrentLevelStars);
@@ -335,7 +335,7 @@ public static class FirstRunRecorder
             var want = Gc.IsWordKind ? (_fedInSegment < required.Length ? required[_fedInSegment] : null) : required[0];
             if (want == null) return null;
             var mouth = MouthScreen();
-            return Gc.LiveLetters.Where(l => Grabbable(l) && l.stone!.value == want)
+            return Gc.LiveLetters.Where(l => Grabbable(l) && l.Stone!.Value == want)
                 .OrderBy(l => Vector2.Distance(_host.ScreenPointOf(l.GameObject), mouth))
                 .FirstOrDefault();
         }
@@ -354,11 +354,11 @@ public static class FirstRunRecorder
             var way = Holds(() => ChooseWay(stone, from, to));
             if (way == null)
             {
-                Note($"no clear way for '{stone.stone?.value}' from {from}: waits");
+                Note($"no clear way for '{stone.Stone?.Value}' from {from}: waits");
                 Recorder.StepSeconds(0.5f);
                 return;
             }
-            Note($"feeds '{stone.stone?.value}' from {from} by {string.Join(" ", way)}");
+            Note($"feeds '{stone.Stone?.Value}' from {from} by {string.Join(" ", way)}");
             Recorder.Down(from);
             if (Holds(() => stone.State != LetterState.Selected))
             {
@@ -377,7 +377,7 @@ public static class FirstRunRecorder
                 _fedInSegment++;
                 return;
             }
-            Note($"let go of '{stone.stone?.value}' without feeding it (state {stone.State})");
+            Note($"let go of '{stone.Stone?.Value}' without feeding it (state {stone.State})");
         }
 
         /// <summary>
@@ -403,7 +403,7 @@ public static class FirstRunRecorder
 
         private bool Clear(LetterController stone, Vector2 from, List<Vector2> way)
         {
-            var others = Gc.LiveLetters.Where(l => l != stone && l.stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy).ToList();
+            var others = Gc.LiveLetters.Where(l => l != stone && l.Stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy).ToList();
             var at = from;
             foreach (var p in way)
             {

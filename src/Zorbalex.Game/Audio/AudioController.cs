@@ -25,13 +25,13 @@ public sealed class AudioController : Component
     public AudioClip? Music;
     /// <summary>The clip to start once the running fade-out reaches silence.</summary>
     public AudioClip? NextMusic;
-    public float musicVolume = 0.7f;
+    public float MusicVolume = 0.7f;
     /// <summary>1 fading in, -1 fading out, 0 steady.</summary>
-    public int musicFadeDirection;
+    public int MusicFadeDirection;
     /// <summary>Music held by the web view: neither started nor faded while set.</summary>
-    public bool webpaused;
+    public bool WebPaused;
 
-    public readonly string[] positiveFeedbacks =
+    public readonly string[] PositiveFeedbacks =
     {
         "amazing work", "amazing", "fantastic answer", "fantastic work", "fantastic1", "fantastic2", "fantastic3",
         "good answer", "good job", "good work", "good1", "great1", "great2", "great3", "well done 2", "well done 3",
@@ -42,7 +42,7 @@ public sealed class AudioController : Component
         Scene.SetInstance(this);
         if (MusicSource == null)
         {
-            MusicSource = gameObject.GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+            MusicSource = GameObject.GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
             MusicSource.Volume = 0;
         }
         MusicSource.Loop = true;
@@ -59,7 +59,7 @@ public sealed class AudioController : Component
         if (MusicSource == null) return;
         if (clip == null)
         {
-            musicFadeDirection = 0;
+            MusicFadeDirection = 0;
             MusicSource.Pause();
             return;
         }
@@ -67,38 +67,38 @@ public sealed class AudioController : Component
         MusicSource.Stop();
         MusicSource.Clip = clip;
         MusicSource.Loop = true;
-        if (!webpaused) MusicSource.Play();
-        musicFadeDirection = 1;
+        if (!WebPaused) MusicSource.Play();
+        MusicFadeDirection = 1;
     }
 
     /// <summary>Switches the music with a fade (or restarts or resumes the running clip when it is the same).</summary>
     public void ChangeMusic(AudioClip? NewMusic, bool RestartMusic, float volume)
     {
         if (MusicSource == null) return;
-        musicVolume = volume;
+        MusicVolume = volume;
         if (SameClip(NewMusic, Music))
         {
             if (!RestartMusic)
             {
                 MusicSource.UnPause();
-                musicFadeDirection = 1;
+                MusicFadeDirection = 1;
             }
             else
             {
-                MusicSource.Volume = musicVolume;
-                if (!webpaused) PlayMusic(Music);
+                MusicSource.Volume = MusicVolume;
+                if (!WebPaused) PlayMusic(Music);
             }
             return;
         }
         if (MusicEnabled)
         {
             NextMusic = NewMusic;
-            musicFadeDirection = -1;
+            MusicFadeDirection = -1;
         }
         else
         {
-            MusicSource.Volume = musicVolume;
-            if (!webpaused) PlayMusic(NewMusic);
+            MusicSource.Volume = MusicVolume;
+            if (!WebPaused) PlayMusic(NewMusic);
         }
     }
 
@@ -112,23 +112,23 @@ public sealed class AudioController : Component
 
     protected override void Update()
     {
-        if (webpaused || MusicSource == null) return;
+        if (WebPaused || MusicSource == null) return;
         if (!MusicEnabled)
         {
             MusicSource.Volume = 0;
             return;
         }
         var dt = Time.DeltaTime;
-        if (musicFadeDirection == -1)
+        if (MusicFadeDirection == -1)
         {
             if (MusicSource.Volume > 0) MusicSource.Volume -= dt / FadeOutSeconds;
             if (MusicSource.Volume <= 0) PlayMusic(NextMusic);
         }
-        else if (musicFadeDirection == 1)
+        else if (MusicFadeDirection == 1)
         {
-            if (MusicSource.Volume < musicVolume)
-                MusicSource.Volume = Math.Min(musicVolume, MusicSource.Volume + dt * FadeInPerSecond);
-            if (MusicSource.Volume >= musicVolume) musicFadeDirection = 0;
+            if (MusicSource.Volume < MusicVolume)
+                MusicSource.Volume = Math.Min(MusicVolume, MusicSource.Volume + dt * FadeInPerSecond);
+            if (MusicSource.Volume >= MusicVolume) MusicFadeDirection = 0;
         }
     }
 
@@ -141,7 +141,7 @@ public sealed class AudioController : Component
     {
         if (clip == null) return null;
         GameObject go;
-        using (Scene.Enter()) go = new GameObject("Sound: " + clip.name);
+        using (Scene.Enter()) go = new GameObject("Sound: " + clip.Name);
         var source = go.AddComponent<AudioSource>();
         source.Clip = clip;
         source.Pitch = pitch;
@@ -158,7 +158,7 @@ public sealed class AudioController : Component
         var path = "";
         if (soundType == "positive")
         {
-            name = positiveFeedbacks[Random.Range(0, positiveFeedbacks.Length)];
+            name = PositiveFeedbacks[Random.Range(0, PositiveFeedbacks.Length)];
             path = PositiveFeedbackFolder + name;
         }
         var clip = path.Length > 0 ? LoadAudioClipFrom(path) : null;
@@ -188,22 +188,22 @@ public sealed class AudioController : Component
             if (!ReferenceEquals(s, MusicSource)) s.Volume = sound;
     }
 
-    public void pausefromweb()
+    public void PauseFromWeb()
     {
         MusicSource?.Pause();
-        webpaused = true;
+        WebPaused = true;
     }
 
     /// <summary>
     /// Resumes after the web view. A track set while the view held the music was never started, so it starts now
     /// (unless the music had been paused on purpose).
     /// </summary>
-    public void resumefromweb()
+    public void ResumeFromWeb()
     {
-        webpaused = false;
+        WebPaused = false;
         if (MusicSource == null) return;
         MusicSource.UnPause();
-        if (!MusicSource.IsPlaying && MusicSource.Clip != null && musicFadeDirection != 0) MusicSource.Play();
+        if (!MusicSource.IsPlaying && MusicSource.Clip != null && MusicFadeDirection != 0) MusicSource.Play();
     }
 }
 
@@ -216,15 +216,15 @@ public sealed class DestroyAfter : Component
     protected override void Update()
     {
         _elapsed += Time.DeltaTime;
-        if (_elapsed >= Seconds) Destroy(gameObject);
+        if (_elapsed >= Seconds) Destroy(GameObject);
     }
 }
 
 /// <summary>Placed on a panel: switches the music to the panel's clip when the panel becomes active.</summary>
 public sealed class PanelMusicController : Component
 {
-    public AudioClip? music;
-    public float volume = 0.7f;
+    public AudioClip? Music;
+    public float Volume = 0.7f;
 
-    protected override void OnEnable() => AudioController.Instance?.ChangeMusic(music, false, volume);
+    protected override void OnEnable() => AudioController.Instance?.ChangeMusic(Music, false, Volume);
 }

@@ -12,7 +12,7 @@ public enum BoosterType
     FireWrongLetter = 1,
     LoseSegment = 2,
     MagnetLetter = 3,
-    SlowMovment = 4,
+    SlowMovement = 4,
     ShowCallout = 5,
     BonusLetter = 6,
     Shield = 7,
@@ -48,14 +48,29 @@ public sealed class Booster
         return i >= 0 && i < BoosterNames.Length ? ResourceFolder + BoosterNames[i] : null;
     }
 
-    /// <summary>The member whose name is exactly <paramref name="text"/> (letter case counts), else NONE.</summary>
-    public static BoosterType toEnum(string? text)
+    /// <summary>
+    /// The names level documents and monster definitions give the kinds, by <see cref="BoosterType"/> value. They
+    /// are stored as first written ("SlowMovment"), so they are mapped here rather than read off the member names.
+    /// </summary>
+    public static readonly string[] StoredNames =
     {
-        if (string.IsNullOrEmpty(text)) return BoosterType.NONE;
-        foreach (var t in AllTypes)
-            if (string.Equals(t.ToString(), text, StringComparison.Ordinal)) return t;
-        return BoosterType.NONE;
+        "FreezeTime", "FireWrongLetter", "LoseSegment", "MagnetLetter",
+        "SlowMovment", "ShowCallout", "BonusLetter", "Shield",
+    };
+
+    /// <summary>The stored name of a kind; "NONE" for NONE and unknown values.</summary>
+    public static string StoredName(BoosterType type)
+    {
+        var i = (int)type;
+        return i >= 0 && i < StoredNames.Length ? StoredNames[i] : "NONE";
     }
 
-    private static readonly BoosterType[] AllTypes = Enum.GetValues<BoosterType>();
+    /// <summary>The kind whose stored name is exactly <paramref name="text"/> (letter case counts), else NONE.</summary>
+    public static BoosterType ToEnum(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return BoosterType.NONE;
+        for (var i = 0; i < StoredNames.Length; i++)
+            if (string.Equals(StoredNames[i], text, StringComparison.Ordinal)) return (BoosterType)i;
+        return BoosterType.NONE;
+    }
 }

@@ -11,7 +11,7 @@ public static class ContentSetup
     {
         var scene = root.Scene ?? throw new InvalidOperationException("The object is not in a scene.");
         var parser = root.AddComponent<LangPackParser>();
-        parser.curlp = pack ?? LangPack.ForLanguage(scene.Content.Language);
+        parser.CurrentLangPack = pack ?? LangPack.ForLanguage(scene.Content.Language);
         if (switches != null) scene.SetInstance(switches);
         return parser;
     }

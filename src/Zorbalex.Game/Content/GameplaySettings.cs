@@ -4,20 +4,20 @@ namespace Zorbalex.Game.Content;
 public static class GameplaySettings
 {
     public const float CountdownDefault = 10.0f;
-    public const float ShowTimeupSeconds = 1.6f;
+    public const float ShowTimeUpSeconds = 1.6f;
     public const float CountdownWarningLetterRatio = 0.5f;
     public const float BoosterFreezeDuration = 5.0f;
     public const float BoosterSlowMovementDuration = 5.0f;
     public const int BoosterShowCalloutTimes = 4;
 
-    public const int ShuterButtonAddScore_1 = 100;
-    public const int ShuterButtonAddScore_2 = 75;
-    public const int ShuterButtonAddScore_3 = 25;
-    public const int ShuterButtonAddScore_4 = 0;
-    public const float ShuterButtonShowTime_1 = 1.5f;
-    public const float ShuterButtonShowTime_2 = 1.5f;
-    public const float ShuterButtonShowTime_3 = 1.5f;
-    public const float ShuterButtonShowTime_4 = 1.5f;
+    public const int ShutterButtonAddScore1 = 100;
+    public const int ShutterButtonAddScore2 = 75;
+    public const int ShutterButtonAddScore3 = 25;
+    public const int ShutterButtonAddScore4 = 0;
+    public const float ShutterButtonShowTime1 = 1.5f;
+    public const float ShutterButtonShowTime2 = 1.5f;
+    public const float ShutterButtonShowTime3 = 1.5f;
+    public const float ShutterButtonShowTime4 = 1.5f;
 
     public const int LetterScore = 100;
     public const int LetterInComboScore = 150;
@@ -50,15 +50,15 @@ public static class GameplaySettings
     public const int LetterStationingSpeed = 1000;
     public const int LetterMovementSpeed = 250;
 
-    public const int MonsterAngryLevelFaledValue = 2;
+    public const int MonsterAngryLevelFailedValue = 2;
     public const int MonsterBoredDaysValue = 3;
-    public const int MonsterSadLevelFaledValue = 3;
+    public const int MonsterSadLevelFailedValue = 3;
     public const int MonsterSadDaysValue = 3;
 
-    public const int TreasureChest_ClicksToOpen = 1;
-    public const int TreasureChest_ScoreMin = 500;
-    public const int TreasureChest_ScoreMax = 1500;
-    public const float TreasureChest_ChanceToShow = 0.15f;
+    public const int TreasureChestClicksToOpen = 1;
+    public const int TreasureChestScoreMin = 500;
+    public const int TreasureChestScoreMax = 1500;
+    public const float TreasureChestChanceToShow = 0.15f;
 }
 
 /// <summary>Level indices (from 0) at whose first segment a tutorial starts. The loader fills the two markers left at 0.</summary>

@@ -33,14 +33,14 @@ public sealed class LangPack
 /// <summary>The scene component that holds the language pack.</summary>
 public sealed class LangPackParser : Component
 {
-    public LangPack curlp = new();
+    public LangPack CurrentLangPack = new();
 
     protected override void Awake() => Scene.SetInstance(this);
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
     /// <summary>The scene's holder, looked up among the scene's objects on first use; logs when there is none.</summary>
-    public static LangPackParser? instance
+    public static LangPackParser? Instance
     {
         get
         {
@@ -62,7 +62,7 @@ public sealed class LangPackParser : Component
     }
 
     /// <summary>The current pack (the record's defaults when the scene has no holder).</summary>
-    public static LangPack Current => instance?.curlp ?? new LangPack();
+    public static LangPack Current => Instance?.CurrentLangPack ?? new LangPack();
 
     public static bool IsImgRenderer => Current.ImageBasedRendering;
 

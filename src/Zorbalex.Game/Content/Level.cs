@@ -10,7 +10,7 @@ public sealed class Level
     private int _levelId;
 
     /// <summary>The level number, counting from 1 (table index + 1).</summary>
-    public int levelId
+    public int LevelId
     {
         get => _levelId;
         set => _levelId = value;
@@ -18,12 +18,12 @@ public sealed class Level
 
     /// <summary>The monster a child who finishes this level with a star adds to the collection; null when none.</summary>
     public Monster? CollectableMonster;
-    public MonsterInputType monsterInputType;
+    public MonsterInputType MonsterInputType;
     /// <summary>The letter group the level practises.</summary>
-    public int lettersGroup;
+    public int LettersGroup;
     /// <summary>Negative: the bubble stays up; 0: it hides when play starts; positive: it blinks that many times, then hides.</summary>
-    public int hideCallout;
-    public bool shuffleSegment;
+    public int HideCallout;
+    public bool ShuffleSegment;
     /// <summary>The level's segment time; the loader stores <see cref="GameplaySettings.CountdownDefault"/> for 0 or less.</summary>
     public float SegmentTime;
     /// <summary>2 selects the second set of stone templates, any other value the first.</summary>
@@ -38,7 +38,7 @@ public sealed class Level
     public Segment[] Segments = Array.Empty<Segment>();
 
     /// <summary>Copies the five colours from <paramref name="template"/>; a null template changes nothing.</summary>
-    public void LoadTemplete(Level? template)
+    public void LoadTemplate(Level? template)
     {
         if (template == null) return;
         ActiveTintColor = template.ActiveTintColor;
@@ -66,5 +66,5 @@ public sealed class Level
     /// <summary>The time of segment <paramref name="segment"/>: its own when positive, else the level's.</summary>
     public float TimeOf(Segment segment) => segment.TimeOr(SegmentTime);
 
-    public override string ToString() => $"Level {levelId} ({monsterInputType}, {Segments.Length} segments)";
+    public override string ToString() => $"Level {LevelId} ({MonsterInputType}, {Segments.Length} segments)";
 }

@@ -16,28 +16,28 @@ public sealed class Segment
     /// <summary>Letter-in-word puzzles: the whole word in reading order, "X" where the missing letter goes.</summary>
     public string[] MonsterAllLetters = Array.Empty<string>();
 
-    public string?[]? _fixRequiredLetters;
-    public string?[]? _fixAllLetters;
+    public string?[]? FixRequiredLetters;
+    public string?[]? FixAllLetters;
 
     /// <summary>The puzzle kind of the level this segment belongs to; set by the loader.</summary>
     public MonsterInputType InputType;
 
     public string GetFixRequiredLetters(int index)
     {
-        _fixRequiredLetters ??= new string?[MonsterRequiredLetters.Length];
-        if (string.IsNullOrEmpty(_fixRequiredLetters[index])) _fixRequiredLetters[index] = RTL.Fix(MonsterRequiredLetters[index]);
-        return _fixRequiredLetters[index]!;
+        FixRequiredLetters ??= new string?[MonsterRequiredLetters.Length];
+        if (string.IsNullOrEmpty(FixRequiredLetters[index])) FixRequiredLetters[index] = Rtl.Fix(MonsterRequiredLetters[index]);
+        return FixRequiredLetters[index]!;
     }
 
     public string GetFixAllLetters(int index)
     {
-        _fixAllLetters ??= new string?[MonsterAllLetters.Length];
-        if (string.IsNullOrEmpty(_fixAllLetters[index])) _fixAllLetters[index] = RTL.Fix(MonsterAllLetters[index]);
-        return _fixAllLetters[index]!;
+        FixAllLetters ??= new string?[MonsterAllLetters.Length];
+        if (string.IsNullOrEmpty(FixAllLetters[index])) FixAllLetters[index] = Rtl.Fix(MonsterAllLetters[index]);
+        return FixAllLetters[index]!;
     }
 
     /// <summary>The segment's analytics label: a prefix by the level's puzzle kind and the required letters joined.</summary>
-    public string valueForAnalitics => AnalyticsLabel(InputType);
+    public string ValueForAnalytics => AnalyticsLabel(InputType);
 
     public string AnalyticsLabel(MonsterInputType type)
     {

@@ -7,47 +7,47 @@ namespace Zorbalex.Game.Content;
 public sealed class Stone
 {
     /// <summary>One spawn-point number or several separated by commas; null when the document gives none.</summary>
-    public string? spawnId;
+    public string? SpawnId;
     /// <summary>Points a bonus-letter booster stone adds (decimal text).</summary>
-    public string? bonusScore;
-    public float delayIn;
-    public float delayRepet;
-    public float speed;
-    public bool loop;
-    public float hideAfter;
-    public int hideAfterBlinks;
+    public string? BonusScore;
+    public float DelayIn;
+    public float DelayRepeat;
+    public float Speed;
+    public bool Loop;
+    public float HideAfter;
+    public int HideAfterBlinks;
     /// <summary>Percent; strictly between 0 and 100 the stone may be left out (see the segment set-up).</summary>
-    public float chanceToShow;
+    public float ChanceToShow;
     /// <summary>The letter, letter group or word; or a booster name, or "monsterBooster".</summary>
-    public string value = "";
+    public string Value = "";
 
-    public int[]? _spawnIds;
-    public string? _fixValue;
+    internal int[]? _spawnIds;
+    private string? _fixValue;
 
     public const string MonsterBoosterKeyword = "monsterbooster";
 
-    /// <summary>Display form of <see cref="value"/>, computed once and cached.</summary>
+    /// <summary>Display form of <see cref="Value"/>, computed once and cached.</summary>
     public string FixValue
     {
         get
         {
-            if (string.IsNullOrEmpty(_fixValue)) _fixValue = RTL.Fix(value);
+            if (string.IsNullOrEmpty(_fixValue)) _fixValue = Rtl.Fix(Value);
             return _fixValue;
         }
     }
 
-    /// <summary>The parsed <see cref="spawnId"/>, cached. Absent gives an empty array; a piece that is no number gives 0.</summary>
-    public int[] spawnIds
+    /// <summary>The parsed <see cref="SpawnId"/>, cached. Absent gives an empty array; a piece that is no number gives 0.</summary>
+    public int[] SpawnIds
     {
         get
         {
             if (_spawnIds != null) return _spawnIds;
-            if (spawnId == null)
+            if (SpawnId == null)
             {
                 _spawnIds = Array.Empty<int>();
                 return _spawnIds;
             }
-            var pieces = spawnId.Split(',');
+            var pieces = SpawnId.Split(',');
             var ids = new int[pieces.Length];
             for (var i = 0; i < pieces.Length; i++)
                 if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) ids[i] = id;
@@ -57,27 +57,27 @@ public sealed class Stone
     }
 
     /// <summary>True when the value is one of the booster asset names or the monster-booster keyword in any letter case.</summary>
-    public bool isBooster()
+    public bool IsBooster()
     {
-        if (value == null) return false;
+        if (Value == null) return false;
         foreach (var n in Booster.BoosterNames)
-            if (string.Equals(n, value, StringComparison.Ordinal)) return true;
-        return string.Equals(value.ToLowerInvariant(), MonsterBoosterKeyword, StringComparison.Ordinal);
+            if (string.Equals(n, Value, StringComparison.Ordinal)) return true;
+        return string.Equals(Value.ToLowerInvariant(), MonsterBoosterKeyword, StringComparison.Ordinal);
     }
 
     /// <summary>A new stone for the body of a booster: value "Booster", with the route and timing of <paramref name="origStone"/>.</summary>
     public static Stone CreateBooster(Stone origStone) => new()
     {
-        value = "Booster",
-        speed = origStone.speed,
-        delayIn = origStone.delayIn,
-        delayRepet = origStone.delayRepet,
-        loop = origStone.loop,
-        spawnId = origStone.spawnId,
-        bonusScore = origStone.bonusScore,
-        hideAfter = origStone.hideAfter,
-        hideAfterBlinks = origStone.hideAfterBlinks,
+        Value = "Booster",
+        Speed = origStone.Speed,
+        DelayIn = origStone.DelayIn,
+        DelayRepeat = origStone.DelayRepeat,
+        Loop = origStone.Loop,
+        SpawnId = origStone.SpawnId,
+        BonusScore = origStone.BonusScore,
+        HideAfter = origStone.HideAfter,
+        HideAfterBlinks = origStone.HideAfterBlinks,
     };
 
-    public override string ToString() => value;
+    public override string ToString() => Value;
 }

@@ -6,14 +6,14 @@ using Zorbalex.Platform.Core;
 
 namespace Zorbalex.Game.Content;
 
-/// <summary>The shape of the letters document (letter forms, joining exceptions, replacements) and its mapping to the <see cref="RTL"/> tables.</summary>
-public sealed class XMLLetters
+/// <summary>The shape of the letters document (letter forms, joining exceptions, replacements) and its mapping to the <see cref="Rtl"/> tables.</summary>
+public sealed class XmlLetters
 {
-    public List<RTLLetter> letters = new();
-    public List<string> exceptions = new();
-    public List<string> superExceptions = new();
+    public List<RtlLetter> Letters = new();
+    public List<string> Exceptions = new();
+    public List<string> SuperExceptions = new();
     /// <summary>Null when the document has no "reaplace" list.</summary>
-    public List<RTLLetterReaplce>? letterReaplace;
+    public List<RtlLetterReplace>? LetterReplace;
 
     /// <summary>Stepwise: read the resource, wait a frame, map it, wait a frame. A fault is logged and ends the load.</summary>
     public static IEnumerator LoadFromResources(string path, LoadResult? result = null)
@@ -21,7 +21,7 @@ public sealed class XMLLetters
         var bytes = Scene.Current?.Content.LoadBytes(path, quiet: true);
         if (bytes == null)
         {
-            XMLLevel.Fail(result, new ContentFormatException(path, 0, "the letters document does not exist"));
+            XmlLevel.Fail(result, new ContentFormatException(path, 0, "the letters document does not exist"));
             yield break;
         }
         yield return null;
@@ -31,14 +31,14 @@ public sealed class XMLLetters
         }
         catch (ContentFormatException e)
         {
-            XMLLevel.Fail(result, e);
+            XmlLevel.Fail(result, e);
             yield break;
         }
         yield return null;
     }
 
-    /// <summary>Binds the document and fills the <see cref="RTL"/> tables. Throws <see cref="ContentFormatException"/>.</summary>
-    public static XMLLetters SerializeLevelFromXML(string path, TextReader reader)
+    /// <summary>Binds the document and fills the <see cref="Rtl"/> tables. Throws <see cref="ContentFormatException"/>.</summary>
+    public static XmlLetters SerializeLevelFromXml(string path, TextReader reader)
     {
         var shape = Bind(path, new XmlValues(path).Load(reader));
         Apply(shape);
@@ -46,52 +46,52 @@ public sealed class XMLLetters
     }
 
     /// <summary>Fills the right-to-left tables from a bound document.</summary>
-    public static void Apply(XMLLetters shape)
+    public static void Apply(XmlLetters shape)
     {
-        var map = new Dictionary<char, RTLLetter>();
-        foreach (var l in shape.letters) map[l.r[0]] = l;
-        RTL.letters = map;
-        RTL.letterReaplace = shape.letterReaplace;
-        RTL.exceptions = shape.exceptions.Select(e => e[0]).ToList();
-        RTL.superExceptions = shape.superExceptions.Select(e => e[0]).ToList();
+        var map = new Dictionary<char, RtlLetter>();
+        foreach (var l in shape.Letters) map[l.R[0]] = l;
+        Rtl.Letters = map;
+        Rtl.LetterReplace = shape.LetterReplace;
+        Rtl.Exceptions = shape.Exceptions.Select(e => e[0]).ToList();
+        Rtl.SuperExceptions = shape.SuperExceptions.Select(e => e[0]).ToList();
     }
 
     /// <summary>The document bound to the shape, with the checks the tables need (unique non-empty keys, non-empty exception entries).</summary>
-    public static XMLLetters Bind(string path, XDocument doc)
+    public static XmlLetters Bind(string path, XDocument doc)
     {
         var v = new XmlValues(path);
         var root = doc.Root ?? throw new ContentFormatException(path, 0, "the document has no root element");
         if (root.Name.LocalName != "XMLLetters")
             throw v.Fault(root, $"root element is <{root.Name.LocalName}>, expected <XMLLetters>");
-        var shape = new XMLLetters();
+        var shape = new XmlLetters();
 
         var letters = XmlValues.Child(root, "letters") ?? throw v.Fault(root, "the document has no <letters> list");
         var keys = new Dictionary<char, int>();
         foreach (var le in XmlValues.Children(letters, "letter"))
         {
-            var entry = new RTLLetter
+            var entry = new RtlLetter
             {
-                r = Text(le, "r"),
-                f = Text(le, "f"),
-                m = Text(le, "m"),
-                l = Text(le, "l"),
+                R = Text(le, "r"),
+                F = Text(le, "f"),
+                M = Text(le, "m"),
+                L = Text(le, "l"),
             };
-            if (entry.r.Length == 0) throw v.Fault(le, "a letter has an empty <r>");
-            if (keys.TryGetValue(entry.r[0], out var firstLine))
-                throw v.Fault(le, $"the letter '{entry.r[0]}' is listed twice (first on line {firstLine})");
-            keys[entry.r[0]] = XmlValues.LineOf(le);
-            shape.letters.Add(entry);
+            if (entry.R.Length == 0) throw v.Fault(le, "a letter has an empty <r>");
+            if (keys.TryGetValue(entry.R[0], out var firstLine))
+                throw v.Fault(le, $"the letter '{entry.R[0]}' is listed twice (first on line {firstLine})");
+            keys[entry.R[0]] = XmlValues.LineOf(le);
+            shape.Letters.Add(entry);
         }
 
-        shape.exceptions = CharList(v, root, "exceptions");
-        shape.superExceptions = CharList(v, root, "superExceptions");
+        shape.Exceptions = CharList(v, root, "exceptions");
+        shape.SuperExceptions = CharList(v, root, "superExceptions");
 
         var replace = XmlValues.Child(root, "reaplace");
         if (replace != null)
         {
-            shape.letterReaplace = new List<RTLLetterReaplce>();
+            shape.LetterReplace = new List<RtlLetterReplace>();
             foreach (var re in XmlValues.Children(replace, "letter"))
-                shape.letterReaplace.Add(new RTLLetterReaplce { from = Text(re, "from"), to = Text(re, "to") });
+                shape.LetterReplace.Add(new RtlLetterReplace { From = Text(re, "from"), To = Text(re, "to") });
         }
         return shape;
     }

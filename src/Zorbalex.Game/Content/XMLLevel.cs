@@ -12,14 +12,14 @@ namespace Zorbalex.Game.Content;
 /// The shape of a level document ("XMLLevel" root with its attributes and "Segments") and its mapping to a
 /// <see cref="Level"/> record, with the maximum-score estimate written to the loading log.
 /// </summary>
-public sealed class XMLLevel
+public sealed class XmlLevel
 {
-    public MonsterInputType monsterInputType;
+    public MonsterInputType MonsterInputType;
     public string CollectableMonster = "";
     public int HideCallout;
     public bool ShuffleSegment;
     /// <summary>Accepted and not used.</summary>
-    public string LevelTemplete = "";
+    public string LevelTemplate = "";
     public float SegmentTime;
     public int StoneType;
     public int LettersGroup;
@@ -60,7 +60,7 @@ public sealed class XMLLevel
     }
 
     /// <summary>The same at once, without waits. False when the document is missing or faulty (logged).</summary>
-    public static bool LoadFromResources2(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
+    public static bool LoadFromResourcesAtOnce(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
     {
         var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
         if (bytes == null)
@@ -107,7 +107,7 @@ public sealed class XMLLevel
     }
 
     /// <summary>Binds the document read from <paramref name="reader"/> and fills <paramref name="level"/> (made when null). Throws <see cref="ContentFormatException"/>.</summary>
-    public static Level SerializeLevelFromXML(int levelId, string levelPath, TextReader reader, Level? level = null, Level? template = null)
+    public static Level SerializeLevelFromXml(int levelId, string levelPath, TextReader reader, Level? level = null, Level? template = null)
     {
         level ??= new Level();
         Map(levelId, levelPath, new XmlValues(levelPath).Load(reader), level, template);
@@ -117,11 +117,11 @@ public sealed class XMLLevel
     private static void Map(int levelId, string levelPath, XDocument doc, Level level, Level? template)
     {
         var shape = Bind(levelPath, doc);
-        level.levelId = levelId;
-        level.lettersGroup = shape.LettersGroup;
-        level.monsterInputType = shape.monsterInputType;
-        level.hideCallout = shape.HideCallout;
-        level.shuffleSegment = shape.ShuffleSegment;
+        level.LevelId = levelId;
+        level.LettersGroup = shape.LettersGroup;
+        level.MonsterInputType = shape.MonsterInputType;
+        level.HideCallout = shape.HideCallout;
+        level.ShuffleSegment = shape.ShuffleSegment;
         level.SegmentTime = shape.SegmentTime > 0 ? shape.SegmentTime : GameplaySettings.CountdownDefault;
         level.StoneType = shape.StoneType;
         if (!string.IsNullOrEmpty(shape.CollectableMonster) && IsMonsterTypeName(shape.CollectableMonster))
@@ -130,14 +130,14 @@ public sealed class XMLLevel
             level.CollectableMonster = content == null ? null : Monster.Load(content, shape.CollectableMonster);
         }
         level.Segments = shape.Segments!.ToArray();
-        foreach (var s in level.Segments) s.InputType = level.monsterInputType;
+        foreach (var s in level.Segments) s.InputType = level.MonsterInputType;
 
-        var score = level.monsterInputType.IsWordKind() ? calcWordMaxScore(level) : calcLetterMaxScore(level);
+        var score = level.MonsterInputType.IsWordKind() ? CalcWordMaxScore(level) : CalcLetterMaxScore(level);
         lock (LogGate)
             MaxScoreLog.Append("Level: ").Append(levelId.ToString(CultureInfo.InvariantCulture)).Append(",  FileName: ").Append(levelPath)
                 .Append(",  Max Points: ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
 
-        level.LoadTemplete(template);
+        level.LoadTemplate(template);
     }
 
     private static bool IsMonsterTypeName(string name)
@@ -148,24 +148,24 @@ public sealed class XMLLevel
     }
 
     /// <summary>The document bound to the shape. Throws <see cref="ContentFormatException"/> naming the line of the fault.</summary>
-    public static XMLLevel Bind(string path, XDocument doc)
+    public static XmlLevel Bind(string path, XDocument doc)
     {
         var v = new XmlValues(path);
         var root = doc.Root ?? throw new ContentFormatException(path, 0, "the document has no root element");
         if (root.Name.LocalName != "XMLLevel")
             throw v.Fault(root, $"root element is <{root.Name.LocalName}>, expected <XMLLevel>");
-        var shape = new XMLLevel();
+        var shape = new XmlLevel();
         var type = XmlValues.Attr(root, "monsterInputType");
         if (type != null)
         {
             if (!Enum.TryParse<MonsterInputType>(type.Value, false, out var t) || !Enum.GetNames<MonsterInputType>().Contains(type.Value))
                 throw v.Fault(type, $"monsterInputType \"{type.Value}\" is not a puzzle kind");
-            shape.monsterInputType = t;
+            shape.MonsterInputType = t;
         }
         shape.CollectableMonster = XmlValues.Attr(root, "CollectableMonster")?.Value ?? "";
         shape.HideCallout = v.Int(XmlValues.Attr(root, "HideCallout"));
         shape.ShuffleSegment = v.Bool(XmlValues.Attr(root, "ShuffleSegment"));
-        shape.LevelTemplete = XmlValues.Attr(root, "LevelTemplete")?.Value ?? "";
+        shape.LevelTemplate = XmlValues.Attr(root, "LevelTemplete")?.Value ?? "";
         shape.SegmentTime = v.Float(XmlValues.Attr(root, "SegmentTime"));
         shape.StoneType = v.Int(XmlValues.Attr(root, "StoneType"));
         shape.LettersGroup = v.Int(XmlValues.Attr(root, "LettersGroup"));
@@ -188,16 +188,16 @@ public sealed class XMLLevel
         {
             stones.Add(new Stone
             {
-                value = st.Value,
-                spawnId = XmlValues.Attr(st, "spawnId")?.Value,
-                bonusScore = XmlValues.Attr(st, "bonusScore")?.Value,
-                delayIn = v.Float(XmlValues.Attr(st, "delayIn")),
-                delayRepet = v.Float(XmlValues.Attr(st, "delayRepet")),
-                speed = v.Float(XmlValues.Attr(st, "speed")),
-                hideAfter = v.Float(XmlValues.Attr(st, "hideAfter")),
-                chanceToShow = v.Float(XmlValues.Attr(st, "chanceToShow")),
-                loop = v.Bool(XmlValues.Attr(st, "loop")),
-                hideAfterBlinks = v.Int(XmlValues.Attr(st, "hideAfterBlinks")),
+                Value = st.Value,
+                SpawnId = XmlValues.Attr(st, "spawnId")?.Value,
+                BonusScore = XmlValues.Attr(st, "bonusScore")?.Value,
+                DelayIn = v.Float(XmlValues.Attr(st, "delayIn")),
+                DelayRepeat = v.Float(XmlValues.Attr(st, "delayRepet")),
+                Speed = v.Float(XmlValues.Attr(st, "speed")),
+                HideAfter = v.Float(XmlValues.Attr(st, "hideAfter")),
+                ChanceToShow = v.Float(XmlValues.Attr(st, "chanceToShow")),
+                Loop = v.Bool(XmlValues.Attr(st, "loop")),
+                HideAfterBlinks = v.Int(XmlValues.Attr(st, "hideAfterBlinks")),
             });
         }
         segment.Stones = stones.ToArray();
@@ -217,20 +217,20 @@ public sealed class XMLLevel
     // ---------- maximum-score estimates (for the loading log) ----------
 
     /// <summary>The estimate for a letter-kind level: success, early start, time left, merges and the wanted stones, with the level factor.</summary>
-    public static int calcLetterMaxScore(Level level)
+    public static int CalcLetterMaxScore(Level level)
     {
         var c = 0;
         var counts = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var segment in level.Segments)
         {
             var t = level.TimeOf(segment);
-            c += GameplaySettings.SuccessScoreFor(level.monsterInputType) + GameplaySettings.ShuterButtonAddScore_1 +
+            c += GameplaySettings.SuccessScoreFor(level.MonsterInputType) + GameplaySettings.ShutterButtonAddScore1 +
                  GameplaySettings.PuzzleLeftTimeScore * (int)t;
             counts.Clear();
             foreach (var stone in segment.Stones)
             {
-                if (stone.isBooster()) continue;
-                var key = stone.value ?? "";
+                if (stone.IsBooster()) continue;
+                var key = stone.Value ?? "";
                 counts[key] = counts.TryGetValue(key, out var n) ? n + 1 : 1;
             }
             var wanted = segment.MonsterRequiredLetters.Length > 0 ? segment.MonsterRequiredLetters[0] : null;
@@ -241,21 +241,21 @@ public sealed class XMLLevel
             }
         }
         float cf = c;
-        return (int)(cf + cf * GameplaySettings.LevelScoreFactor * level.levelId);
+        return (int)(cf + cf * GameplaySettings.LevelScoreFactor * level.LevelId);
     }
 
     /// <summary>The estimate for a word-kind level, with the factor and truncation applied per segment.</summary>
-    public static int calcWordMaxScore(Level level)
+    public static int CalcWordMaxScore(Level level)
     {
         var total = 0;
         foreach (var segment in level.Segments)
         {
             var t = level.TimeOf(segment);
             var n = segment.MonsterRequiredLetters.Length;
-            float x = GameplaySettings.SuccessScoreFor(level.monsterInputType) + GameplaySettings.ShuterButtonAddScore_1 +
+            float x = GameplaySettings.SuccessScoreFor(level.MonsterInputType) + GameplaySettings.ShutterButtonAddScore1 +
                       GameplaySettings.PuzzleLeftTimeScore * (int)t + GameplaySettings.LetterComboScore * (n - 1) +
                       n * GameplaySettings.LetterInWordComboScore;
-            total += (int)(x + x * (GameplaySettings.LevelScoreFactor * level.levelId));
+            total += (int)(x + x * (GameplaySettings.LevelScoreFactor * level.LevelId));
         }
         return total;
     }

@@ -14,7 +14,7 @@ public sealed class LevelSourceSwitches
 }
 
 /// <summary>Front end of content loading: every level and the letters, spread over frames, and one level on demand.</summary>
-public static class XMLTool
+public static class XmlTool
 {
     public const string LevelsFolder = "Gameplay/Levels/level";
     public const string LettersPath = "Gameplay/letters";
@@ -23,7 +23,7 @@ public static class XMLTool
     public static string NetPath = "http://localhost:8081";
 
     /// <summary>True only when both the open-all-levels and the online-levels switches of the scene are on.</summary>
-    public static bool isLevelsFromNetwork
+    public static bool IsLevelsFromNetwork
     {
         get
         {
@@ -40,7 +40,7 @@ public static class XMLTool
     /// <paramref name="onAllLoaded"/> runs (the splash start button appears). A fault ends the sequence there and
     /// <paramref name="onAllLoaded"/> is not called.
     /// </summary>
-    public static IEnumerator LoadLevelsXML(Level?[] levels, Level? template = null, Action? onAllLoaded = null, LoadResult? result = null)
+    public static IEnumerator LoadLevelsXml(Level?[] levels, Level? template = null, Action? onAllLoaded = null, LoadResult? result = null)
     {
         result ??= new LoadResult();
         var clock = Stopwatch.StartNew();
@@ -48,15 +48,15 @@ public static class XMLTool
         {
             var level = new Level();
             levels[i] = level;
-            if (isLevelsFromNetwork)
-                yield return XMLLevel.LoadFromWebResponse(i + 1, NetPath + "/level" + i.ToString(CultureInfo.InvariantCulture) + ".xml", level, template, result);
+            if (IsLevelsFromNetwork)
+                yield return XmlLevel.LoadFromWebResponse(i + 1, NetPath + "/level" + i.ToString(CultureInfo.InvariantCulture) + ".xml", level, template, result);
             else
-                yield return XMLLevel.LoadFromResources(i + 1, LevelPath(i), level, template, result);
+                yield return XmlLevel.LoadFromResources(i + 1, LevelPath(i), level, template, result);
             if (result.Failed) yield break;
-            TutorialSettings.NoteLevel(i, level.monsterInputType);
+            TutorialSettings.NoteLevel(i, level.MonsterInputType);
         }
         var log = Scene.Current?.Log;
-        log?.Write(XMLLevel.LevelMaxScore);
+        log?.Write(XmlLevel.LevelMaxScore);
         result.Completed = true;
         onAllLoaded?.Invoke();
         log?.Write("Loaded Time: " + clock.Elapsed.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture));
@@ -66,7 +66,7 @@ public static class XMLTool
     public static IEnumerator LoadLettersXML(LoadResult? result = null)
     {
         result ??= new LoadResult();
-        yield return XMLLetters.LoadFromResources(LettersPath, result);
+        yield return XmlLetters.LoadFromResources(LettersPath, result);
         if (!result.Failed) result.Completed = true;
     }
 
@@ -75,8 +75,8 @@ public static class XMLTool
     {
         var level = new Level();
         Scene.Current?.Log.Write("Reading: " + LevelId.ToString(CultureInfo.InvariantCulture));
-        if (XMLLevel.LoadFromResources2(LevelId + 1, LevelPath(LevelId), level, template, result) && result != null) result.Completed = true;
-        TutorialSettings.NoteLevel(LevelId, level.monsterInputType);
+        if (XmlLevel.LoadFromResourcesAtOnce(LevelId + 1, LevelPath(LevelId), level, template, result) && result != null) result.Completed = true;
+        TutorialSettings.NoteLevel(LevelId, level.MonsterInputType);
         return level;
     }
 }

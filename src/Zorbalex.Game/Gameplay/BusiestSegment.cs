@@ -19,7 +19,7 @@ public static class BusiestSegment
                 var stones = level.Segments[s].Stones;
                 var routes = 0;
                 foreach (var st in stones)
-                    if (st.spawnId != null && st.spawnId.Contains(',')) routes++;
+                    if (st.SpawnId != null && st.SpawnId.Contains(',')) routes++;
                 if (stones.Length > bestStones || (stones.Length == bestStones && routes > bestRoutes))
                 {
                     best = (i, s);
@@ -36,15 +36,15 @@ public static class BusiestSegment
     {
         var copy = new Level
         {
-            levelId = level.levelId,
-            monsterInputType = level.monsterInputType,
-            lettersGroup = level.lettersGroup,
-            hideCallout = level.hideCallout,
+            LevelId = level.LevelId,
+            MonsterInputType = level.MonsterInputType,
+            LettersGroup = level.LettersGroup,
+            HideCallout = level.HideCallout,
             SegmentTime = level.SegmentTime,
             StoneType = level.StoneType,
             Segments = new[] { level.Segments[segmentIndex] },
         };
-        copy.LoadTemplete(level);
+        copy.LoadTemplate(level);
         return copy;
     }
 }

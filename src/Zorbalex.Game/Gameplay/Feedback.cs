@@ -9,43 +9,43 @@ namespace Zorbalex.Game.Gameplay;
 /// <summary>The praise pop-up after a won segment: the burst fades in, then burst and word fade out together.</summary>
 public sealed class FeedbackInstance : Component
 {
-    public Texture? outline;
-    public Image? outlineRenderer;
+    public Texture? Outline;
+    public Image? OutlineRenderer;
     /// <summary>The praise word.</summary>
-    public Label? textRenderer;
-    public AudioClip[] sounds = Array.Empty<AudioClip>();
-    public Color transc;
-    public Color fullc;
-    public float livetime;
-    public bool fadingin = true;
+    public Label? TextRenderer;
+    public AudioClip[] Sounds = Array.Empty<AudioClip>();
+    public Color TransColor;
+    public Color FullColor;
+    public float Lifetime;
+    public bool FadingIn = true;
 
     /// <summary>One of the praise sounds, drawn at random.</summary>
-    public AudioClip? fsound => sounds.Length == 0 ? null : sounds[Scene.Random.Range(0, sounds.Length)];
+    public AudioClip? FSound => Sounds.Length == 0 ? null : Sounds[Scene.Random.Range(0, Sounds.Length)];
 
     protected override void Start()
     {
-        transc = new Color(1, 1, 1, 0);
-        fullc = new Color(1, 1, 1, 1);
-        if (outlineRenderer != null && outline != null) outlineRenderer.Sprite = outline;
+        TransColor = new Color(1, 1, 1, 0);
+        FullColor = new Color(1, 1, 1, 1);
+        if (OutlineRenderer != null && Outline != null) OutlineRenderer.Sprite = Outline;
     }
 
     protected override void Update()
     {
-        livetime += Time.DeltaTime;
-        if (fadingin)
+        Lifetime += Time.DeltaTime;
+        if (FadingIn)
         {
-            if (outlineRenderer != null) outlineRenderer.Color = Color.Lerp(transc, fullc, livetime);
-            if (livetime > 1)
+            if (OutlineRenderer != null) OutlineRenderer.Color = Color.Lerp(TransColor, FullColor, Lifetime);
+            if (Lifetime > 1)
             {
-                fadingin = false;
-                livetime = 0;
+                FadingIn = false;
+                Lifetime = 0;
             }
             return;
         }
-        var c = Color.Lerp(fullc, transc, livetime);
-        if (outlineRenderer != null) outlineRenderer.Color = c;
-        if (textRenderer != null) textRenderer.Color = textRenderer.Color.WithAlpha(c.A);
-        if (livetime > 1) Destroy(GameObject);
+        var c = Color.Lerp(FullColor, TransColor, Lifetime);
+        if (OutlineRenderer != null) OutlineRenderer.Color = c;
+        if (TextRenderer != null) TextRenderer.Color = TextRenderer.Color.WithAlpha(c.A);
+        if (Lifetime > 1) Destroy(GameObject);
     }
 }
 
@@ -55,7 +55,7 @@ public sealed class Feedback : Component
     public List<GameObject> Feedbacks = new();
 
     /// <summary>Templates by name, built by the first pop-up of a scene; the first template of a name wins.</summary>
-    public Dictionary<string, GameObject>? feedbacks_d => Scene.GetInstance<FeedbackTable>()?.Templates;
+    public Dictionary<string, GameObject>? FeedbacksD => Scene.GetInstance<FeedbackTable>()?.Templates;
 
     protected override void Awake()
     {
@@ -67,9 +67,9 @@ public sealed class Feedback : Component
         Scene.SetInstance(table);
     }
 
-    public void init(string fileName)
+    public void Init(string fileName)
     {
-        var map = feedbacks_d;
+        var map = FeedbacksD;
         if (map == null || !map.TryGetValue(fileName, out var template))
         {
             Destroy(GameObject);

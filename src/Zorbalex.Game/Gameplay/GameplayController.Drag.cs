@@ -10,10 +10,10 @@ public sealed partial class GameplayController
     public const string BoosterLetterName = "Booster";
 
     /// <summary>Called by a stone each time it follows the pointer during a drag.</summary>
-    public void onDragLetter(LetterController dragedLetter)
+    public void OnDragLetter(LetterController dragedLetter)
     {
-        if (dragedLetter.stone == null) return;
-        doDragMagnet(dragedLetter);
+        if (dragedLetter.Stone == null) return;
+        DoDragMagnet(dragedLetter);
         var screen = Scene.Input.PointerPosition;
         CopyLetters(_lettersScratch);
         var wordKind = IsWordKind;
@@ -21,36 +21,36 @@ public sealed partial class GameplayController
         for (var i = 0; i < _lettersScratch.Count; i++)
         {
             var met = _lettersScratch[i];
-            if (met == dragedLetter || met.stone == null || met.State == LetterState.Selected || met.IsDestroyed) continue;
+            if (met == dragedLetter || met.Stone == null || met.State == LetterState.Selected || met.IsDestroyed) continue;
             if (!Meets(dragedLetter, met, screen)) continue;
-            if (dragedLetter.stone.value == BoosterLetterName || met.stone.value == BoosterLetterName)
+            if (dragedLetter.Stone.Value == BoosterLetterName || met.Stone.Value == BoosterLetterName)
                 continue; // boosters arrive with their own Part of play
             if (!wordKind)
             {
-                if (met.stone.value == dragedLetter.stone.value)
+                if (met.Stone.Value == dragedLetter.Stone.Value)
                 {
-                    margeLetters(met, dragedLetter);
-                    Sfx.Play(SoundMargeLetters);
+                    MergeLetters(met, dragedLetter);
+                    Sfx.Play(SoundMergeLetters);
                     continue;
                 }
-                if (shildBoosterDuration > 0) continue;
-                cancelDrag();
-                met.addMergeParticlesReject();
+                if (ShieldBoosterDuration > 0) continue;
+                CancelDrag();
+                met.AddMergeParticlesReject();
                 Sfx.Play(SoundCancelDrag);
                 return;
             }
-            if (Array.IndexOf(required, met.stone.value) >= 0 && Array.IndexOf(required, dragedLetter.stone.value) >= 0)
+            if (Array.IndexOf(required, met.Stone.Value) >= 0 && Array.IndexOf(required, dragedLetter.Stone.Value) >= 0)
             {
-                dragedLetter.addCollectLetter(met.stone);
-                met.numSubLetters = 1;
+                dragedLetter.AddCollectLetter(met.Stone);
+                met.NumSubLetters = 1;
                 met.Select();
                 met.SetVisible(false);
                 var points = IncreaseLevelScore(GameplaySettings.LetterComboScore, true);
-                dragedLetter.addScorebubble(points);
+                dragedLetter.AddScoreBubble(points);
                 continue;
             }
-            if (shildBoosterDuration > 0) continue;
-            cancelDrag();
+            if (ShieldBoosterDuration > 0) continue;
+            CancelDrag();
             return;
         }
     }
@@ -59,7 +59,7 @@ public sealed partial class GameplayController
     private static bool Meets(LetterController dragged, LetterController other, System.Numerics.Vector2 screen)
     {
         if (!other.GameObject.ActiveInHierarchy) return false;
-        if (dragged.isTutorial)
+        if (dragged.IsTutorial)
         {
             var a = dragged.CurrentPosition;
             var b = other.CurrentPosition;
@@ -69,16 +69,16 @@ public sealed partial class GameplayController
     }
 
     /// <summary>The first drag after a magnet booster pulls one matching stone to the dragged one.</summary>
-    public void doDragMagnet(LetterController dragedLetter)
+    public void DoDragMagnet(LetterController dragedLetter)
     {
-        if (!toDoMagnet) return;
-        toDoMagnet = false;
+        if (!ToDoMagnet) return;
+        ToDoMagnet = false;
         if (!IsWordKind)
         {
             foreach (var l in _letters)
-                if (l != dragedLetter && l.stone != null && l.stone.value == dragedLetter.stone?.value)
+                if (l != dragedLetter && l.Stone != null && l.Stone.Value == dragedLetter.Stone?.Value)
                 {
-                    l.magnetToLetter(dragedLetter);
+                    l.MagnetToLetter(dragedLetter);
                     return;
                 }
             return;
@@ -87,44 +87,44 @@ public sealed partial class GameplayController
         if (monster == null) return;
         if (!monster.IsGoodLetter(dragedLetter))
         {
-            cancelDrag();
+            CancelDrag();
             return;
         }
         foreach (var l in _letters)
         {
-            if (l == dragedLetter || !monster.IsGoodNextLetter(l, dragedLetter.numSubLetters + 1)) continue;
-            l.numSubLetters = 1;
-            l.magnetToLetter(dragedLetter);
-            dragedLetter.addCollectLetter(l.stone!);
-            dragedLetter.addScorebubble(IncreaseLevelScore(GameplaySettings.LetterComboScore, true));
+            if (l == dragedLetter || !monster.IsGoodNextLetter(l, dragedLetter.NumSubLetters + 1)) continue;
+            l.NumSubLetters = 1;
+            l.MagnetToLetter(dragedLetter);
+            dragedLetter.AddCollectLetter(l.Stone!);
+            dragedLetter.AddScoreBubble(IncreaseLevelScore(GameplaySettings.LetterComboScore, true));
             return;
         }
     }
 
     /// <summary>Merges <paramref name="fromLetter"/> into <paramref name="toLetter"/>: it grows, scores 10 and the other goes.</summary>
-    public void margeLetters(LetterController fromLetter, LetterController toLetter)
+    public void MergeLetters(LetterController fromLetter, LetterController toLetter)
     {
-        toLetter.addSubLetter();
+        toLetter.AddSubLetter();
         var points = IncreaseLevelScore(GameplaySettings.LetterComboScore, true);
-        toLetter.addMergeParticlesAccept();
-        toLetter.addScorebubble(points);
+        toLetter.AddMergeParticlesAccept();
+        toLetter.AddScoreBubble(points);
         // Inactive at once, so the merged stone no longer counts as a stone on the field.
         fromLetter.GameObject.SetActive(false);
         Destroy(fromLetter.GameObject);
     }
 
     /// <summary>Ends every drag: every stone stops being dragged and is unselected (rolled back).</summary>
-    public void cancelDrag()
+    public void CancelDrag()
     {
         CopyLetters(_dragScratch);
-        foreach (var l in _dragScratch) l.cancelDrag();
+        foreach (var l in _dragScratch) l.CancelDrag();
     }
 
-    public void cancelDrag(LetterController? dragedLetter) => cancelDrag();
+    public void CancelDrag(LetterController? dragedLetter) => CancelDrag();
 
-    public void onBeginDragLetter(LetterController dragedLetter) { }
+    public void OnBeginDragLetter(LetterController dragedLetter) { }
 
-    public void onEndDragLetter(LetterController dragedLetter) { }
+    public void OnEndDragLetter(LetterController dragedLetter) { }
 
     private readonly List<LetterController> _dragScratch = new();
 }

@@ -14,34 +14,34 @@ public sealed partial class GameplayController
     {
         if (IsPause || IsPausePopup) return;
         UpdateWarnings();
-        if (CountdownCounter >= segmentTime)
+        if (CountdownCounter >= SegmentTime)
         {
             TimeOut();
             return;
         }
-        if (segmentTime - CountdownCounter <= GameplaySettings.ShowTimeupSeconds && !isTimeup)
+        if (SegmentTime - CountdownCounter <= GameplaySettings.ShowTimeUpSeconds && !IsTimeUp)
         {
-            isTimeup = true;
-            Sfx.Play(SoundTimeup);
+            IsTimeUp = true;
+            Sfx.Play(SoundTimeUp);
         }
         var dt = Time.DeltaTime;
-        if (!isFreezeTimer)
+        if (!IsFreezeTimer)
         {
             CountdownCounter += dt;
-            updateTimerSlider();
+            UpdateTimerSlider();
         }
-        if (slowBoosterDuration > 0) slowBoosterDuration -= dt;
-        if (shildBoosterDuration > 0) shildBoosterDuration -= dt;
+        if (SlowBoosterDuration > 0) SlowBoosterDuration -= dt;
+        if (ShieldBoosterDuration > 0) ShieldBoosterDuration -= dt;
     }
 
     private void UpdateWarnings()
     {
         var segment = CurrentSegment;
         if (segment == null) return;
-        if (CountdownCounter < segmentTime * GameplaySettings.CountdownWarningLetterRatio)
+        if (CountdownCounter < SegmentTime * GameplaySettings.CountdownWarningLetterRatio)
         {
             foreach (var l in _letters)
-                if (l.State == LetterState.Warning && l.stone != null) l.State = LetterState.Idle;
+                if (l.State == LetterState.Warning && l.Stone != null) l.State = LetterState.Idle;
             return;
         }
         if (!NeedShowLetterWarning()) return;
@@ -99,16 +99,16 @@ public sealed partial class GameplayController
         return null;
     }
 
-    public void updateTimerSlider()
+    public void UpdateTimerSlider()
     {
-        var r = CountdownCounter / (segmentTime / 100f);
-        timerSlider?.SetValue(r > 100 ? 0 : 100 - r);
-        if (timerTicks1 != null) timerTicks1.LocalRotation -= 1f;
-        if (timerTicks2 != null) timerTicks2.LocalRotation -= 2f;
+        var r = CountdownCounter / (SegmentTime / 100f);
+        TimerSlider?.SetValue(r > 100 ? 0 : 100 - r);
+        if (TimerTicks1 != null) TimerTicks1.LocalRotation -= 1f;
+        if (TimerTicks2 != null) TimerTicks2.LocalRotation -= 2f;
     }
 
     /// <summary>The level factor: 1 + 0.01 × level number.</summary>
-    private float FactorOf(float value) => value + GameplaySettings.LevelScoreFactor * (mGameplayPosition.LevelIndex + 1) * value;
+    private float FactorOf(float value) => value + GameplaySettings.LevelScoreFactor * (GameplayPosition.LevelIndex + 1) * value;
 
     /// <summary>Adds points to the level score at once (with the level factor when asked); returns the points added.</summary>
     public int IncreaseLevelScore(int value, bool addFactor)
@@ -116,21 +116,21 @@ public sealed partial class GameplayController
         float p = value;
         if (addFactor) p = FactorOf(p);
         var added = (int)p;
-        mGameplayPosition.LevelScore += added;
+        GameplayPosition.LevelScore += added;
         return added;
     }
 
     /// <summary>The segment's pending points: reading truncates, writing adds with the level factor.</summary>
     public int AddLevelScoreToFlush
     {
-        get => (int)_currentLevelScoreToFlush;
-        set => _currentLevelScoreToFlush += FactorOf(value);
+        get => (int)CurrentLevelScoreToFlush;
+        set => CurrentLevelScoreToFlush += FactorOf(value);
     }
 
     public void FlushLevelScore()
     {
-        mGameplayPosition.LevelScore += (int)_currentLevelScoreToFlush;
-        _currentLevelScoreToFlush = 0;
+        GameplayPosition.LevelScore += (int)CurrentLevelScoreToFlush;
+        CurrentLevelScoreToFlush = 0;
     }
 
     /// <summary>The score label climbs by 10 a frame toward the level score, with a looping count-up sound.</summary>
@@ -138,7 +138,7 @@ public sealed partial class GameplayController
     {
         if (LevelScoreText == null) return;
         var s = ParseShown(LevelScoreText.Text);
-        var total = mGameplayPosition.LevelScore;
+        var total = GameplayPosition.LevelScore;
         if (s < total)
         {
             SetScoreText(s + 10);
@@ -185,6 +185,6 @@ public sealed partial class GameplayController
         var parent = GamePanel ?? GameObject;
         var copy = Scene.Instantiate(template, parent);
         var praise = copy.GetComponent<FeedbackInstance>();
-        if (praise != null) Sfx.Play(praise.fsound);
+        if (praise != null) Sfx.Play(praise.FSound);
     }
 }

@@ -19,23 +19,23 @@ public struct GameplayPositionStruct
     public int SegmentIndex;
     public int LevelScore;
     public object? SelectedBooster;
-    public bool[]? SucsessSegments;
+    public bool[]? SuccessSegments;
     public bool AllowMaxStars;
 
     /// <summary>The number of segments that count as successful.</summary>
-    public readonly int SucsessSegment
+    public readonly int SuccessSegment
     {
         get
         {
-            if (SucsessSegments == null) return 0;
+            if (SuccessSegments == null) return 0;
             var n = 0;
-            foreach (var s in SucsessSegments) if (s) n++;
+            foreach (var s in SuccessSegments) if (s) n++;
             return n;
         }
     }
 
     /// <summary>Stars of the level: five successes give 3 (2 after any loss or time-out), 3 or 4 give 2, 2 give 1.</summary>
-    public readonly int LevelStars => StarsFor(SucsessSegment, AllowMaxStars);
+    public readonly int LevelStars => StarsFor(SuccessSegment, AllowMaxStars);
 
     public static int StarsFor(int successes, bool allowMaxStars) => successes switch
     {
@@ -75,9 +75,9 @@ public sealed partial class GameplayController : Component
     // ---------- scene configuration ----------
     public GameObject? CheatButton;
     public int NumOfLevels = 77;
-    public Level? DefaultLevelTempletes;
-    public GameObject[] LetterPrefab_1 = Array.Empty<GameObject>();
-    public GameObject[] LetterPrefab_2 = Array.Empty<GameObject>();
+    public Level? DefaultLevelTemplates;
+    public GameObject[] LetterPrefab1 = Array.Empty<GameObject>();
+    public GameObject[] LetterPrefab2 = Array.Empty<GameObject>();
     public GameObject[] FeedbackBase = Array.Empty<GameObject>();
     public GameObject[] LettersLocations = Array.Empty<GameObject>();
     public GameObject? LettersPanel;
@@ -90,14 +90,14 @@ public sealed partial class GameplayController : Component
     public float ShowupBetweenLetterDelay = 0.25f;
     public HoleButtonController? MonsterHoleButton;
     public GameObject? FeedbackGO;
-    public StartButton? startButton;
+    public StartButton? StartButton;
     public GameObject? BonusGameHolder;
-    public GameObject? bonusPuzzlePrefabs;
-    public AudioClip? SoundTimeup, SoundMargeLetters, SoundCancelDrag, SoundSpitsMeal, SoundScoreCount;
-    public string[] backgrounds = Array.Empty<string>();
-    public Camera? canvasCamera;
-    public TimerSlider? timerSlider;
-    public GameObject? timerTicks1, timerTicks2;
+    public GameObject? BonusPuzzlePrefabs;
+    public AudioClip? SoundTimeUp, SoundMergeLetters, SoundCancelDrag, SoundSpitsMeal, SoundScoreCount;
+    public string[] Backgrounds = Array.Empty<string>();
+    public Camera? CanvasCamera;
+    public TimerSlider? TimerSlider;
+    public GameObject? TimerTicks1, TimerTicks2;
     /// <summary>The game panel, parent of the praise pop-ups.</summary>
     public GameObject? GamePanel;
     /// <summary>Where the background copy goes (drawn behind the panels).</summary>
@@ -112,32 +112,32 @@ public sealed partial class GameplayController : Component
     public Action? ShowLevelEndPopup;
 
     // ---------- run-time ----------
-    public Level?[] _levels = Array.Empty<Level?>();
-    public GameplayPositionStruct mGameplayPosition;
+    public Level?[] Levels = Array.Empty<Level?>();
+    public GameplayPositionStruct GameplayPosition;
     public GameState State = GameState.None;
     public GameState PreviousState = GameState.None;
     public bool IsPause;
     public bool IsPausePopup;
     public bool IsInteractable = true;
     public MonsterCalloutController? CurrentActive;
-    public Monster? _currentMonster;
-    public GameObject? ltrPrefab;
+    private Monster? _currentMonster;
+    public GameObject? LetterPrefab;
     public GameObject? LevelBackground;
-    public bool _reaplaceBackground_SelectMonster = true;
+    public bool ReplaceBackgroundSelectMonster = true;
     public Vector2 LauncherPoint;
     public int ShowTreasureChestInSegment = -1;
-    public GameObject? bonusPuzzlePopup;
+    public GameObject? BonusPuzzlePopup;
     public int SegmentToLoad = -1;
     public float CountdownCounter;
-    public float segmentTime;
-    public bool isTimeup;
-    public bool isSegmentComplete;
-    public float _currentLevelScoreToFlush;
+    public float SegmentTime;
+    public bool IsTimeUp;
+    public bool IsSegmentComplete;
+    public float CurrentLevelScoreToFlush;
     public AudioSource? SoundScoreCountSRC;
-    public bool isFreezeTimer;
-    public float slowBoosterDuration;
-    public float shildBoosterDuration;
-    public bool toDoMagnet;
+    public bool IsFreezeTimer;
+    public float SlowBoosterDuration;
+    public float ShieldBoosterDuration;
+    public bool ToDoMagnet;
 
     /// <summary>Every stone now active in the scene, in the order they became active.</summary>
     private readonly List<LetterController> _letters = new();
@@ -148,9 +148,9 @@ public sealed partial class GameplayController : Component
     protected override void Awake()
     {
         Scene.SetInstance(this);
-        LevelLoader ??= i => XMLTool.LoadLevelXML(i, DefaultLevelTempletes);
+        LevelLoader ??= i => XmlTool.LoadLevelXML(i, DefaultLevelTemplates);
         _countdown = Countdown;
-        mGameplayPosition.SegmentIndex = -1;
+        GameplayPosition.SegmentIndex = -1;
     }
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
@@ -169,54 +169,54 @@ public sealed partial class GameplayController : Component
         EnsureTable();
         if (!LoadContentAtStart) return;
         // The bulk load fills a table of its own; a level already read on demand (and maybe in play) is kept.
-        var fresh = new Level?[_levels.Length];
-        StartCoroutine(XMLTool.LoadLevelsXML(fresh, DefaultLevelTempletes, () =>
+        var fresh = new Level?[Levels.Length];
+        StartCoroutine(XmlTool.LoadLevelsXml(fresh, DefaultLevelTemplates, () =>
         {
-            for (var i = 0; i < fresh.Length && i < _levels.Length; i++) _levels[i] ??= fresh[i];
+            for (var i = 0; i < fresh.Length && i < Levels.Length; i++) Levels[i] ??= fresh[i];
             AllLevelsLoaded = true;
             OnAllLevelsLoaded?.Invoke();
         }));
-        StartCoroutine(XMLTool.LoadLettersXML());
+        StartCoroutine(XmlTool.LoadLettersXML());
     }
 
     /// <summary>Puts a level record into the table (a level read elsewhere, or made by a test).</summary>
     public void SetLevel(int levelIndex, Level level)
     {
         EnsureTable();
-        if (levelIndex >= _levels.Length) Array.Resize(ref _levels, levelIndex + 1);
-        _levels[levelIndex] = level;
+        if (levelIndex >= Levels.Length) Array.Resize(ref Levels, levelIndex + 1);
+        Levels[levelIndex] = level;
     }
 
     // ---------- views ----------
 
     public int CurrentLevelIndex
     {
-        get => mGameplayPosition.LevelIndex;
+        get => GameplayPosition.LevelIndex;
         set
         {
-            mGameplayPosition.LevelIndex = value;
+            GameplayPosition.LevelIndex = value;
             UserInfo.Instance?.SetLastPlayingLevel(value);
         }
     }
 
-    public Level? CurrentLevel => getLevel(mGameplayPosition.LevelIndex);
+    public Level? CurrentLevel => GetLevel(GameplayPosition.LevelIndex);
 
     public Segment? CurrentSegment
     {
         get
         {
             var level = CurrentLevel;
-            var i = mGameplayPosition.SegmentIndex;
+            var i = GameplayPosition.SegmentIndex;
             return level == null || i < 0 || i >= level.Segments.Length ? null : level.Segments[i];
         }
     }
 
-    public int CurrentSegmentIndex => mGameplayPosition.SegmentIndex;
-    public int CurrentLevelScore => mGameplayPosition.LevelScore;
-    public int CurrentLevelStars => mGameplayPosition.LevelStars;
-    public int SucsessSegment => mGameplayPosition.SucsessSegment;
+    public int CurrentSegmentIndex => GameplayPosition.SegmentIndex;
+    public int CurrentLevelScore => GameplayPosition.LevelScore;
+    public int CurrentLevelStars => GameplayPosition.LevelStars;
+    public int SuccessSegment => GameplayPosition.SuccessSegment;
 
-    public MonsterInputType InputType => CurrentLevel?.monsterInputType ?? MonsterInputType.Letter;
+    public MonsterInputType InputType => CurrentLevel?.MonsterInputType ?? MonsterInputType.Letter;
     public bool IsWordKind => InputType.IsWordKind();
 
     private bool _tableMade;
@@ -226,20 +226,20 @@ public sealed partial class GameplayController : Component
     {
         if (_tableMade) return;
         _tableMade = true;
-        _levels = new Level?[Math.Max(0, NumOfLevels)];
+        Levels = new Level?[Math.Max(0, NumOfLevels)];
     }
 
-    public Level? getLevel(int levelIndex)
+    public Level? GetLevel(int levelIndex)
     {
         EnsureTable();
-        if (levelIndex < 0 || levelIndex >= _levels.Length) return null;
-        return _levels[levelIndex] ??= LevelLoader?.Invoke(levelIndex);
+        if (levelIndex < 0 || levelIndex >= Levels.Length) return null;
+        return Levels[levelIndex] ??= LevelLoader?.Invoke(levelIndex);
     }
 
-    public Level?[] getLevelList()
+    public Level?[] GetLevelList()
     {
         EnsureTable();
-        return _levels;
+        return Levels;
     }
 
     public Monster? CurrentMonster
@@ -249,6 +249,7 @@ public sealed partial class GameplayController : Component
             if (_currentMonster == null) UpdateCurrentMonster();
             return _currentMonster;
         }
+        set => _currentMonster = value;
     }
 
     /// <summary>Every active stone object, boosters included; a stone that hid itself is not among them.</summary>
@@ -271,7 +272,7 @@ public sealed partial class GameplayController : Component
         return monster?.FindDeep(name);
     }
 
-    public Vector2 getMonsterHandPosition()
+    public Vector2 GetMonsterHandPosition()
     {
         var hand = FindMonsterChild("Hand");
         if (hand != null) return PlayField.Of(hand);
@@ -284,8 +285,8 @@ public sealed partial class GameplayController : Component
     {
         if (string.IsNullOrEmpty(name))
         {
-            if (backgrounds.Length == 0) return;
-            name = backgrounds[Random.Range(0, backgrounds.Length)];
+            if (Backgrounds.Length == 0) return;
+            name = Backgrounds[Random.Range(0, Backgrounds.Length)];
         }
         var template = Scene.Content.LoadTemplate(GameplayTemplates.BackgroundFolder + name);
         if (template != null) LoadBackground(template);
@@ -334,22 +335,22 @@ public sealed partial class GameplayController : Component
     public void LoadLevel(int levelIndex)
     {
         ClearGameplay();
-        var level = getLevel(mGameplayPosition.LevelIndex);
-        if (level != null && level.shuffleSegment) level.ShuffleSegments();
+        var level = GetLevel(GameplayPosition.LevelIndex);
+        if (level != null && level.ShuffleSegment) level.ShuffleSegments();
         SetState(GameState.LoadLevel);
-        mGameplayPosition.LevelIndex = levelIndex;
-        mGameplayPosition.SegmentIndex = -1;
-        mGameplayPosition.LevelScore = 0;
-        mGameplayPosition.SucsessSegments = new bool[MaxSegments];
-        mGameplayPosition.AllowMaxStars = true;
+        GameplayPosition.LevelIndex = levelIndex;
+        GameplayPosition.SegmentIndex = -1;
+        GameplayPosition.LevelScore = 0;
+        GameplayPosition.SuccessSegments = new bool[MaxSegments];
+        GameplayPosition.AllowMaxStars = true;
         if (LevelScoreText != null) LevelScoreText.Text = "0";
         level = CurrentLevel;
         var segments = level?.Segments.Length ?? 0;
         ChooseBonusSegment(levelIndex, segments);
-        if (_reaplaceBackground_SelectMonster)
+        if (ReplaceBackgroundSelectMonster)
         {
             LoadBackground("");
-            _reaplaceBackground_SelectMonster = false;
+            ReplaceBackgroundSelectMonster = false;
         }
         UpdateLauncherPoint();
         UpdateCurrentMonster();
@@ -359,17 +360,17 @@ public sealed partial class GameplayController : Component
             return;
         }
         AddNonPauseAction(LoadFirstSegment);
-        mGameplayPosition.SelectedBooster = null;
+        GameplayPosition.SelectedBooster = null;
         SegmentsDisplay?.Init(segments);
-        var set = level.StoneType == 2 ? LetterPrefab_2 : LetterPrefab_1;
-        ltrPrefab = set.Length > 0 ? set[Random.Range(0, set.Length)] : null;
+        var set = level.StoneType == 2 ? LetterPrefab2 : LetterPrefab1;
+        LetterPrefab = set.Length > 0 ? set[Random.Range(0, set.Length)] : null;
     }
 
     private void ChooseBonusSegment(int levelIndex, int segments)
     {
         ShowTreasureChestInSegment = -1;
         if (levelIndex == 0) return;
-        if (levelIndex == 1 || Random.Value <= GameplaySettings.TreasureChest_ChanceToShow)
+        if (levelIndex == 1 || Random.Value <= GameplaySettings.TreasureChestChanceToShow)
             ShowTreasureChestInSegment = segments > 1 ? Random.Range(1, segments) : -1;
     }
 
@@ -377,13 +378,13 @@ public sealed partial class GameplayController : Component
     {
         CloseBonusPuzzle();
         CurrentActive?.SetMonsterState(MonsterCalloutController.MonsterState.Idle);
-        _currentLevelScoreToFlush = 0;
+        CurrentLevelScoreToFlush = 0;
         CancelInvoke();
         DestroyChildren(LettersPanel);
         DestroyChildren(MonsterPanel);
         CurrentActive = null;
         MonsterHoleButton?.SetShown(false);
-        isFreezeTimer = false;
+        IsFreezeTimer = false;
         RemoveCountdown();
         _nonPauseFallback.Clear();
         SegmentToLoad = -1;
@@ -426,29 +427,29 @@ public sealed partial class GameplayController : Component
     {
         var shown = Scene.Find("monster");
         var sprites = shown?.GetComponent<MonsterSpritesController>();
-        if (sprites?.monster != null) _currentMonster = sprites.monster;
+        if (sprites?.Monster != null) _currentMonster = sprites.Monster;
     }
 
     public void LoadFirstSegment() => LoadSegment(0);
 
     public void LoadSegment(int segmentIndex)
     {
-        if (segmentIndex == mGameplayPosition.SegmentIndex) return;
+        if (segmentIndex == GameplayPosition.SegmentIndex) return;
         var level = CurrentLevel;
         if (level == null || segmentIndex < 0 || segmentIndex >= level.Segments.Length) return;
         CountdownCounter = 0;
-        mGameplayPosition.SegmentIndex = segmentIndex;
-        slowBoosterDuration = shildBoosterDuration = 0;
-        timerSlider?.SetValue(100);
-        isFreezeTimer = isSegmentComplete = toDoMagnet = isTimeup = false;
+        GameplayPosition.SegmentIndex = segmentIndex;
+        SlowBoosterDuration = ShieldBoosterDuration = 0;
+        TimerSlider?.SetValue(100);
+        IsFreezeTimer = IsSegmentComplete = ToDoMagnet = IsTimeUp = false;
         var segment = level.Segments[segmentIndex];
-        segmentTime = segment.SegmentTime > 0 ? segment.SegmentTime : level.SegmentTime > 0 ? level.SegmentTime : GameplaySettings.CountdownDefault;
+        SegmentTime = segment.SegmentTime > 0 ? segment.SegmentTime : level.SegmentTime > 0 ? level.SegmentTime : GameplaySettings.CountdownDefault;
         if (GamePanel != null)
             foreach (var f in GamePanel.GetComponentsInChildren<Feedback>(true)) Scene.DestroyImmediate(f.GameObject);
         CloseBonusPuzzle();
-        if (ShowTreasureChestInSegment == mGameplayPosition.SegmentIndex && bonusPuzzlePrefabs != null && BonusGameHolder != null)
+        if (ShowTreasureChestInSegment == GameplayPosition.SegmentIndex && BonusPuzzlePrefabs != null && BonusGameHolder != null)
         {
-            bonusPuzzlePopup = Scene.Instantiate(bonusPuzzlePrefabs, BonusGameHolder);
+            BonusPuzzlePopup = Scene.Instantiate(BonusPuzzlePrefabs, BonusGameHolder);
             IsPause = true;
             return;
         }
@@ -464,14 +465,14 @@ public sealed partial class GameplayController : Component
         if (!CreateLetters())
         {
             // The segment could not be set up; it ends as lost so that play goes on.
-            mGameplayPosition.AllowMaxStars = false;
+            GameplayPosition.AllowMaxStars = false;
             SetState(GameState.SegmentLoseAnimation);
             Invoke(nameof(EndSegment), 0.6f);
             return;
         }
         CreateMonsters();
         if (PuzzleCountdown != null)
-            PuzzleCountdown.Text = (level.Segments.Length - mGameplayPosition.SegmentIndex).ToString(CultureInfo.InvariantCulture);
+            PuzzleCountdown.Text = (level.Segments.Length - GameplayPosition.SegmentIndex).ToString(CultureInfo.InvariantCulture);
         Timer.Instance?.Create(new Timer.TimerCommand(Timer.Instance.Now, 0.01f, _countdown!, GameState.SegmentIdle));
         StartSegment();
     }
@@ -479,14 +480,14 @@ public sealed partial class GameplayController : Component
     public void StartSegment()
     {
         IsPause = false;
-        startButton?.StartLevel();
+        StartButton?.StartLevel();
     }
 
     private void CloseBonusPuzzle()
     {
-        if (bonusPuzzlePopup == null) return;
-        Destroy(bonusPuzzlePopup);
-        bonusPuzzlePopup = null;
+        if (BonusPuzzlePopup == null) return;
+        Destroy(BonusPuzzlePopup);
+        BonusPuzzlePopup = null;
     }
 
     /// <summary>
@@ -499,7 +500,7 @@ public sealed partial class GameplayController : Component
         if (segment == null) return false;
         if (!TryParseSpawnIds(segment.SpawnIds, out var free, out var bad))
         {
-            Log.Write($"Level {mGameplayPosition.LevelIndex + 1}, segment {mGameplayPosition.SegmentIndex + 1}: spawnIds \"{segment.SpawnIds}\" is not a list of numbers ('{bad}')");
+            Log.Write($"Level {GameplayPosition.LevelIndex + 1}, segment {GameplayPosition.SegmentIndex + 1}: spawnIds \"{segment.SpawnIds}\" is not a list of numbers ('{bad}')");
             return false;
         }
         for (var s = segment.Stones.Length - 1; s >= 0; s--)
@@ -511,7 +512,7 @@ public sealed partial class GameplayController : Component
             }
             catch (Exception e)
             {
-                Log.Write($"Stone '{stone.value}' could not be created: {e.Message}");
+                Log.Write($"Stone '{stone.Value}' could not be created: {e.Message}");
             }
         }
         return true;
@@ -538,42 +539,42 @@ public sealed partial class GameplayController : Component
 
     private void CreateStone(Stone stone, List<int> free)
     {
-        var c = stone.chanceToShow;
+        var c = stone.ChanceToShow;
         if (c > 0 && c < 100 && c > 100 * Random.Value) return;
         GameObject? location = null;
-        var own = stone.spawnIds;
+        var own = stone.SpawnIds;
         if (own.Length > 0)
         {
-            location = getLocationBySpawnId(own[0]);
+            location = GetLocationBySpawnId(own[0]);
         }
         else if (free.Count > 0)
         {
             var k = Random.Range(0, free.Count);
             var id = free[k];
             free.RemoveAt(k);
-            location = getLocationBySpawnId(id);
-            stone.spawnId = "";
+            location = GetLocationBySpawnId(id);
+            stone.SpawnId = "";
         }
         if (location == null) return;
-        var value = (stone.value ?? "").Trim().ToLowerInvariant();
+        var value = (stone.Value ?? "").Trim().ToLowerInvariant();
         if (value == Stone.MonsterBoosterKeyword) return; // boosters make no stone yet
-        if (Booster.toEnum(stone.value) != BoosterType.NONE) return;
-        createLetter(stone, location);
+        if (Booster.ToEnum(stone.Value) != BoosterType.NONE) return;
+        CreateLetter(stone, location);
     }
 
-    public LetterController? createLetter(Stone stone, GameObject location)
+    public LetterController? CreateLetter(Stone stone, GameObject location)
     {
-        if (ltrPrefab == null || LettersPanel == null) return null;
+        if (LetterPrefab == null || LettersPanel == null) return null;
         var spawn = location.GetComponent<LetterSpawn>();
         var position = PlayField.Of(location);
         var holder = new GameObject("Letter Stone", LettersPanel);
         holder.Place(Vector2.Zero, Vector2.Zero);
         holder.Position = position;
         holder.AddComponent<LetterTouchController>();
-        var copy = Scene.Instantiate(ltrPrefab, holder);
+        var copy = Scene.Instantiate(LetterPrefab, holder);
         copy.Position = LauncherPoint;
         var letter = copy.GetComponent<LetterController>();
-        letter?.Init(stone, position, spawn?.id ?? 0);
+        letter?.Init(stone, position, spawn?.Id ?? 0);
         return letter;
     }
 
@@ -592,12 +593,12 @@ public sealed partial class GameplayController : Component
         CurrentActive = callout;
     }
 
-    public GameObject? getLocationBySpawnId(int spawnId)
+    public GameObject? GetLocationBySpawnId(int spawnId)
     {
         foreach (var l in LettersLocations)
         {
             var s = l.GetComponent<LetterSpawn>();
-            if (s != null && s.id == spawnId) return l;
+            if (s != null && s.Id == spawnId) return l;
         }
         return null;
     }
@@ -660,7 +661,7 @@ public sealed partial class GameplayController : Component
     public bool HasNextSegment()
     {
         var level = CurrentLevel;
-        return level != null && mGameplayPosition.SegmentIndex + 1 < level.Segments.Length;
+        return level != null && GameplayPosition.SegmentIndex + 1 < level.Segments.Length;
     }
 
     public void OnPlayerInteraction(LetterController sender)
@@ -672,15 +673,15 @@ public sealed partial class GameplayController : Component
 
     public bool CheckIfSegmentWin(LetterController? eatenLetter)
     {
-        var i = mGameplayPosition.SegmentIndex;
-        var results = mGameplayPosition.SucsessSegments;
+        var i = GameplayPosition.SegmentIndex;
+        var results = GameplayPosition.SuccessSegments;
         // A level longer than the five result slots scores only its first five segments.
         if (results != null && i >= 0 && i < results.Length) results[i] = true;
         var required = CurrentSegment?.MonsterRequiredLetters ?? Array.Empty<string>();
         foreach (var l in _letters)
         {
-            if (l == eatenLetter || l.stone == null || l.IsDestroyed || l.State == LetterState.Eaten) continue;
-            if (Array.IndexOf(required, l.stone.value) >= 0) return false;
+            if (l == eatenLetter || l.Stone == null || l.IsDestroyed || l.State == LetterState.Eaten) continue;
+            if (Array.IndexOf(required, l.Stone.Value) >= 0) return false;
         }
         SegmentWin();
         return true;
@@ -690,7 +691,7 @@ public sealed partial class GameplayController : Component
     {
         Invoke(nameof(PlayPositive), 0.5f);
         AddLevelScoreToFlush = GameplaySettings.SuccessScoreFor(InputType) +
-                               GameplaySettings.PuzzleLeftTimeScore * (int)(segmentTime - CountdownCounter);
+                               GameplaySettings.PuzzleLeftTimeScore * (int)(SegmentTime - CountdownCounter);
         ShowSegmentWinAnimation();
     }
 
@@ -707,10 +708,10 @@ public sealed partial class GameplayController : Component
         }
         Array.Sort(keys, order);
         // order[r] is the stone with rank r; stone order[r] vanishes after r × 0.07 s.
-        for (var r = 0; r < n; r++) _lettersScratch[order[r]].DisapearWon(r * 0.07f);
+        for (var r = 0; r < n; r++) _lettersScratch[order[r]].DisappearWon(r * 0.07f);
         SetState(GameState.SegmentWinAnimation);
         WatchEatAnimation();
-        if (_currentLevelScoreToFlush > 0)
+        if (CurrentLevelScoreToFlush > 0)
         {
             var fly = ScoreAnimation ?? Scene.FindObjectOfType<UIScoreAnimationController>();
             if (fly != null) fly.Play();
@@ -732,9 +733,9 @@ public sealed partial class GameplayController : Component
     public void ShowSegmentLoseAnimation()
     {
         CopyLetters(_lettersScratch);
-        foreach (var l in _lettersScratch) l.DisapearLost(0);
+        foreach (var l in _lettersScratch) l.DisappearLost(0);
         SetState(GameState.SegmentLoseAnimation);
-        mGameplayPosition.AllowMaxStars = false;
+        GameplayPosition.AllowMaxStars = false;
         WatchEatAnimation();
     }
 
@@ -765,8 +766,8 @@ public sealed partial class GameplayController : Component
     private void TimeOut()
     {
         RemoveCountdown();
-        mGameplayPosition.AllowMaxStars = false;
-        if (isSegmentComplete)
+        GameplayPosition.AllowMaxStars = false;
+        if (IsSegmentComplete)
         {
             SegmentWin();
             Invoke(nameof(OnEatAnimationEnd), 1f);
@@ -795,33 +796,33 @@ public sealed partial class GameplayController : Component
         CancelInvoke(nameof(EatAnimationOverdue));
         CancelInvoke(nameof(OnEatAnimationEnd));
         SetState(GameState.EndSegment);
-        SegmentsDisplay?.Fill(mGameplayPosition.SegmentIndex);
+        SegmentsDisplay?.Fill(GameplayPosition.SegmentIndex);
         DestroyChildren(LettersPanel);
         DestroyChildren(MonsterPanel);
         CurrentActive = null;
         MonsterHoleButton?.SetShown(false);
         RemoveCountdown();
-        startButton?.StopLevel();
-        if (HasNextSegment()) SegmentToLoad = mGameplayPosition.SegmentIndex + 1;
+        StartButton?.StopLevel();
+        if (HasNextSegment()) SegmentToLoad = GameplayPosition.SegmentIndex + 1;
         else LevelEnd();
     }
 
     public void LevelEnd()
     {
-        var stars = mGameplayPosition.LevelStars;
+        var stars = GameplayPosition.LevelStars;
         var user = UserInfo.Instance;
         // A win opens the next level at once, before its stars are written (the level-end popup opens it again, which
         // changes nothing): a game killed during the win animation must not come back with the level won and the
         // next one locked.
-        if (stars > 0) user?.SetHighestOpenLevel(mGameplayPosition.LevelIndex + 1);
-        user?.SetLevelStarsIfNewRecord(mGameplayPosition.LevelIndex, stars);
-        CurrentMonster?.setLevelComplite(stars);
+        if (stars > 0) user?.SetHighestOpenLevel(GameplayPosition.LevelIndex + 1);
+        user?.SetLevelStarsIfNewRecord(GameplayPosition.LevelIndex, stars);
+        CurrentMonster?.SetLevelComplete(stars);
         if (stars == 0)
         {
             ShowLevelEndPopup?.Invoke();
             return;
         }
-        if (CurrentLevel != null) user?.SetLastLetterGroup(CurrentLevel.lettersGroup);
+        if (CurrentLevel != null) user?.SetLastLetterGroup(CurrentLevel.LettersGroup);
         SetState(GameState.LevelWinAnimation);
         Invoke(nameof(EndLevelWinAnimation), 1f);
     }
@@ -831,8 +832,8 @@ public sealed partial class GameplayController : Component
     public bool IsDistractor(LetterController letter)
     {
         var required = CurrentSegment?.MonsterRequiredLetters;
-        return required == null || letter.stone == null || Array.IndexOf(required, letter.stone.value) < 0;
+        return required == null || letter.Stone == null || Array.IndexOf(required, letter.Stone.Value) < 0;
     }
 
-    public void SetCurrentBooster(object? booster) => mGameplayPosition.SelectedBooster = booster;
+    public void SetCurrentBooster(object? booster) => GameplayPosition.SelectedBooster = booster;
 }

@@ -133,9 +133,9 @@ public static class GameplaySetup
         var gc = controllers.AddComponent<GameplayController>();
         gc.NumOfLevels = options.NumOfLevels;
         gc.LoadContentAtStart = options.LoadContentAtStart;
-        gc.DefaultLevelTempletes = DefaultColours();
-        gc.LetterPrefab_1 = Templates(content, GameplayTemplates.StonePath1);
-        gc.LetterPrefab_2 = Templates(content, GameplayTemplates.StonePath2);
+        gc.DefaultLevelTemplates = DefaultColours();
+        gc.LetterPrefab1 = Templates(content, GameplayTemplates.StonePath1);
+        gc.LetterPrefab2 = Templates(content, GameplayTemplates.StonePath2);
         gc.FeedbackBase = GameplayTemplates.PraiseTemplates(content);
         gc.LettersLocations = spawns;
         gc.LettersPanel = letters;
@@ -146,17 +146,17 @@ public static class GameplaySetup
         gc.ScoreAnimation = flyIn;
         gc.ShowupBetweenLetterDelay = 0.25f;
         gc.MonsterHoleButton = holeButton;
-        gc.startButton = start;
-        gc.SoundTimeup = content.LoadClip("Sounds/Effects/TimeUp", quiet: true);
-        gc.SoundMargeLetters = content.LoadClip("Sounds/Effects/Merge", quiet: true);
+        gc.StartButton = start;
+        gc.SoundTimeUp = content.LoadClip("Sounds/Effects/TimeUp", quiet: true);
+        gc.SoundMergeLetters = content.LoadClip("Sounds/Effects/Merge", quiet: true);
         gc.SoundCancelDrag = content.LoadClip("Sounds/Effects/PopOut", quiet: true);
         gc.SoundSpitsMeal = content.LoadClip("Sounds/Effects/Spit", quiet: true);
         gc.SoundScoreCount = content.LoadClip("Sounds/Effects/ScoreCount", quiet: true);
-        gc.backgrounds = GameplayTemplates.BackgroundNames;
-        gc.canvasCamera = scene.MainCamera;
-        gc.timerSlider = slider;
-        gc.timerTicks1 = ticks1;
-        gc.timerTicks2 = ticks2;
+        gc.Backgrounds = GameplayTemplates.BackgroundNames;
+        gc.CanvasCamera = scene.MainCamera;
+        gc.TimerSlider = slider;
+        gc.TimerTicks1 = ticks1;
+        gc.TimerTicks2 = ticks2;
         gc.GamePanel = panel;
         gc.BackgroundHolder = backgrounds;
         holeButton.SetShown(false);
@@ -215,7 +215,7 @@ public static class GameplaySetup
             var image = o.AddComponent<Image>();
             image.Sprite = marker;
             image.RaycastTarget = false;
-            o.AddComponent<LetterSpawn>().id = id;
+            o.AddComponent<LetterSpawn>().Id = id;
             list.Add(o);
         }
         return list.ToArray();
@@ -265,9 +265,9 @@ public static class GameplaySetup
         var display = row.AddComponent<UISegmentsDisplay>();
         var empty = content.LoadTexture("UI/Gameplay/SegmentMarker_Empty", quiet: true);
         var full = content.LoadTexture("UI/Gameplay/SegmentMarker_Won", quiet: true);
-        display.segmentsDisplays = new SegmentDisplay[GameplayController.MaxSegments];
-        for (var i = 0; i < display.segmentsDisplays.Length; i++)
-            display.segmentsDisplays[i] = new SegmentDisplay { SegmentEmpty = empty, SegmentFull = full };
+        display.SegmentsDisplays = new SegmentDisplay[GameplayController.MaxSegments];
+        for (var i = 0; i < display.SegmentsDisplays.Length; i++)
+            display.SegmentsDisplays[i] = new SegmentDisplay { SegmentEmpty = empty, SegmentFull = full };
         return (label, display);
     }
 
@@ -320,8 +320,8 @@ public static class GameplaySetup
         image.Sprite = looks[0] ?? Texture.WhitePixel;
         var button = o.AddComponent<Button>();
         var start = o.AddComponent<StartButton>();
-        start.button = button;
-        start.image = image;
+        start.Button = button;
+        start.Image = image;
         start.StepLooks = looks;
         start.PlayLook = content.LoadTexture("UI/Gameplay/StartButton_Play", quiet: true);
         o.SetActive(false);

@@ -65,11 +65,11 @@ public static class GameplayTemplates
     /// <summary>The gameplay monster that shows the current look of <paramref name="monster"/> (the default look without one).</summary>
     public static GameObject? GameplayMonsterFor(ContentLoader content, Monster? monster)
     {
-        var lookPath = monster != null && monster.AssetId.Length > 0 ? monster.LookPath(monster.currentStage) : MonsterFactory.LookPath(DefaultLookAsset, 1);
+        var lookPath = monster != null && monster.AssetId.Length > 0 ? monster.LookPath(monster.CurrentStage) : MonsterFactory.LookPath(DefaultLookAsset, 1);
         var template = content.LoadTemplate(GameplayMonsterFolder + lookPath, quiet: true);
         if (template == null) return null;
         var sprites = template.GetComponent<MonsterSpritesController>();
-        if (sprites != null) sprites.monster = monster;
+        if (sprites != null) sprites.Monster = monster;
         return template;
     }
 
@@ -134,8 +134,8 @@ public static class GameplayTemplates
         reject.AddComponent<ParticleBurst>().Duration = 0.5f;
         reject.AddComponent<AutoHide>().Seconds = 0.5f;
 
-        letter.text = label;
-        letter.charspot = charImage;
+        letter.Text = label;
+        letter.CharSpot = charImage;
         letter.MainImage = bodyImage;
         letter.OutlineImage = outlineImage;
         letter.Visual = visual;
@@ -163,9 +163,9 @@ public static class GameplayTemplates
         score.ScoreBg = AddImage(bg, content.LoadTexture("UI/Gameplay/ScoreBubble", quiet: true));
         var text = new GameObject("Text", root);
         text.Stretch();
-        score.text = AddLabel(text, fontSize, new Color(0.95f, 0.45f, 0.1f, 1));
-        score.text.OutlineColor = Color.White;
-        score.text.OutlineWidth = outline;
+        score.Text = AddLabel(text, fontSize, new Color(0.95f, 0.45f, 0.1f, 1));
+        score.Text.OutlineColor = Color.White;
+        score.Text.OutlineWidth = outline;
         score.SoundSwish = content.LoadClip("Sounds/Effects/Swish", quiet: true);
         return score;
     }
@@ -192,7 +192,7 @@ public static class GameplayTemplates
         var score = AddScoreBubble(content, root, 54, 4);
         score.FlyFrom = from;
         score.FlyTo = to;
-        score.isSegmentAnimation = true;
+        score.IsSegmentAnimation = true;
         return score;
     }
 
@@ -214,16 +214,16 @@ public static class GameplayTemplates
         label.OutlineColor = new Color(0.55f, 0.1f, 0.2f, 1);
         label.OutlineWidth = 4;
         label.Text = word;
-        praise.outline = burstImage.Sprite;
-        praise.outlineRenderer = burstImage;
-        praise.textRenderer = label;
+        praise.Outline = burstImage.Sprite;
+        praise.OutlineRenderer = burstImage;
+        praise.TextRenderer = label;
         var sounds = new List<AudioClip>();
         foreach (var c in clips)
         {
             var clip = content.LoadClip("Sounds/Voice/Feedbacks/Positive/" + c, quiet: true);
             if (clip != null) sounds.Add(clip);
         }
-        praise.sounds = sounds.ToArray();
+        praise.Sounds = sounds.ToArray();
         return root;
     }
 
@@ -289,7 +289,7 @@ public static class GameplayTemplates
         var bubbleImage = AddImage(bubble, content.LoadTexture("UI/Gameplay/ThoughtBubble", quiet: true) ?? Texture.WhitePixel, touch: true);
         var bubbleButton = bubble.AddComponent<Button>();
         bubbleButton.Transition = ButtonTransition.None;
-        bubbleButton.OnClick = callout.onCalloutClicked;
+        bubbleButton.OnClick = callout.OnCalloutClicked;
         var text = new GameObject("Text", bubble);
         text.Place(new Vector2(0, 18), new Vector2(400, 170));
         var label = AddLabel(text, 120, new Color(0.35f, 0.3f, 0.3f, 1));
@@ -315,8 +315,8 @@ public static class GameplayTemplates
         copy.SetParent(root);
         copy.SetAsLastSibling();
 
-        callout.text = label;
-        callout.itext = itext;
+        callout.Text = label;
+        callout.TextImage = itext;
         callout.ShowPartical = show;
         callout.HidePartical = hide;
         callout.SoundCorrectAnswers = Clips(content, "Happy");
@@ -324,7 +324,7 @@ public static class GameplayTemplates
         callout.SoundEat = content.LoadClip("Sounds/Effects/Eat", quiet: true);
         callout.SoundCorrentLetter = content.LoadClip("Sounds/Effects/GoodBite", quiet: true);
         callout.SoundCorrentLetterFinish = content.LoadClip("Sounds/Effects/Star", quiet: true);
-        sprites.monster = null;
+        sprites.Monster = null;
         return root;
     }
 

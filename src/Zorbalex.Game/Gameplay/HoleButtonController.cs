@@ -11,11 +11,11 @@ public delegate void PointerEventDataDelegate(PointerEventData e);
 public sealed class HoleButtonController : Component, IPointerEnterHandler, IPointerDownHandler, IPointerExitHandler,
     IPointerUpHandler, IPointerClickHandler
 {
-    public readonly List<PointerEventDataDelegate> onPointerEnter = new();
-    public readonly List<PointerEventDataDelegate> onPointerDown = new();
-    public readonly List<PointerEventDataDelegate> onPointerExit = new();
-    public readonly List<PointerEventDataDelegate> onPointerUp = new();
-    public readonly List<PointerEventDataDelegate> onPointerClick = new();
+    public readonly List<PointerEventDataDelegate> PointerEntered = new();
+    public readonly List<PointerEventDataDelegate> PointerPressed = new();
+    public readonly List<PointerEventDataDelegate> PointerExited = new();
+    public readonly List<PointerEventDataDelegate> PointerReleased = new();
+    public readonly List<PointerEventDataDelegate> PointerClicked = new();
 
     private static bool Interactable => GameplayController.Instance?.IsInteractable ?? false;
 
@@ -31,13 +31,13 @@ public sealed class HoleButtonController : Component, IPointerEnterHandler, IPoi
     {
         if (!Interactable || !Scene.Input.PointerDown) return;
         Log.Write("OnPointerEnter");
-        Run(onPointerEnter, e);
+        Run(PointerEntered, e);
     }
 
     public void OnPointerDown(PointerEventData e)
     {
         if (!Interactable || !Scene.Input.PointerDown) return;
-        Run(onPointerDown, e);
+        Run(PointerPressed, e);
     }
 
     public void OnPointerExit(PointerEventData e)
@@ -45,19 +45,19 @@ public sealed class HoleButtonController : Component, IPointerEnterHandler, IPoi
         // A release over the mouth must not unmark it before the gameplay controller has seen the release.
         var input = Scene.Input;
         if (!Interactable || (!input.PointerDown && input.PointerWasDown)) return;
-        Run(onPointerExit, e);
+        Run(PointerExited, e);
     }
 
     public void OnPointerUp(PointerEventData e)
     {
         if (!Interactable) return;
-        Run(onPointerUp, e);
+        Run(PointerReleased, e);
     }
 
     public void OnPointerClick(PointerEventData e)
     {
         if (!Interactable) return;
-        Run(onPointerClick, e);
+        Run(PointerClicked, e);
     }
 
     private static void Run(List<PointerEventDataDelegate> handlers, PointerEventData e)

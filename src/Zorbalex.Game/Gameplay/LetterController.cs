@@ -12,10 +12,10 @@ namespace Zorbalex.Game.Gameplay;
 /// <summary>The life of a letter stone on the play field.</summary>
 public enum LetterState
 {
-    Inited = 0,
+    Initialized = 0,
     Idle = 1,
     Showup = 2,
-    Disapear = 3,
+    Disappear = 3,
     Selected = 4,
     WaitingForMonster = 5,
     GoingToMonster = 6,
@@ -31,8 +31,8 @@ public enum LetterState
 public class LetterController : Component
 {
     // ---------- set on the template ----------
-    public Label? text;
-    public Image? charspot;
+    public Label? Text;
+    public Image? CharSpot;
     public Image? MainImage;
     public Image? OutlineImage;
     /// <summary>The object the show-up and vanish animations scale; the stone's own scale is the code's.</summary>
@@ -53,34 +53,34 @@ public class LetterController : Component
     public Color FontOutlineColorSelected = new(0.25f, 0.12f, 0.05f, 1);
 
     // ---------- run-time ----------
-    public LetterState State = LetterState.Inited;
-    public Stone? stone;
-    public int spawnId;
-    public Vector2 mInitPosition;
-    public Vector2 mTargetPosition;
-    public Vector2 mLastPosition;
-    public Vector2 mInitScale = Vector2.One;
-    public Vector2 mTargetScale = Vector2.One;
-    public float mCurrentSpeed;
-    public int mCurrentSpawnId;
-    public bool mShownup;
-    public bool isMovment;
-    public bool isActive;
-    public bool isDragable;
-    public bool isBlinking;
-    public bool isTutorial;
+    public LetterState State = LetterState.Initialized;
+    public Stone? Stone;
+    public int SpawnId;
+    public Vector2 InitPosition;
+    public Vector2 TargetPosition;
+    public Vector2 LastPosition;
+    public Vector2 InitScale = Vector2.One;
+    public Vector2 TargetScale = Vector2.One;
+    public float CurrentSpeed;
+    public int CurrentSpawnId;
+    public bool ShownUp;
+    public bool IsMovement;
+    public bool IsActive;
+    public bool IsDraggable;
+    public bool IsBlinking;
+    public bool IsTutorial;
     public float TimeSelected;
     public MonsterCalloutController? EatingMonster;
-    public float mTimeFromLaunch;
-    public int numSubLetters;
-    public Stone? collectLetters;
-    public LetterController? mMagnetLetter;
-    public Vector2 shakeStart;
-    public Vector2 shakeDest;
-    public int shakeFrame;
+    public float TimeFromLaunch;
+    public int NumSubLetters;
+    public Stone? CollectLetters;
+    public LetterController? MagnetLetter;
+    public Vector2 ShakeStart;
+    public Vector2 ShakeDest;
+    public int ShakeFrame;
     public Vector2 ParticlesMergeAcceptScale = Vector2.One;
     public Vector2 ParticlesMergeRejectScale = Vector2.One;
-    public CanvasGroup? cg;
+    public CanvasGroup? CanvasGroup;
 
     // The loop pause of a route and the blinking run on the scene clock like delayed calls (not held by a pause),
     // kept in fields so that a travelling, blinking stone costs nothing per frame.
@@ -91,12 +91,12 @@ public class LetterController : Component
     private const float BlinkStep = 0.03f, BlinkFloor = 0.2f, BlinkTick = 0.01f;
 
     /// <summary>The display form in the stone's text label (empty when letters are pictures).</summary>
-    public string ShownText => text?.Text ?? "";
+    public string ShownText => Text?.Text ?? "";
 
-    public bool IsShownup() => mShownup;
+    public bool IsShownUp() => ShownUp;
 
     /// <summary>A stone with two or more spawn points travels its route; any other flies to its one station.</summary>
-    public bool IsRouteStone => stone != null && stone.spawnIds.Length >= 2;
+    public bool IsRouteStone => Stone != null && Stone.SpawnIds.Length >= 2;
 
     private static GameplayController? Gc => GameplayController.Instance;
 
@@ -115,28 +115,28 @@ public class LetterController : Component
 
     public virtual void Init(Stone stone, Vector2 position, int spawnId)
     {
-        this.spawnId = spawnId;
-        this.stone = stone;
+        this.SpawnId = spawnId;
+        this.Stone = stone;
         if (LangPackParser.IsImgRenderer)
         {
-            if (text != null) text.Text = "";
-            loadCharImage(stone.FixValue);
+            if (Text != null) Text.Text = "";
+            LoadCharImage(stone.FixValue);
         }
-        else if (text != null)
+        else if (Text != null)
         {
-            text.Text = stone.FixValue;
+            Text.Text = stone.FixValue;
         }
         var level = Gc?.CurrentLevel;
         if (MainImage != null) MainImage.Color = (level?.StoneLetterMainColorDefault ?? Color.White).WithAlpha(0);
         if (OutlineImage != null) OutlineImage.Color = (level?.StoneLetterMainOutlineColorDefault ?? Color.White).WithAlpha(0);
-        if (text != null)
+        if (Text != null)
         {
-            text.Color = FontColorDefault;
-            text.OutlineColor = FontOutlineColorDefault;
+            Text.Color = FontColorDefault;
+            Text.OutlineColor = FontOutlineColorDefault;
         }
-        mCurrentSpawnId = 0;
-        mTargetScale = mInitScale = GameObject.LocalScale;
-        mTargetPosition = mInitPosition = position;
+        CurrentSpawnId = 0;
+        TargetScale = InitScale = GameObject.LocalScale;
+        TargetPosition = InitPosition = position;
         SetPosition(IsRouteStone ? position : Gc?.LauncherPoint ?? position);
     }
 
@@ -145,42 +145,42 @@ public class LetterController : Component
         if (ParticlesMergeAccept != null) ParticlesMergeAccept.SetActive(false);
         if (ParticlesMergeReject != null) ParticlesMergeReject.SetActive(false);
         SetVisible(false);
-        State = LetterState.Inited;
-        if (text != null)
+        State = LetterState.Initialized;
+        if (Text != null)
         {
-            text.Color = FontColorDefault;
-            text.OutlineColor = FontOutlineColorDefault;
+            Text.Color = FontColorDefault;
+            Text.OutlineColor = FontOutlineColorDefault;
         }
         if (ParticlesMergeAccept != null) ParticlesMergeAcceptScale = ParticlesMergeAccept.LocalScale;
         if (ParticlesMergeReject != null) ParticlesMergeRejectScale = ParticlesMergeReject.LocalScale;
         if (IsRouteStone)
-            mCurrentSpeed = stone!.speed > 0 ? stone.speed : GameplaySettings.LetterMovementSpeed;
+            CurrentSpeed = Stone!.Speed > 0 ? Stone.Speed : GameplaySettings.LetterMovementSpeed;
         else
-            mCurrentSpeed = GameplaySettings.LetterStationingSpeed;
+            CurrentSpeed = GameplaySettings.LetterStationingSpeed;
     }
 
-    public void loadCharImage(string name)
+    public void LoadCharImage(string name)
     {
-        if (charspot == null) return;
+        if (CharSpot == null) return;
         var path = "charimg/" + name.Normalize(NormalizationForm.FormD);
         var tex = Scene.Content.LoadTexture(path, quiet: true);
         if (tex == null)
         {
             Log.Write("Can't load character image: " + path);
-            charspot.Sprite = null;
-            charspot.Enabled = false;
+            CharSpot.Sprite = null;
+            CharSpot.Enabled = false;
             return;
         }
-        charspot.Sprite = tex;
+        CharSpot.Sprite = tex;
     }
 
     // ---------- showing up and moving ----------
 
     public void Showup()
     {
-        isActive = false;
+        IsActive = false;
         var gc = Gc;
-        SetPosition(IsRouteStone ? mTargetPosition : gc?.LauncherPoint ?? mTargetPosition);
+        SetPosition(IsRouteStone ? TargetPosition : gc?.LauncherPoint ?? TargetPosition);
         GameObject.LocalScale = new Vector2(GameplaySettings.LetterLauncherPointStartScale);
         State = LetterState.Showup;
         var burst = ParticlesShowup?.Duration ?? 0.4f;
@@ -188,15 +188,15 @@ public class LetterController : Component
         PlayShowupAnimation();
         Invoke(nameof(ShowupInner), burst * 0.5f);
         Sfx.Play(SoundAppear);
-        mShownup = true;
-        if (stone != null && stone.delayIn > 0)
+        ShownUp = true;
+        if (Stone != null && Stone.DelayIn > 0)
         {
-            isMovment = false;
-            Invoke(nameof(startMovment), stone.delayIn);
+            IsMovement = false;
+            Invoke(nameof(StartMovement), Stone.DelayIn);
         }
         else
         {
-            startMovment();
+            StartMovement();
         }
     }
 
@@ -220,17 +220,17 @@ public class LetterController : Component
         var level = Gc?.CurrentLevel;
         if (MainImage != null) MainImage.Color = level?.StoneLetterMainColorDefault ?? Color.White;
         if (OutlineImage != null) OutlineImage.Color = level?.StoneLetterMainOutlineColorDefault ?? Color.White;
-        if (text != null)
+        if (Text != null)
         {
-            text.Color = FontColorDefault;
-            text.OutlineColor = FontOutlineColorDefault;
+            Text.Color = FontColorDefault;
+            Text.OutlineColor = FontOutlineColorDefault;
         }
     }
 
-    public void startMovment()
+    public void StartMovement()
     {
-        isMovment = true;
-        if (stone != null && stone.hideAfter > 0) Invoke(nameof(startBlink), stone.hideAfter);
+        IsMovement = true;
+        if (Stone != null && Stone.HideAfter > 0) Invoke(nameof(StartBlink), Stone.HideAfter);
     }
 
     protected override void Update()
@@ -238,12 +238,12 @@ public class LetterController : Component
         if (_popOutAt >= 0 && Time.Time >= _popOutAt)
         {
             _popOutAt = -1;
-            onMovementPopOut();
+            OnMovementPopOut();
         }
         if (_blinkPhase >= 0) UpdateBlink();
         var gc = Gc;
         if (gc == null || gc.IsPause || gc.IsPausePopup) return;
-        if (State == LetterState.Inited && MainImage != null && !MainImage.Enabled) return;
+        if (State == LetterState.Initialized && MainImage != null && !MainImage.Enabled) return;
         var dt = Time.DeltaTime;
 
         if (ParticlesIdle != null && !ParticlesIdle.IsPlaying && MainImage is { Enabled: true } && State == LetterState.Idle &&
@@ -252,10 +252,10 @@ public class LetterController : Component
 
         switch (State)
         {
-            case LetterState.Idle when mMagnetLetter != null:
+            case LetterState.Idle when MagnetLetter != null:
                 UpdatePulled(gc, dt);
                 break;
-            case LetterState.Idle when isMovment:
+            case LetterState.Idle when IsMovement:
                 UpdateMovement(gc, dt);
                 break;
             case LetterState.Showup:
@@ -266,75 +266,75 @@ public class LetterController : Component
                 break;
         }
 
-        if (State == LetterState.Warning && shakeFrame == 0)
+        if (State == LetterState.Warning && ShakeFrame == 0)
         {
-            shakeStart = CurrentPosition;
-            shakeDest = new Vector2(shakeStart.X + 2 * Random.Value - 1, shakeStart.Y + 2 * Random.Value - 1);
+            ShakeStart = CurrentPosition;
+            ShakeDest = new Vector2(ShakeStart.X + 2 * Random.Value - 1, ShakeStart.Y + 2 * Random.Value - 1);
         }
-        if (State == LetterState.Warning || shakeFrame != 0)
+        if (State == LetterState.Warning || ShakeFrame != 0)
         {
-            shakeFrame++;
-            if (shakeFrame == 1) SetPosition(shakeStart);
-            else if (shakeFrame == 2) SetPosition(shakeDest);
-            if (shakeFrame >= 2) shakeFrame = 0;
+            ShakeFrame++;
+            if (ShakeFrame == 1) SetPosition(ShakeStart);
+            else if (ShakeFrame == 2) SetPosition(ShakeDest);
+            if (ShakeFrame >= 2) ShakeFrame = 0;
         }
 
-        var scaleTarget = isDragable ? mTargetScale * 1.1f : mTargetScale;
-        GameObject.LocalScale = MoveTowards(GameObject.LocalScale, scaleTarget, mCurrentSpeed * 0.25f * dt);
+        var scaleTarget = IsDraggable ? TargetScale * 1.1f : TargetScale;
+        GameObject.LocalScale = MoveTowards(GameObject.LocalScale, scaleTarget, CurrentSpeed * 0.25f * dt);
         if (ParticlesMergeAccept is { ActiveSelf: true }) ParticlesMergeAccept.LocalScale = ParticlesMergeAcceptScale * scaleTarget.X;
         if (ParticlesMergeReject is { ActiveSelf: true }) ParticlesMergeReject.LocalScale = ParticlesMergeRejectScale * scaleTarget.X;
     }
 
     private void UpdatePulled(GameplayController gc, float dt)
     {
-        var puller = mMagnetLetter!;
+        var puller = MagnetLetter!;
         if (puller.IsDestroyed)
         {
-            mMagnetLetter = null;
+            MagnetLetter = null;
             return;
         }
-        mTargetPosition = puller.CurrentPosition;
-        SetPosition(Mathf.MoveTowards(CurrentPosition, mTargetPosition, 1000f * dt));
-        if (Vector2.Distance(CurrentPosition, mTargetPosition) >= 20f) return;
+        TargetPosition = puller.CurrentPosition;
+        SetPosition(Mathf.MoveTowards(CurrentPosition, TargetPosition, 1000f * dt));
+        if (Vector2.Distance(CurrentPosition, TargetPosition) >= 20f) return;
         if (gc.IsWordKind)
         {
-            mMagnetLetter = null;
+            MagnetLetter = null;
             Select();
             SetVisible(false);
         }
         else
         {
-            gc.margeLetters(this, puller);
+            gc.MergeLetters(this, puller);
         }
     }
 
     private void UpdateMovement(GameplayController gc, float dt)
     {
-        var speed = mCurrentSpeed * dt;
-        if (gc.slowBoosterDuration > 0) speed *= 0.5f;
-        SetPosition(Mathf.MoveTowards(CurrentPosition, mTargetPosition, speed));
-        var near = Vector2.Distance(CurrentPosition, mTargetPosition) < 5f;
-        if (!isActive)
+        var speed = CurrentSpeed * dt;
+        if (gc.SlowBoosterDuration > 0) speed *= 0.5f;
+        SetPosition(Mathf.MoveTowards(CurrentPosition, TargetPosition, speed));
+        var near = Vector2.Distance(CurrentPosition, TargetPosition) < 5f;
+        if (!IsActive)
         {
-            if (near) isActive = true;
+            if (near) IsActive = true;
             return;
         }
         if (!IsRouteStone || !near) return;
-        var ids = stone!.spawnIds;
-        mCurrentSpawnId++;
-        if (mCurrentSpawnId >= ids.Length)
+        var ids = Stone!.SpawnIds;
+        CurrentSpawnId++;
+        if (CurrentSpawnId >= ids.Length)
         {
-            isMovment = false;
-            mCurrentSpawnId = 0;
-            if (stone.loop)
+            IsMovement = false;
+            CurrentSpawnId = 0;
+            if (Stone.Loop)
             {
-                if (stone.delayRepet > 0) _popOutAt = Time.Time + stone.delayRepet;
-                else onMovementPopOut();
+                if (Stone.DelayRepeat > 0) _popOutAt = Time.Time + Stone.DelayRepeat;
+                else OnMovementPopOut();
             }
             return;
         }
-        var next = gc.getLocationBySpawnId(ids[mCurrentSpawnId]);
-        if (next != null) mInitPosition = mTargetPosition = PlayField.Of(next);
+        var next = gc.GetLocationBySpawnId(ids[CurrentSpawnId]);
+        if (next != null) InitPosition = TargetPosition = PlayField.Of(next);
     }
 
     private void UpdateShowupColours(GameplayController gc, float dt)
@@ -343,17 +343,17 @@ public class LetterController : Component
         var t = 10f * dt;
         if (MainImage != null) MainImage.Color = Color.Lerp(MainImage.Color, level?.StoneLetterMainColorDefault ?? Color.White, t);
         if (OutlineImage != null) OutlineImage.Color = Color.Lerp(OutlineImage.Color, level?.StoneLetterMainOutlineColorDefault ?? Color.White, t);
-        if (text != null)
+        if (Text != null)
         {
-            text.Color = Color.Lerp(text.Color, FontColorDefault, t);
-            text.OutlineColor = Color.Lerp(text.OutlineColor, FontOutlineColorDefault, t);
+            Text.Color = Color.Lerp(Text.Color, FontColorDefault, t);
+            Text.OutlineColor = Color.Lerp(Text.OutlineColor, FontOutlineColorDefault, t);
         }
     }
 
     private void UpdateFlightToMonster(float dt)
     {
-        var target = getMonsterMouth();
-        var step = dt * Speed * (Time.Time - mTimeFromLaunch);
+        var target = GetMonsterMouth();
+        var step = dt * Speed * (Time.Time - TimeFromLaunch);
         SetPosition(Mathf.MoveTowards(CurrentPosition, target, step));
         if (Vector2.Distance(CurrentPosition, target) >= 5f) return;
         var monster = EatingMonster;
@@ -368,31 +368,31 @@ public class LetterController : Component
             monster.SetMonsterState(MonsterCalloutController.MonsterState.Eating);
     }
 
-    public void onMovementPopOut()
+    public void OnMovementPopOut()
     {
         var gc = Gc;
-        if (stone == null || gc == null) return;
-        var ids = stone.spawnIds;
-        if (mCurrentSpawnId < ids.Length)
+        if (Stone == null || gc == null) return;
+        var ids = Stone.SpawnIds;
+        if (CurrentSpawnId < ids.Length)
         {
-            var p = gc.getLocationBySpawnId(ids[mCurrentSpawnId]);
+            var p = gc.GetLocationBySpawnId(ids[CurrentSpawnId]);
             if (p != null)
             {
-                mInitPosition = mTargetPosition = PlayField.Of(p);
-                SetPosition(mTargetPosition);
+                InitPosition = TargetPosition = PlayField.Of(p);
+                SetPosition(TargetPosition);
             }
         }
-        isMovment = true;
+        IsMovement = true;
     }
 
     // ---------- hiding ----------
 
-    public void startBlink()
+    public void StartBlink()
     {
-        if (stone != null && stone.hideAfterBlinks > 0)
+        if (Stone != null && Stone.HideAfterBlinks > 0)
         {
-            isBlinking = true;
-            _blinksLeft = stone.hideAfterBlinks;
+            IsBlinking = true;
+            _blinksLeft = Stone.HideAfterBlinks;
             _blinkPhase = 0;
             _blinkNext = Time.Time;
             return;
@@ -400,14 +400,14 @@ public class LetterController : Component
         LeavePlay();
     }
 
-    private CanvasGroup Group => cg ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+    private CanvasGroup Group => CanvasGroup ??= GameObject.GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
 
     private void LeavePlay()
     {
         // A stone being fed finishes its way first: hiding it now would leave the monster waiting for it.
         if (State is LetterState.Selected or LetterState.WaitingForMonster or LetterState.GoingToMonster or LetterState.Eaten)
         {
-            Invoke(nameof(startBlink), 0.5f);
+            Invoke(nameof(StartBlink), 0.5f);
             return;
         }
         Group.Alpha = 0;
@@ -425,7 +425,7 @@ public class LetterController : Component
         var group = Group;
         while (_blinkPhase >= 0 && now >= _blinkNext)
         {
-            if (isDragable)
+            if (IsDraggable)
             {
                 _blinkPhase = -1;
                 return;
@@ -490,10 +490,10 @@ public class LetterController : Component
         var level = gc.CurrentLevel;
         if (MainImage != null) MainImage.Color = level?.StoneLetterMainColorSelected ?? Color.White;
         if (OutlineImage != null) OutlineImage.Color = level?.StoneLetterMainOutlineColorSelected ?? Color.White;
-        if (text != null)
+        if (Text != null)
         {
-            text.Color = FontColorSelected;
-            text.OutlineColor = FontOutlineColorSelected;
+            Text.Color = FontColorSelected;
+            Text.OutlineColor = FontOutlineColorSelected;
         }
         TimeSelected = Time.Time;
         gc.OnPlayerInteraction(this);
@@ -511,10 +511,10 @@ public class LetterController : Component
             Gc?.OnPlayerInteraction(this);
             Sfx.Play(SoundUnselected, 0.7f, 1f);
         }
-        if (mShownup)
+        if (ShownUp)
         {
             State = was;
-            roolBackLetter();
+            RollBackLetter();
         }
         State = LetterState.Idle;
     }
@@ -526,41 +526,41 @@ public class LetterController : Component
         Visual.LocalScale = Vector2.One;
     }
 
-    public void roolBackLetter()
+    public void RollBackLetter()
     {
-        collectLetters = null;
-        if (!LangPackParser.IsImgRenderer && text != null && stone != null) text.Text = stone.FixValue;
+        CollectLetters = null;
+        if (!LangPackParser.IsImgRenderer && Text != null && Stone != null) Text.Text = Stone.FixValue;
         if (State != LetterState.Idle)
         {
             if (IsRouteStone)
             {
-                SetPosition(mLastPosition);
+                SetPosition(LastPosition);
             }
             else
             {
-                SetPosition(mInitPosition);
-                mTargetPosition = mInitPosition;
+                SetPosition(InitPosition);
+                TargetPosition = InitPosition;
             }
         }
-        isDragable = false;
+        IsDraggable = false;
         SetVisible(true);
-        mMagnetLetter = null;
+        MagnetLetter = null;
         if (Gc?.IsWordKind == true)
         {
-            numSubLetters = 0;
-            mTargetScale = mInitScale;
+            NumSubLetters = 0;
+            TargetScale = InitScale;
         }
     }
 
-    public void cancelDrag()
+    public void CancelDrag()
     {
-        isDragable = false;
+        IsDraggable = false;
         UnSelect();
     }
 
     public void SetState(LetterState state)
     {
-        if (stone == null) return;
+        if (Stone == null) return;
         if (state == LetterState.Warning && IsRouteStone) return;
         State = state;
     }
@@ -572,7 +572,7 @@ public class LetterController : Component
         _mouth = null;
         State = LetterState.GoingToMonster;
         EatingMonster = monster;
-        mTimeFromLaunch = Time.Time;
+        TimeFromLaunch = Time.Time;
     }
 
     public void Eaten()
@@ -583,44 +583,44 @@ public class LetterController : Component
 
     public void Spilt() => Destroy(GameObject);
 
-    public void Disapear()
+    public void Disappear()
     {
-        if (State == LetterState.Disapear) return;
-        if (charspot != null) charspot.Enabled = false;
-        State = LetterState.Disapear;
-        mShownup = false;
+        if (State == LetterState.Disappear) return;
+        if (CharSpot != null) CharSpot.Enabled = false;
+        State = LetterState.Disappear;
+        ShownUp = false;
         if (Visual == null || !GameObject.ActiveInHierarchy)
         {
-            DisapearInner();
+            DisappearInner();
             return;
         }
         Tween.Cancel(Visual);
-        Tween.ScaleTo(Visual, new Vector2(0.05f), 0.3f, Ease.EaseInBack, then: DisapearInner);
+        Tween.ScaleTo(Visual, new Vector2(0.05f), 0.3f, Ease.EaseInBack, then: DisappearInner);
     }
 
-    public void DisapearInner() => Destroy(GameObject);
+    public void DisappearInner() => Destroy(GameObject);
 
-    public void DisapearWon(float delay) => Invoke(nameof(Disapear), delay);
+    public void DisappearWon(float delay) => Invoke(nameof(Disappear), delay);
 
-    public void DisapearLost(float delay)
+    public void DisappearLost(float delay)
     {
         if (Star != null) Star.Enabled = false;
-        if (delay == 0) Disapear();
-        else Invoke(nameof(Disapear), delay);
+        if (delay == 0) Disappear();
+        else Invoke(nameof(Disappear), delay);
     }
 
     public void SetVisible(bool enable)
     {
-        if (text != null) text.Enabled = enable;
+        if (Text != null) Text.Enabled = enable;
         if (MainImage != null) MainImage.Enabled = enable;
         if (OutlineImage != null) OutlineImage.Enabled = enable;
-        if (charspot != null && charspot.Sprite != null) charspot.Enabled = enable;
+        if (CharSpot != null && CharSpot.Sprite != null) CharSpot.Enabled = enable;
     }
 
     /// <summary>The monster's mouth in play-field coordinates; the flying stone's target.</summary>
     private GameObject? _mouth;
 
-    public Vector2 getMonsterMouth()
+    public Vector2 GetMonsterMouth()
     {
         if (_mouth == null || _mouth.IsDestroyed || !_mouth.ActiveInHierarchy) _mouth = GameplayController.FindMonsterChild("Mouth");
         var mouth = _mouth;
@@ -630,38 +630,38 @@ public class LetterController : Component
 
     // ---------- merging ----------
 
-    public void magnetToLetter(LetterController other)
+    public void MagnetToLetter(LetterController other)
     {
-        mTargetPosition = other.CurrentPosition;
-        mMagnetLetter = other;
+        TargetPosition = other.CurrentPosition;
+        MagnetLetter = other;
     }
 
-    public void addSubLetter()
+    public void AddSubLetter()
     {
-        numSubLetters++;
+        NumSubLetters++;
         var table = GameplaySettings.LetterComboScale;
         // Past the end of the growth table a merge no longer grows the stone.
-        var factor = numSubLetters - 1 < table.Length ? table[numSubLetters - 1] : 1f;
+        var factor = NumSubLetters - 1 < table.Length ? table[NumSubLetters - 1] : 1f;
         var grown = GameObject.LocalScale * factor;
-        if (grown.X <= GameplaySettings.LetterComboMaxScale || grown.Y <= GameplaySettings.LetterComboMaxScale) mTargetScale = grown;
+        if (grown.X <= GameplaySettings.LetterComboMaxScale || grown.Y <= GameplaySettings.LetterComboMaxScale) TargetScale = grown;
     }
 
-    public void addCollectLetter(Stone other)
+    public void AddCollectLetter(Stone other)
     {
-        addSubLetter();
-        collectLetters = other;
-        if (!LangPackParser.IsImgRenderer && text != null) text.Text = other.FixValue;
+        AddSubLetter();
+        CollectLetters = other;
+        if (!LangPackParser.IsImgRenderer && Text != null) Text.Text = other.FixValue;
     }
 
-    public void addMergeParticlesAccept() => ShowMergeEffect(ParticlesMergeAccept);
+    public void AddMergeParticlesAccept() => ShowMergeEffect(ParticlesMergeAccept);
 
-    public void addMergeParticlesReject() => ShowMergeEffect(ParticlesMergeReject);
+    public void AddMergeParticlesReject() => ShowMergeEffect(ParticlesMergeReject);
 
     private void ShowMergeEffect(GameObject? effect)
     {
         if (ParticlesMergeAccept != null) ParticlesMergeAccept.SetActive(false);
         if (ParticlesMergeReject != null) ParticlesMergeReject.SetActive(false);
-        var scaleTarget = isDragable ? mTargetScale * 1.1f : mTargetScale;
+        var scaleTarget = IsDraggable ? TargetScale * 1.1f : TargetScale;
         if (ParticlesMergeAccept != null) ParticlesMergeAccept.LocalScale = ParticlesMergeAcceptScale * scaleTarget.X;
         if (ParticlesMergeReject != null) ParticlesMergeReject.LocalScale = ParticlesMergeRejectScale * scaleTarget.X;
         if (effect == null) return;
@@ -669,9 +669,9 @@ public class LetterController : Component
         effect.GetComponent<ParticleBurst>()?.Play();
     }
 
-    public void addScorebubble(int score) => addScorebubble(GameObject, score);
+    public void AddScoreBubble(int score) => AddScoreBubble(GameObject, score);
 
-    public void addScorebubble(GameObject parent, int score)
+    public void AddScoreBubble(GameObject parent, int score)
     {
         var template = Scene.Content.LoadTemplate(GameplayTemplates.ScoreAnimationPath);
         if (template == null) return;
@@ -686,7 +686,7 @@ public class LetterController : Component
     public void OnHolderPointerDown()
     {
         var gc = Gc;
-        if (gc == null || !gc.IsInteractable || !isActive || gc.State == GameplayController.GameState.CollectLetters) return;
+        if (gc == null || !gc.IsInteractable || !IsActive || gc.State == GameplayController.GameState.CollectLetters) return;
         Select();
         GameObject.Parent?.SetAsLastSibling();
     }
@@ -694,30 +694,30 @@ public class LetterController : Component
     public void OnHolderBeginDrag(Vector2 screen)
     {
         var gc = Gc;
-        if (gc == null || !gc.IsInteractable || !isActive || gc.State == GameplayController.GameState.CollectLetters) return;
-        mLastPosition = CurrentPosition;
-        isDragable = true;
+        if (gc == null || !gc.IsInteractable || !IsActive || gc.State == GameplayController.GameState.CollectLetters) return;
+        LastPosition = CurrentPosition;
+        IsDraggable = true;
         FollowPointer(screen);
     }
 
     public void OnHolderDrag(Vector2 screen)
     {
         var gc = Gc;
-        if (gc == null || !isActive || gc.State == GameplayController.GameState.CollectLetters || !isDragable) return;
+        if (gc == null || !IsActive || gc.State == GameplayController.GameState.CollectLetters || !IsDraggable) return;
         FollowPointer(screen);
-        gc.onDragLetter(this);
+        gc.OnDragLetter(this);
     }
 
     public void OnHolderEndDrag()
     {
-        if (!isActive) return;
-        isDragable = false;
-        if (isBlinking) startBlink();
+        if (!IsActive) return;
+        IsDraggable = false;
+        if (IsBlinking) StartBlink();
     }
 
     private void FollowPointer(Vector2 screen)
     {
-        if (isTutorial)
+        if (IsTutorial)
         {
             var hand = Gc?.TutorialHand;
             if (hand != null) SetPosition(PlayField.Of(hand));

@@ -9,24 +9,24 @@ namespace Zorbalex.Game.Gameplay;
 public sealed class LetterTouchController : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    public bool isPointerDown;
-    public bool isDragBegin;
-    public LetterController? _letterController;
+    public bool IsPointerDown;
+    public bool IsDragBegin;
+    public LetterController? LetterController;
 
     /// <summary>The stone under the holder, looked up again when the one found before is gone.</summary>
     private LetterController? Letter
     {
         get
         {
-            if (_letterController == null || _letterController.IsDestroyed || _letterController.GameObject.Parent != GameObject)
-                _letterController = GameObject.GetComponentInChildren<LetterController>();
-            return _letterController;
+            if (LetterController == null || LetterController.IsDestroyed || LetterController.GameObject.Parent != GameObject)
+                LetterController = GameObject.GetComponentInChildren<LetterController>();
+            return LetterController;
         }
     }
 
     public void OnPointerDown(PointerEventData e)
     {
-        isPointerDown = true;
+        IsPointerDown = true;
         var l = Letter;
         if (l == null) return;
         l.OnHolderPointerDown();
@@ -35,26 +35,26 @@ public sealed class LetterTouchController : Component, IPointerDownHandler, IPoi
 
     public void OnPointerEnter(PointerEventData e)
     {
-        if (isPointerDown && !isDragBegin) Letter?.OnHolderDrag(e.Position);
+        if (IsPointerDown && !IsDragBegin) Letter?.OnHolderDrag(e.Position);
     }
 
-    public void OnBeginDrag(PointerEventData e) => isDragBegin = true;
+    public void OnBeginDrag(PointerEventData e) => IsDragBegin = true;
 
     public void OnDrag(PointerEventData e) => Letter?.OnHolderDrag(e.Position);
 
     public void OnEndDrag(PointerEventData e)
     {
-        isPointerDown = false;
-        isDragBegin = false;
+        IsPointerDown = false;
+        IsDragBegin = false;
         Letter?.OnHolderEndDrag();
     }
 
     /// <summary>A touch that never moved far enough to count as a drag still ends the stone's drag when let go.</summary>
     public void OnPointerUp(PointerEventData e)
     {
-        if (!isPointerDown || e.Dragging) return;
-        isPointerDown = false;
-        isDragBegin = false;
+        if (!IsPointerDown || e.Dragging) return;
+        IsPointerDown = false;
+        IsDragBegin = false;
         Letter?.OnHolderEndDrag();
     }
 }
@@ -62,7 +62,7 @@ public sealed class LetterTouchController : Component, IPointerDownHandler, IPoi
 /// <summary>A spawn point of the play field with its id. Its picture and label exist only for authoring.</summary>
 public sealed class LetterSpawn : Component
 {
-    public int id;
+    public int Id;
 
     protected override void Start()
     {

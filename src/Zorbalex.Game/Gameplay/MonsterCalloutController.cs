@@ -32,8 +32,8 @@ public sealed class MonsterCalloutController : Component
     }
 
     // ---------- set on the template ----------
-    public Label? text;
-    public Image? itext;
+    public Label? Text;
+    public Image? TextImage;
     public AudioClip[] SoundCorrectAnswers = Array.Empty<AudioClip>();
     public AudioClip? SoundWrongAnswer, SoundEat, SoundCorrentLetter, SoundCorrentLetterFinish;
     public Color FontColorLetter = new(0.85f, 0.2f, 0.25f, 1);
@@ -43,22 +43,22 @@ public sealed class MonsterCalloutController : Component
     public int FontSizeWord = 110;
     public GameObject? ShowPartical;
     public GameObject? HidePartical;
-    public Image? playImage;
+    public Image? PlayImage;
 
     // ---------- run-time ----------
-    public MonsterState monsterState = MonsterState.Idle;
-    public float idleStateTimer;
-    public int requiredLetterIndex;
-    public MonsterInputType mMonsterInputType;
-    public readonly Queue<LetterController> mSelectedLettersToCollectQueue = new();
-    public LetterController? mCurrentLetterInMouth;
-    public NeededLettersAnimation? mNeededLettersAnimation;
+    private MonsterState _monsterState = MonsterState.Idle;
+    public float IdleStateTimer;
+    public int RequiredLetterIndex;
+    public MonsterInputType MonsterInputType;
+    public readonly Queue<LetterController> SelectedLettersToCollectQueue = new();
+    public LetterController? CurrentLetterInMouth;
+    public NeededLettersAnimation? NeededLettersAnimation;
     public bool IsMouseOver;
-    public Image? bubbleImage;
-    public CanvasGroup? cg;
-    public Animator? animController;
-    public HoleButtonController? holeButtonController;
-    public Monster? _monster;
+    public Image? BubbleImage;
+    public CanvasGroup? CanvasGroup;
+    public Animator? AnimController;
+    public HoleButtonController? HoleButtonController;
+    public Monster? Monster;
 
     private Action? _showupLetter;
     private PointerEventDataDelegate? _enter, _down, _exit, _up, _click;
@@ -74,9 +74,9 @@ public sealed class MonsterCalloutController : Component
     {
         get
         {
-            if (_monster != null || _monsterLooked) return _monster;
+            if (Monster != null || _monsterLooked) return Monster;
             _monsterLooked = true;
-            return _monster = Gc?.CurrentMonster;
+            return Monster = Gc?.CurrentMonster;
         }
     }
 
@@ -85,15 +85,15 @@ public sealed class MonsterCalloutController : Component
     public void Init()
     {
         var gc = Gc;
-        requiredLetterIndex = 0;
-        mMonsterInputType = gc?.InputType ?? MonsterInputType.Letter;
-        if (text != null)
-            text.FontSize = mMonsterInputType is MonsterInputType.LetterInWord or MonsterInputType.Word ? FontSizeWord : FontSizeLetter;
+        RequiredLetterIndex = 0;
+        MonsterInputType = gc?.InputType ?? MonsterInputType.Letter;
+        if (Text != null)
+            Text.FontSize = MonsterInputType is MonsterInputType.LetterInWord or MonsterInputType.Word ? FontSizeWord : FontSizeLetter;
         var panel = Scene.FindIncludingInactive("Panel - Monsters");
         if (panel != null && GameObject.Parent != panel) GameObject.SetParent(panel);
         GameObject.LocalPosition = Vector2.Zero;
-        holeButtonController = gc?.MonsterHoleButton;
-        if (holeButtonController != null)
+        HoleButtonController = gc?.MonsterHoleButton;
+        if (HoleButtonController != null)
         {
             _enter = _ => IsMouseOver = true;
             _down = _ => IsMouseOver = true;
@@ -102,13 +102,13 @@ public sealed class MonsterCalloutController : Component
             _click = _ =>
             {
                 FindBody();
-                idleStateTimer = 0;
+                IdleStateTimer = 0;
             };
-            holeButtonController.onPointerEnter.Add(_enter);
-            holeButtonController.onPointerDown.Add(_down);
-            holeButtonController.onPointerExit.Add(_exit);
-            holeButtonController.onPointerUp.Add(_up);
-            holeButtonController.onPointerClick.Add(_click);
+            HoleButtonController.PointerEntered.Add(_enter);
+            HoleButtonController.PointerPressed.Add(_down);
+            HoleButtonController.PointerExited.Add(_exit);
+            HoleButtonController.PointerReleased.Add(_up);
+            HoleButtonController.PointerClicked.Add(_click);
         }
         ThoughtBubbleAnimation();
         SetMonsterState(MonsterState.Idle);
@@ -117,7 +117,7 @@ public sealed class MonsterCalloutController : Component
     protected override void Awake()
     {
         _showupLetter = ShowupLetter;
-        bubbleImage = GameObject.GetComponentInChildren<Image>(true);
+        BubbleImage = GameObject.GetComponentInChildren<Image>(true);
     }
 
     protected override void Start()
@@ -131,7 +131,7 @@ public sealed class MonsterCalloutController : Component
         }
         SetBubbleTappable(false);
         if (HidePartical != null) HidePartical.SetActive(false);
-        if (LangPackParser.IsImgRenderer && itext != null && itext.Sprite == null) itext.Enabled = false;
+        if (LangPackParser.IsImgRenderer && TextImage != null && TextImage.Sprite == null) TextImage.Enabled = false;
     }
 
     protected override void OnDisable() => Detach();
@@ -142,24 +142,24 @@ public sealed class MonsterCalloutController : Component
     {
         CancelInvoke();
         if (_showupLetter != null) Timer.Instance?.Remove(_showupLetter);
-        mNeededLettersAnimation?.Stop();
-        var hole = holeButtonController;
+        NeededLettersAnimation?.Stop();
+        var hole = HoleButtonController;
         if (hole == null) return;
-        if (_enter != null) hole.onPointerEnter.Remove(_enter);
-        if (_down != null) hole.onPointerDown.Remove(_down);
-        if (_exit != null) hole.onPointerExit.Remove(_exit);
-        if (_up != null) hole.onPointerUp.Remove(_up);
-        if (_click != null) hole.onPointerClick.Remove(_click);
-        holeButtonController = null;
+        if (_enter != null) hole.PointerEntered.Remove(_enter);
+        if (_down != null) hole.PointerPressed.Remove(_down);
+        if (_exit != null) hole.PointerExited.Remove(_exit);
+        if (_up != null) hole.PointerReleased.Remove(_up);
+        if (_click != null) hole.PointerClicked.Remove(_click);
+        HoleButtonController = null;
     }
 
     /// <summary>The animated body: the first animator under the on-screen monster.</summary>
     public Animator? FindBody()
     {
-        if (animController != null && !animController.IsDestroyed) return animController;
+        if (AnimController != null && !AnimController.IsDestroyed) return AnimController;
         var shown = Scene.Find("monster");
-        animController = shown?.GetComponentInChildren<Animator>() ?? GameObject.GetComponentInChildren<Animator>();
-        return animController;
+        AnimController = shown?.GetComponentInChildren<Animator>() ?? GameObject.GetComponentInChildren<Animator>();
+        return AnimController;
     }
 
     // ---------- the thought bubble ----------
@@ -168,10 +168,10 @@ public sealed class MonsterCalloutController : Component
     {
         get
         {
-            if (cg != null) return cg;
-            if (bubbleImage == null) return null;
-            cg = bubbleImage.GameObject.GetComponent<CanvasGroup>() ?? bubbleImage.GameObject.AddComponent<CanvasGroup>();
-            return cg;
+            if (CanvasGroup != null) return CanvasGroup;
+            if (BubbleImage == null) return null;
+            CanvasGroup = BubbleImage.GameObject.GetComponent<CanvasGroup>() ?? BubbleImage.GameObject.AddComponent<CanvasGroup>();
+            return CanvasGroup;
         }
     }
 
@@ -186,13 +186,13 @@ public sealed class MonsterCalloutController : Component
     public void ThoughtBubbleAnimation()
     {
         Gc?.SetState(GameplayController.GameState.ThoughtBubbleAnimation);
-        if (bubbleImage != null)
+        if (BubbleImage != null)
         {
-            var bubble = bubbleImage.GameObject;
+            var bubble = BubbleImage.GameObject;
             Tween.Cancel(bubble);
             bubble.LocalScale = new Vector2(0.05f);
             Tween.ScaleTo(bubble, Vector2.One, 0.5f, Ease.EaseOutBack);
-            bubbleImage.Enabled = true;
+            BubbleImage.Enabled = true;
         }
         if (ShowPartical != null)
         {
@@ -207,7 +207,7 @@ public sealed class MonsterCalloutController : Component
     public void ShowNeededLetters()
     {
         Invoke(nameof(PlayCalloutSound), 0.5f);
-        switch (mMonsterInputType)
+        switch (MonsterInputType)
         {
             case MonsterInputType.Letter:
                 StartDisplay(1.0f);
@@ -240,19 +240,19 @@ public sealed class MonsterCalloutController : Component
 
     private void StartDisplay(float length)
     {
-        var display = new NeededLettersAnimation { mController = this };
+        var display = new NeededLettersAnimation { Controller = this };
         if (LangPackParser.IsImgRenderer)
         {
-            display.imTarget = itext;
+            display.ImTarget = TextImage;
         }
         else
         {
-            display.mTarget = text;
-            display.mDefaultSize = (int)(text?.FontSize ?? FontSizeLetter);
-            display.mPopSize = (int)(display.mDefaultSize * 1.25f);
+            display.Target = Text;
+            display.DefaultSize = (int)(Text?.FontSize ?? FontSizeLetter);
+            display.PopSize = (int)(display.DefaultSize * 1.25f);
         }
-        mNeededLettersAnimation?.Stop();
-        mNeededLettersAnimation = display;
+        NeededLettersAnimation?.Stop();
+        NeededLettersAnimation = display;
         display.Show(length);
     }
 
@@ -263,17 +263,17 @@ public sealed class MonsterCalloutController : Component
         if (segment == null || segment.MonsterRequiredLetters.Length == 0) return;
         var required = segment.MonsterRequiredLetters;
         string path;
-        switch (mMonsterInputType)
+        switch (MonsterInputType)
         {
             case MonsterInputType.Letter:
             case MonsterInputType.SoundLetter:
-                path = "Sounds/Voice/Letters/" + RTL.Clean(required[0].Normalize(NormalizationForm.FormD));
+                path = "Sounds/Voice/Letters/" + Rtl.Clean(required[0].Normalize(NormalizationForm.FormD));
                 break;
             case MonsterInputType.LetterInWord:
-                path = "Sounds/Voice/Letters/" + ArabicBase(RTL.Clean(required[0])).Normalize(NormalizationForm.FormD);
+                path = "Sounds/Voice/Letters/" + ArabicBase(Rtl.Clean(required[0])).Normalize(NormalizationForm.FormD);
                 break;
             default:
-                path = "Sounds/Voice/Words/" + ArabicBase(RTL.Clean(string.Concat(required).Normalize(NormalizationForm.FormD)));
+                path = "Sounds/Voice/Words/" + ArabicBase(Rtl.Clean(string.Concat(required).Normalize(NormalizationForm.FormD)));
                 break;
         }
         var clip = Scene.Content.LoadClip(path, quiet: true);
@@ -288,12 +288,12 @@ public sealed class MonsterCalloutController : Component
     /// <summary>The base letters of a text; scripts without contextual forms are their own base.</summary>
     private static string ArabicBase(string text) => text;
 
-    public void onCalloutClicked()
+    public void OnCalloutClicked()
     {
-        if (bubbleImage != null && bubbleImage.GameObject.ActiveInHierarchy) PlayCalloutSound();
+        if (BubbleImage != null && BubbleImage.GameObject.ActiveInHierarchy) PlayCalloutSound();
     }
 
-    public void hideCallout()
+    public void HideCallout()
     {
         if (ShowPartical != null) ShowPartical.SetActive(false);
         if (HidePartical != null)
@@ -301,16 +301,16 @@ public sealed class MonsterCalloutController : Component
             HidePartical.SetActive(true);
             HidePartical.GetComponent<ParticleBurst>()?.Play();
         }
-        Invoke(nameof(hide2), 0.5f);
+        Invoke(nameof(Hide2), 0.5f);
     }
 
-    public void hide2()
+    public void Hide2()
     {
-        if (bubbleImage == null) return;
-        var hide = Gc?.CurrentLevel?.hideCallout ?? -1;
+        if (BubbleImage == null) return;
+        var hide = Gc?.CurrentLevel?.HideCallout ?? -1;
         if (hide == 0)
         {
-            bubbleImage.GameObject.SetActive(false);
+            BubbleImage.GameObject.SetActive(false);
             SetBubbleTappable(false);
         }
         else if (hide > 0)
@@ -319,12 +319,12 @@ public sealed class MonsterCalloutController : Component
         }
     }
 
-    public void reshowCallout()
+    public void ReshowCallout()
     {
-        if (bubbleImage == null) return;
-        var hide = Gc?.CurrentLevel?.hideCallout ?? -1;
-        if (hide <= 0 || bubbleImage.GameObject.ActiveSelf) return;
-        bubbleImage.GameObject.SetActive(true);
+        if (BubbleImage == null) return;
+        var hide = Gc?.CurrentLevel?.HideCallout ?? -1;
+        if (hide <= 0 || BubbleImage.GameObject.ActiveSelf) return;
+        BubbleImage.GameObject.SetActive(true);
         SetBubbleTappable(true);
         BlinkBubble(GameplaySettings.BoosterShowCalloutTimes);
     }
@@ -360,7 +360,7 @@ public sealed class MonsterCalloutController : Component
             g.Alpha -= step;
             yield return tick;
         }
-        bubbleImage!.GameObject.SetActive(false);
+        BubbleImage!.GameObject.SetActive(false);
         SetBubbleTappable(false);
         g.Alpha = 1;
         _bubbleBlink = null;
@@ -387,7 +387,7 @@ public sealed class MonsterCalloutController : Component
             var letters = gc.LiveLetters;
             for (var i = 0; i < letters.Count; i++)
             {
-                if (letters[i].IsShownup()) continue;
+                if (letters[i].IsShownUp()) continue;
                 letters[i].Showup();
                 return;
             }
@@ -405,32 +405,32 @@ public sealed class MonsterCalloutController : Component
             if (l.State == LetterState.Selected) _collect.Add(l);
         foreach (var l in _collect) l.SetState(LetterState.WaitingForMonster);
         _collect.Sort(static (a, b) => a.TimeSelected.CompareTo(b.TimeSelected));
-        mSelectedLettersToCollectQueue.Clear();
-        foreach (var l in _collect) mSelectedLettersToCollectQueue.Enqueue(l);
+        SelectedLettersToCollectQueue.Clear();
+        foreach (var l in _collect) SelectedLettersToCollectQueue.Enqueue(l);
     }
 
     protected override void Update()
     {
         var gc = Gc;
         if (gc != null && gc.CurrentActive == this && !gc.IsPause && !gc.IsPausePopup &&
-            gc.State == GameplayController.GameState.CollectLetters && mSelectedLettersToCollectQueue.Count > 0)
+            gc.State == GameplayController.GameState.CollectLetters && SelectedLettersToCollectQueue.Count > 0)
         {
-            var next = mSelectedLettersToCollectQueue.Dequeue();
+            var next = SelectedLettersToCollectQueue.Dequeue();
             if (!next.IsDestroyed)
             {
                 next.GoToMonster(this);
                 gc.SetState(GameplayController.GameState.LetterComingToMonster);
             }
         }
-        if (monsterState == MonsterState.Finished)
+        if (_monsterState == MonsterState.Finished)
         {
             SetBubbleTappable(false);
             var t = 5f * Time.DeltaTime;
             var clear = new Color(1, 1, 1, 0);
-            if (bubbleImage != null) bubbleImage.Color = Color.Lerp(bubbleImage.Color, clear, t);
-            if (playImage != null) playImage.Color = Color.Lerp(playImage.Color, clear, t);
-            if (itext != null && itext.GameObject.ActiveSelf) itext.GameObject.SetActive(false);
-            if (text != null && text.GameObject.ActiveSelf) text.GameObject.SetActive(false);
+            if (BubbleImage != null) BubbleImage.Color = Color.Lerp(BubbleImage.Color, clear, t);
+            if (PlayImage != null) PlayImage.Color = Color.Lerp(PlayImage.Color, clear, t);
+            if (TextImage != null && TextImage.GameObject.ActiveSelf) TextImage.GameObject.SetActive(false);
+            if (Text != null && Text.GameObject.ActiveSelf) Text.GameObject.SetActive(false);
         }
     }
 
@@ -443,7 +443,7 @@ public sealed class MonsterCalloutController : Component
         if (body == null || body.GetInteger("EatState") != 1) return;
         var gc = Gc;
         gc?.SetState(GameplayController.GameState.EatingLetter);
-        mCurrentLetterInMouth = letter;
+        CurrentLetterInMouth = letter;
         if (!IsGoodLetter(letter))
         {
             SetMonsterState(MonsterState.EatBad);
@@ -455,8 +455,8 @@ public sealed class MonsterCalloutController : Component
             return;
         }
         EatGoodLetter(letter);
-        if (mMonsterInputType == MonsterInputType.Word) mNeededLettersAnimation?.UnMarkFirstLetter();
-        if (mSelectedLettersToCollectQueue.Count > 0)
+        if (MonsterInputType == MonsterInputType.Word) NeededLettersAnimation?.UnMarkFirstLetter();
+        if (SelectedLettersToCollectQueue.Count > 0)
         {
             gc?.SetState(GameplayController.GameState.CollectLetters);
             SetMonsterState(MonsterState.Eating);
@@ -466,7 +466,7 @@ public sealed class MonsterCalloutController : Component
         Sfx.Play(SoundEat);
         SetMonsterState(MonsterState.EatGood);
         gc?.SetState(GameplayController.GameState.SegmentIdle);
-        if (gc != null && gc.CheckIfSegmentWin(mCurrentLetterInMouth))
+        if (gc != null && gc.CheckIfSegmentWin(CurrentLetterInMouth))
         {
             Sfx.Play(SoundCorrentLetterFinish, 0.35f, 1f);
             SetMonsterState(MonsterState.Finished);
@@ -480,19 +480,19 @@ public sealed class MonsterCalloutController : Component
     public void EatGoodLetter(LetterController letter)
     {
         var gc = Gc;
-        if (mMonsterInputType.IsWordKind())
+        if (MonsterInputType.IsWordKind())
         {
-            requiredLetterIndex++;
+            RequiredLetterIndex++;
             if (gc != null)
-                gc.AddLevelScoreToFlush = letter.numSubLetters > 0 ? GameplaySettings.LetterInWordComboScore : GameplaySettings.LetterScore;
+                gc.AddLevelScoreToFlush = letter.NumSubLetters > 0 ? GameplaySettings.LetterInWordComboScore : GameplaySettings.LetterScore;
         }
         else
         {
             if (gc != null)
             {
-                gc.isSegmentComplete = true;
-                gc.AddLevelScoreToFlush = letter.numSubLetters > 0
-                    ? (letter.numSubLetters + 1) * GameplaySettings.LetterInComboScore
+                gc.IsSegmentComplete = true;
+                gc.AddLevelScoreToFlush = letter.NumSubLetters > 0
+                    ? (letter.NumSubLetters + 1) * GameplaySettings.LetterInComboScore
                     : GameplaySettings.LetterScore;
             }
         }
@@ -502,23 +502,23 @@ public sealed class MonsterCalloutController : Component
     public bool IsGoodLetter(LetterController letter, int letterIndex)
     {
         var required = Gc?.CurrentSegment?.MonsterRequiredLetters;
-        if (required == null || letter.stone == null || letterIndex >= required.Length) return false;
-        return mMonsterInputType.IsWordKind() ? letter.stone.value == required[letterIndex] : letter.stone.value == required[0];
+        if (required == null || letter.Stone == null || letterIndex >= required.Length) return false;
+        return MonsterInputType.IsWordKind() ? letter.Stone.Value == required[letterIndex] : letter.Stone.Value == required[0];
     }
 
-    public bool IsGoodLetter(LetterController letter) => IsGoodLetter(letter, requiredLetterIndex);
+    public bool IsGoodLetter(LetterController letter) => IsGoodLetter(letter, RequiredLetterIndex);
 
-    public bool IsGoodNextLetter(LetterController letter, int indexToAdd) => IsGoodLetter(letter, requiredLetterIndex + indexToAdd);
+    public bool IsGoodNextLetter(LetterController letter, int indexToAdd) => IsGoodLetter(letter, RequiredLetterIndex + indexToAdd);
 
     // ---------- animation values ----------
 
     public void SetMonsterState(MonsterState state)
     {
         var body = FindBody();
-        if (state != monsterState)
+        if (state != _monsterState)
         {
-            idleStateTimer = 0;
-            monsterState = state;
+            IdleStateTimer = 0;
+            _monsterState = state;
             if (body == null) return;
             switch (state)
             {
@@ -540,7 +540,7 @@ public sealed class MonsterCalloutController : Component
         }
         if (state == MonsterState.Idle)
         {
-            idleStateTimer = 0;
+            IdleStateTimer = 0;
             if (body != null) SetIdleValues(body);
         }
     }
@@ -568,11 +568,11 @@ public sealed class MonsterCalloutController : Component
 
     protected override void FixedUpdate()
     {
-        if (monsterState is MonsterState.Eating or MonsterState.Finished) return;
-        idleStateTimer += Time.FixedDeltaTime;
-        if (idleStateTimer < 0.8f) return;
-        monsterState = MonsterState.Idle;
-        idleStateTimer = 0;
+        if (_monsterState is MonsterState.Eating or MonsterState.Finished) return;
+        IdleStateTimer += Time.FixedDeltaTime;
+        if (IdleStateTimer < 0.8f) return;
+        _monsterState = MonsterState.Idle;
+        IdleStateTimer = 0;
         var body = FindBody();
         if (body == null) return;
         body.SetInteger("EatState", 0);
@@ -589,17 +589,17 @@ public sealed class MonsterCalloutController : Component
 /// <summary>Writes the wanted letters into the thought bubble and pulses their size.</summary>
 public sealed class NeededLettersAnimation
 {
-    public Label? mTarget;
-    public Image? imTarget;
-    public int mDefaultSize;
-    public int mPopSize;
-    public float mTimeStarted;
-    public float mLastTimeSine;
-    public float mLength;
-    public bool mRunning;
-    public int mLastIndex;
-    public int lastIndex;
-    public MonsterCalloutController? mController;
+    public Label? Target;
+    public Image? ImTarget;
+    public int DefaultSize;
+    public int PopSize;
+    public float TimeStarted;
+    public float LastTimeSine;
+    public float Length;
+    public bool Running;
+    public int LastIndex;
+    private int _lastIndex;
+    public MonsterCalloutController? Controller;
 
     private Action? _update;
     private string _lastText = "";
@@ -608,8 +608,8 @@ public sealed class NeededLettersAnimation
 
     public void Show(float length)
     {
-        mTimeStarted = mLastTimeSine = Now;
-        mLength = length;
+        TimeStarted = LastTimeSine = Now;
+        Length = length;
         _update ??= Update;
         var timer = Timer.Instance;
         if (timer != null)
@@ -617,26 +617,26 @@ public sealed class NeededLettersAnimation
             timer.Remove(_update);
             timer.Create(new Timer.TimerCommand(timer.Now, 0.01f, _update));
         }
-        mRunning = true;
-        mLastIndex = 0;
-        SetSize(mPopSize);
+        Running = true;
+        LastIndex = 0;
+        SetSize(PopSize);
     }
 
     public void Stop()
     {
-        mRunning = false;
+        Running = false;
         if (_update != null) Timer.Instance?.Remove(_update);
     }
 
     public void Update()
     {
-        if (!mRunning) return;
+        if (!Running) return;
         var now = Now;
-        var a = MathF.Abs(MathF.Sin(3f * (now - mLastTimeSine)));
-        SetSize((int)(a * mPopSize + (1 - a) * mDefaultSize));
-        if (now >= mTimeStarted + mLength)
+        var a = MathF.Abs(MathF.Sin(3f * (now - LastTimeSine)));
+        SetSize((int)(a * PopSize + (1 - a) * DefaultSize));
+        if (now >= TimeStarted + Length)
         {
-            SetSize(mDefaultSize);
+            SetSize(DefaultSize);
             // The pulse is over; its command is not needed any more.
             Stop();
         }
@@ -651,30 +651,30 @@ public sealed class NeededLettersAnimation
 
     public void SetSize(int size)
     {
-        var owner = mController;
+        var owner = Controller;
         var segment = GameplayController.Instance?.CurrentSegment;
         if (owner == null || segment == null) return;
-        var kind = owner.mMonsterInputType;
+        var kind = owner.MonsterInputType;
         var sb = new StringBuilder();
         switch (kind)
         {
             case MonsterInputType.Letter:
                 if (segment.MonsterRequiredLetters.Length == 0) break;
                 var letter = segment.GetFixRequiredLetters(0);
-                sb.Append(mTarget != null ? ColorTag(owner.FontColorLetter, SizeTag(size, letter)) : letter);
+                sb.Append(Target != null ? ColorTag(owner.FontColorLetter, SizeTag(size, letter)) : letter);
                 break;
             case MonsterInputType.Word:
             {
                 var n = segment.MonsterRequiredLetters.Length;
-                var count = mLength > 0 ? (int)((Now - mTimeStarted) / mLength * n) : n;
-                if (mLastIndex < count) mLastTimeSine = Now;
+                var count = Length > 0 ? (int)((Now - TimeStarted) / Length * n) : n;
+                if (LastIndex < count) LastTimeSine = Now;
                 for (var i = 0; i < n; i++)
                 {
                     var l = segment.GetFixRequiredLetters(i);
                     if (i == count) sb.Append(SizeTag(size, ColorTag(owner.FontColorWordBold, l)));
-                    else sb.Append(SizeTag(mDefaultSize, ColorTag(i > mLastIndex ? owner.FontColorWordDefault : owner.FontColorWordBold, l)));
+                    else sb.Append(SizeTag(DefaultSize, ColorTag(i > LastIndex ? owner.FontColorWordDefault : owner.FontColorWordBold, l)));
                 }
-                mLastIndex = count;
+                LastIndex = count;
                 break;
             }
             case MonsterInputType.LetterInWord:
@@ -683,7 +683,7 @@ public sealed class NeededLettersAnimation
                     if (segment.MonsterAllLetters[i] == "X" && segment.MonsterRequiredLetters.Length > 0)
                         sb.Append(SizeTag(size, ColorTag(owner.FontColorWordBold, segment.GetFixRequiredLetters(0))));
                     else
-                        sb.Append(SizeTag(mDefaultSize, ColorTag(owner.FontColorWordDefault, segment.GetFixAllLetters(i))));
+                        sb.Append(SizeTag(DefaultSize, ColorTag(owner.FontColorWordDefault, segment.GetFixAllLetters(i))));
                 }
                 break;
         }
@@ -692,7 +692,7 @@ public sealed class NeededLettersAnimation
 
     private void Apply(string result)
     {
-        if (imTarget != null && mTarget == null)
+        if (ImTarget != null && Target == null)
         {
             if (result.Length == 0 || result == _lastText) return;
             _lastText = result;
@@ -703,27 +703,27 @@ public sealed class NeededLettersAnimation
                 Scene.Current?.Log.Write("Can't load character image: " + path);
                 return;
             }
-            imTarget.Sprite = tex;
-            imTarget.Enabled = true;
+            ImTarget.Sprite = tex;
+            ImTarget.Enabled = true;
             return;
         }
-        if (mTarget != null) mTarget.Text = result;
+        if (Target != null) Target.Text = result;
     }
 
     /// <summary>After each good stone of a word: eaten letters return to the normal colour, the rest stay highlighted.</summary>
     public void UnMarkFirstLetter()
     {
-        var owner = mController;
+        var owner = Controller;
         var segment = GameplayController.Instance?.CurrentSegment;
-        if (owner == null || segment == null || mTarget == null)
+        if (owner == null || segment == null || Target == null)
         {
-            lastIndex++;
+            _lastIndex++;
             return;
         }
         var sb = new StringBuilder();
         for (var i = 0; i < segment.MonsterRequiredLetters.Length; i++)
-            sb.Append(ColorTag(i > lastIndex ? owner.FontColorWordBold : owner.FontColorWordDefault, SizeTag(mDefaultSize, segment.GetFixRequiredLetters(i))));
-        mTarget.Text = sb.ToString();
-        lastIndex++;
+            sb.Append(ColorTag(i > _lastIndex ? owner.FontColorWordBold : owner.FontColorWordDefault, SizeTag(DefaultSize, segment.GetFixRequiredLetters(i))));
+        Target.Text = sb.ToString();
+        _lastIndex++;
     }
 }

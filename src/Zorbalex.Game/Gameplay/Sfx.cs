@@ -16,7 +16,7 @@ public static class Sfx
         if (audio != null) return audio.PlaySound(clip, volume, pitch, allowDestroy);
         var scene = Scene.Current;
         if (scene == null) return null;
-        var o = new GameObject("Sound: " + clip.name);
+        var o = new GameObject("Sound: " + clip.Name);
         var src = o.AddComponent<AudioSource>();
         src.Clip = clip;
         src.Pitch = pitch;

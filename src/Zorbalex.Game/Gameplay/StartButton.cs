@@ -11,10 +11,10 @@ namespace Zorbalex.Game.Gameplay;
 
 public enum StepColors
 {
-    t1 = 0,
-    t2 = 1,
-    t3 = 2,
-    t4 = 3,
+    T1 = 0,
+    T2 = 1,
+    T3 = 2,
+    T4 = 3,
 }
 
 /// <summary>
@@ -23,10 +23,10 @@ public enum StepColors
 /// </summary>
 public sealed class StartButton : Component
 {
-    public StepColors currentColor = StepColors.t1;
-    public bool isActive;
-    public Button? button;
-    public Image? image;
+    public StepColors CurrentColor = StepColors.T1;
+    public bool IsActive;
+    public Button? Button;
+    public Image? Image;
     /// <summary>The look of each step, and the look once pressed.</summary>
     public Texture?[] StepLooks = new Texture?[4];
     public Texture? PlayLook;
@@ -36,9 +36,9 @@ public sealed class StartButton : Component
     protected override void Awake()
     {
         _onStepDone = OnStepDone;
-        button ??= GetComponent<Button>();
-        image ??= GetComponent<Image>();
-        if (button != null) button.OnClick = onClick;
+        Button ??= GetComponent<Button>();
+        Image ??= GetComponent<Image>();
+        if (Button != null) Button.OnClick = OnClick;
     }
 
     protected override void OnDisable() => RemoveStep();
@@ -48,18 +48,18 @@ public sealed class StartButton : Component
         GameObject.SetActive(true);
         SetTouchable(true);
         Show(StepLooks.Length > 0 ? StepLooks[0] : null, 1f);
-        Invoke(nameof(startFirstStep), 0.1f);
+        Invoke(nameof(StartFirstStep), 0.1f);
     }
 
-    public void startFirstStep()
+    public void StartFirstStep()
     {
-        isActive = true;
-        startStep(StepColors.t1);
+        IsActive = true;
+        StartStep(StepColors.T1);
     }
 
-    public void startStep(StepColors step)
+    public void StartStep(StepColors step)
     {
-        currentColor = step;
+        CurrentColor = step;
         var timer = Timer.Instance;
         if (timer == null || _onStepDone == null) return;
         timer.Remove(_onStepDone);
@@ -70,37 +70,37 @@ public sealed class StartButton : Component
 
     private static float StepTime(StepColors step) => step switch
     {
-        StepColors.t1 => GameplaySettings.ShuterButtonShowTime_1,
-        StepColors.t2 => GameplaySettings.ShuterButtonShowTime_2,
-        StepColors.t3 => GameplaySettings.ShuterButtonShowTime_3,
-        _ => GameplaySettings.ShuterButtonShowTime_4,
+        StepColors.T1 => GameplaySettings.ShutterButtonShowTime1,
+        StepColors.T2 => GameplaySettings.ShutterButtonShowTime2,
+        StepColors.T3 => GameplaySettings.ShutterButtonShowTime3,
+        _ => GameplaySettings.ShutterButtonShowTime4,
     };
 
     public void OnStepDone()
     {
         var gc = GameplayController.Instance;
         if (gc != null && (gc.IsPause || gc.IsPausePopup)) return;
-        switch (currentColor)
+        switch (CurrentColor)
         {
-            case StepColors.t1: startStep(StepColors.t2); break;
-            case StepColors.t2: startStep(StepColors.t3); break;
-            case StepColors.t3: startStep(StepColors.t4); break;
-            default: playAnimation(); break;
+            case StepColors.T1: StartStep(StepColors.T2); break;
+            case StepColors.T2: StartStep(StepColors.T3); break;
+            case StepColors.T3: StartStep(StepColors.T4); break;
+            default: PlayAnimation(); break;
         }
     }
 
-    public void onClick()
+    public void OnClick()
     {
-        if (isActive) playAnimation();
+        if (IsActive) PlayAnimation();
     }
 
-    public void playAnimation()
+    public void PlayAnimation()
     {
         RemoveStep();
         SetTouchable(false);
-        isActive = false;
+        IsActive = false;
         Show(PlayLook, 1f);
-        if (image != null) Tween.FadeTo(GameObject, 0f, 0.6f, delay: 0.3f);
+        if (Image != null) Tween.FadeTo(GameObject, 0f, 0.6f, delay: 0.3f);
         var body = Scene.Find("monster")?.GetComponentInChildren<Animator>();
         if (body != null)
         {
@@ -109,23 +109,23 @@ public sealed class StartButton : Component
             body.SetInteger("EmotionState", 5);
         }
         var gc = GameplayController.Instance;
-        if ((gc?.CurrentLevel?.hideCallout ?? -1) >= 0)
+        if ((gc?.CurrentLevel?.HideCallout ?? -1) >= 0)
         {
-            addRevinu();
-            gc?.CurrentActive?.hideCallout();
+            AddRevenue();
+            gc?.CurrentActive?.HideCallout();
         }
     }
 
-    public void addRevinu()
+    public void AddRevenue()
     {
         var gc = GameplayController.Instance;
         if (gc == null) return;
-        var bonus = currentColor switch
+        var bonus = CurrentColor switch
         {
-            StepColors.t1 => GameplaySettings.ShuterButtonAddScore_1,
-            StepColors.t2 => GameplaySettings.ShuterButtonAddScore_2,
-            StepColors.t3 => GameplaySettings.ShuterButtonAddScore_3,
-            _ => GameplaySettings.ShuterButtonAddScore_4,
+            StepColors.T1 => GameplaySettings.ShutterButtonAddScore1,
+            StepColors.T2 => GameplaySettings.ShutterButtonAddScore2,
+            StepColors.T3 => GameplaySettings.ShutterButtonAddScore3,
+            _ => GameplaySettings.ShutterButtonAddScore4,
         };
         var result = gc.IncreaseLevelScore(bonus, true);
         if (result <= 0) return;
@@ -139,17 +139,17 @@ public sealed class StartButton : Component
     }
 
     /// <summary>The start-meal signal, when bound to it: play starts.</summary>
-    public void startPlay()
+    public void StartPlay()
     {
         var gc = GameplayController.Instance;
         gc?.CurrentActive?.StartPlay();
-        if ((gc?.CurrentLevel?.hideCallout ?? -1) >= 0) gc?.CurrentActive?.hideCallout();
+        if ((gc?.CurrentLevel?.HideCallout ?? -1) >= 0) gc?.CurrentActive?.HideCallout();
     }
 
     public void StopLevel()
     {
         RemoveStep();
-        isActive = false;
+        IsActive = false;
         CancelInvoke();
         GameObject.SetActive(false);
     }
@@ -161,15 +161,15 @@ public sealed class StartButton : Component
 
     private void SetTouchable(bool on)
     {
-        if (button != null) button.Interactable = on;
-        if (image != null) image.RaycastTarget = on;
+        if (Button != null) Button.Interactable = on;
+        if (Image != null) Image.RaycastTarget = on;
     }
 
     private void Show(Texture? look, float alpha)
     {
-        if (image == null) return;
+        if (Image == null) return;
         Tween.Cancel(GameObject);
-        if (look != null) image.Sprite = look;
+        if (look != null) Image.Sprite = look;
         var group = GetComponent<CanvasGroup>();
         if (group != null) group.Alpha = alpha;
     }

@@ -16,7 +16,7 @@ public sealed class Timer : Component
         public float LastTimeInterval;
         /// <summary>Least time between two runs.</summary>
         public float Interval;
-        public Action action;
+        public Action Action;
         public bool IsPause;
         /// <summary>The command runs only in this game state; None means in any state.</summary>
         public GameplayController.GameState MaskState;
@@ -28,16 +28,16 @@ public sealed class Timer : Component
         {
             LastTimeInterval = lastTime;
             Interval = interval;
-            this.action = action;
+            this.Action = action;
             MaskState = mask;
         }
     }
 
     public static Timer? Instance => Scene.Current?.GetInstance<Timer>();
 
-    public readonly List<TimerCommand> mCommands = new();
+    public readonly List<TimerCommand> Commands = new();
     /// <summary>The timer's clock: the sum of all frame times since it started.</summary>
-    public float mLastTimeNotPaused;
+    public float LastTimeNotPaused;
 
     protected override void Awake()
     {
@@ -47,15 +47,15 @@ public sealed class Timer : Component
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
     /// <summary>The timer's clock now; commands made "starting now" take this as their last run.</summary>
-    public float Now => mLastTimeNotPaused;
+    public float Now => LastTimeNotPaused;
 
-    public void Create(TimerCommand command) => mCommands.Add(command);
+    public void Create(TimerCommand command) => Commands.Add(command);
 
     /// <summary>Removes every command whose action is the same operation of the same object.</summary>
     public void Remove(Action action)
     {
-        for (var i = mCommands.Count - 1; i >= 0; i--)
-            if (SameAction(mCommands[i].action, action)) mCommands.RemoveAt(i);
+        for (var i = Commands.Count - 1; i >= 0; i--)
+            if (SameAction(Commands[i].Action, action)) Commands.RemoveAt(i);
     }
 
     public void Pause(Action action) => SetPaused(action, true);
@@ -63,39 +63,39 @@ public sealed class Timer : Component
 
     public bool Contains(Action action)
     {
-        foreach (var c in mCommands)
-            if (SameAction(c.action, action)) return true;
+        foreach (var c in Commands)
+            if (SameAction(c.Action, action)) return true;
         return false;
     }
 
     private void SetPaused(Action action, bool paused)
     {
-        foreach (var c in mCommands)
-            if (SameAction(c.action, action)) c.IsPause = paused;
+        foreach (var c in Commands)
+            if (SameAction(c.Action, action)) c.IsPause = paused;
     }
 
     private static bool SameAction(Action a, Action b) => ReferenceEquals(a.Target, b.Target) && a.Method == b.Method;
 
     protected override void Update()
     {
-        mLastTimeNotPaused += Time.DeltaTime;
+        LastTimeNotPaused += Time.DeltaTime;
         var gc = GameplayController.Instance;
         if (gc == null || gc.IsPause || gc.IsPausePopup) return;
         var state = gc.State;
         // The count is read again at every step: actions may add or remove commands.
-        for (var i = 0; i < mCommands.Count; i++)
+        for (var i = 0; i < Commands.Count; i++)
         {
-            var c = mCommands[i];
+            var c = Commands[i];
             if (c.IsPause) continue;
-            if (c.Interval > mLastTimeNotPaused - c.LastTimeInterval) continue;
+            if (c.Interval > LastTimeNotPaused - c.LastTimeInterval) continue;
             if (c.MaskState != GameplayController.GameState.None && c.MaskState != state) continue;
-            c.LastTimeInterval = mLastTimeNotPaused;
-            c.action();
+            c.LastTimeInterval = LastTimeNotPaused;
+            c.Action();
             state = gc.State;
             // A removal before this index moves the list left; find this command again so none is skipped or run twice.
-            if (i >= mCommands.Count || !ReferenceEquals(mCommands[i], c))
+            if (i >= Commands.Count || !ReferenceEquals(Commands[i], c))
             {
-                var at = mCommands.IndexOf(c);
+                var at = Commands.IndexOf(c);
                 i = at >= 0 ? at : i - 1;
             }
         }

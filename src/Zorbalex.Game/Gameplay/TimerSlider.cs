@@ -10,12 +10,12 @@ public sealed class TimerSlider : Component
 {
     public Image? Fill;
     public float MaxValue = 100f;
-    public float value = 100f;
+    public float Value = 100f;
 
     public void SetValue(float v)
     {
-        value = Math.Clamp(v, 0f, MaxValue);
-        if (Fill != null) Fill.FillAmount = value / MaxValue;
+        Value = Math.Clamp(v, 0f, MaxValue);
+        if (Fill != null) Fill.FillAmount = Value / MaxValue;
     }
 }
 
@@ -29,7 +29,7 @@ public sealed class SegmentDisplay
 /// <summary>The row of segment markers; a marker turns full when its segment ends.</summary>
 public sealed class UISegmentsDisplay : Component
 {
-    public SegmentDisplay[] segmentsDisplays = Array.Empty<SegmentDisplay>();
+    public SegmentDisplay[] SegmentsDisplays = Array.Empty<SegmentDisplay>();
     private readonly List<Image> _markers = new();
 
     public IReadOnlyList<Image> Markers => _markers;
@@ -47,14 +47,14 @@ public sealed class UISegmentsDisplay : Component
             var image = o.AddComponent<Image>();
             image.RaycastTarget = false;
             image.PreserveAspect = true;
-            if (i < segmentsDisplays.Length) image.Sprite = segmentsDisplays[i].SegmentEmpty;
+            if (i < SegmentsDisplays.Length) image.Sprite = SegmentsDisplays[i].SegmentEmpty;
             _markers.Add(image);
         }
     }
 
     public void Fill(int index)
     {
-        if (index < 0 || index >= segmentsDisplays.Length || index >= _markers.Count) return;
-        _markers[index].Sprite = segmentsDisplays[index].SegmentFull;
+        if (index < 0 || index >= SegmentsDisplays.Length || index >= _markers.Count) return;
+        _markers[index].Sprite = SegmentsDisplays[index].SegmentFull;
     }
 }

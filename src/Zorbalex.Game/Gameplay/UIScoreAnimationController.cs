@@ -18,10 +18,10 @@ public sealed class UIScoreAnimationController : Component
     public const string AnimationName = "AddScoreAnimation";
 
     public Image? ScoreBg;
-    public Label? text;
+    public Label? Text;
     public ParticleBurst? Particles;
     public AudioClip? SoundSwish;
-    public bool isSegmentAnimation = true;
+    public bool IsSegmentAnimation = true;
     /// <summary>Where the fly-in appears and where it lands (local positions); bubbles float up from where they are.</summary>
     public Vector2 FlyFrom;
     public Vector2 FlyTo;
@@ -36,21 +36,21 @@ public sealed class UIScoreAnimationController : Component
 
     public void Play()
     {
-        isSegmentAnimation = true;
+        IsSegmentAnimation = true;
         Run();
         SetText(GameplayController.Instance?.AddLevelScoreToFlush ?? 0);
     }
 
     public void Play(int sum)
     {
-        isSegmentAnimation = false;
+        IsSegmentAnimation = false;
         Run();
         SetText(sum);
     }
 
     private void SetText(int points)
     {
-        if (text != null) text.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
+        if (Text != null) Text.Text = "+" + points.ToString(CultureInfo.InvariantCulture);
     }
 
     private void Run()
@@ -62,7 +62,7 @@ public sealed class UIScoreAnimationController : Component
         Tween.Cancel(GameObject);
         IsPlaying = true;
         GameObject.LocalScale = new Vector2(0.2f);
-        if (isSegmentAnimation)
+        if (IsSegmentAnimation)
         {
             GameObject.LocalPosition = FlyFrom;
             Tween.ScaleTo(GameObject, Vector2.One, 0.35f, Ease.EaseOutBack);
@@ -83,13 +83,13 @@ public sealed class UIScoreAnimationController : Component
         Particles?.Play();
         GameplayController.Instance?.FlushLevelScore();
         Sfx.Play(SoundSwish, 0.5f, 1f);
-        if (isSegmentAnimation && _group != null) Tween.FadeTo(GameObject, 0f, EndTime - LandTime);
+        if (IsSegmentAnimation && _group != null) Tween.FadeTo(GameObject, 0f, EndTime - LandTime);
     }
 
     public void EndAnimation()
     {
         IsPlaying = false;
-        if (!isSegmentAnimation)
+        if (!IsSegmentAnimation)
         {
             Destroy(GameObject);
             return;

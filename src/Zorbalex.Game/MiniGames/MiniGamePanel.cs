@@ -40,7 +40,7 @@ public sealed class UIMiniGamePanel : Component
             var slot = new GameObject("Slot - " + monster.MonsterType, Row);
             slot.Place(new Vector2((i - (count - 1) / 2f) * slotWidth, 0), new Vector2(slotWidth, 320));
             Shown.Add(slot);
-            var template = monster.currentPlayGO;
+            var template = monster.CurrentPlayGo;
             if (template != null)
             {
                 var look = Scene.Instantiate(template, slot);
@@ -48,10 +48,10 @@ public sealed class UIMiniGamePanel : Component
                 look.LocalPosition = new Vector2(0, -40);
                 ScaleKeys.Set(look, scale);
                 look.SetActive(true);
-                var mood = user.getEmotionType(monster);
+                var mood = user.GetEmotionType(monster);
                 look.GetComponentInChildren<Animator>(true)?.SetInteger("EmotionState", MonsterAnimStates.ForMood(mood));
             }
-            var icon = MoodIcon(user.getEmotionType(monster));
+            var icon = MoodIcon(user.GetEmotionType(monster));
             if (icon != null)
             {
                 var bubble = UiKit.Icon(slot, "UI/Monsters/" + icon, 84);
@@ -59,7 +59,7 @@ public sealed class UIMiniGamePanel : Component
                 bubble.LocalPosition = new Vector2(0.3f * slotWidth, 120 + 80 * scale);
             }
             var pop = slot.AddComponent<UIPopInOut>();
-            pop.delay = 0.1f * i;
+            pop.Delay = 0.1f * i;
         }
     }
 

@@ -15,7 +15,7 @@ public sealed partial class Monster
     public const int NumGages = 4;
 
     /// <summary>The booster this monster brings into play once it is ready.</summary>
-    public BoosterType booster = BoosterType.NONE;
+    public BoosterType Booster = BoosterType.NONE;
     public MonsterType MonsterType;
     public GameType MiniGame;
     /// <summary>Part of the names of its look resources ("Monster_" + AssetId + "_" + stage).</summary>

@@ -7,14 +7,14 @@ using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Game.Monsters;
 
-// Reading monster definitions: the resource "Gameplay/Monsters/<type name>" is a JSON document.
+// Reading Monster definitions: the resource "Gameplay/Monsters/<type Name>" is a JSON document.
 public sealed partial class Monster
 {
-    /// <summary>The shared definition of a monster kind (loaded once per content loader); null for NONE or a missing or bad resource.</summary>
+    /// <summary>The shared definition of a Monster kind (loaded once per content loader); null for NONE or a missing or bad resource.</summary>
     public static Monster? Load(ContentLoader content, MonsterType type) =>
         type == MonsterType.NONE || !Enum.IsDefined(type) ? null : Load(content, type.ToString());
 
-    /// <summary>The shared definition at "Gameplay/Monsters/" + <paramref name="typeName"/>, or null.</summary>
+    /// <summary>The shared definition at "Gameplay/Monsters/" + <paramref Name="typeName"/>, or null.</summary>
     public static Monster? Load(ContentLoader content, string typeName)
     {
         var path = ResourceFolder + typeName;
@@ -40,22 +40,22 @@ public sealed partial class Monster
         return content.Load<Monster>(path, quiet: true);
     }
 
-    /// <summary>A definition from its JSON text; <paramref name="name"/> becomes the monster's name.</summary>
+    /// <summary>A definition From its JSON Text; <paramref Name="name"/> becomes the Monster's Name.</summary>
     public static Monster Parse(string json, string name)
     {
         var doc = JsonSerializer.Deserialize<Definition>(json, JsonOptions) ?? throw new FormatException("empty document");
         if (!Enum.TryParse<MonsterType>(doc.MonsterType, false, out var type) || type == MonsterType.NONE || !Enum.IsDefined(type))
             throw new FormatException($"unknown MonsterType '{doc.MonsterType}'");
-        var boosterType = Booster.toEnum(doc.booster);
-        if (!string.IsNullOrEmpty(doc.booster) && boosterType == BoosterType.NONE && doc.booster != "NONE")
-            throw new FormatException($"unknown booster '{doc.booster}'");
+        var boosterType = Content.Booster.ToEnum(doc.Booster);
+        if (!string.IsNullOrEmpty(doc.Booster) && boosterType == BoosterType.NONE && doc.Booster != "NONE")
+            throw new FormatException($"unknown booster '{doc.Booster}'");
         if (!Enum.TryParse<GameType>(doc.MiniGame ?? "None", false, out var game) || !Enum.IsDefined(game))
             throw new FormatException($"unknown MiniGame '{doc.MiniGame}'");
         return new Monster
         {
-            name = name,
+            Name = name,
             MonsterType = type,
-            booster = boosterType,
+            Booster = boosterType,
             MiniGame = game,
             AssetId = doc.AssetId ?? "",
             GageCost = doc.GageCost ?? new List<int>(new int[NumGages]),
@@ -79,7 +79,8 @@ public sealed partial class Monster
     private sealed class Definition
     {
         public string? MonsterType { get; set; }
-        public string? booster { get; set; }
+        [JsonPropertyName("booster")]
+        public string? Booster { get; set; }
         public string? MiniGame { get; set; }
         public string? AssetId { get; set; }
         public List<int>? GageCost { get; set; }

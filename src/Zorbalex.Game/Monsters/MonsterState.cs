@@ -13,14 +13,14 @@ public sealed partial class Monster
         { MonsterType.Magnet, MonsterType.Fire, MonsterType.Hypnosis, MonsterType.Ice, MonsterType.Larva, MonsterType.Knight };
 
     /// <summary>The name stored in the collection; a definition carries its type's name.</summary>
-    public string name = "";
+    public string Name = "";
 
-    public bool _isReady;
-    public int _gage = -1;
-    public float _gageValue = -1;
-    public int _lastUse = -1;
-    public int _levelFaled = -1;
-    public MonsterEmotionTypes _emotionType = MonsterEmotionTypes.NONE;
+    internal bool _isReady;
+    private int _gage = -1;
+    private float _gageValue = -1;
+    private int _lastUse = -1;
+    private int _levelFailed = -1;
+    private MonsterEmotionTypes _emotionType = MonsterEmotionTypes.NONE;
 
     private static UserInfo? Store => UserInfo.Instance;
 
@@ -42,7 +42,7 @@ public sealed partial class Monster
     }
 
     /// <summary>The cost of the gage being filled (the last one once all are full); 0 without gages.</summary>
-    public int currentGageCost
+    public int CurrentGageCost
     {
         get
         {
@@ -90,33 +90,33 @@ public sealed partial class Monster
     }
 
     /// <summary>Levels lost with it since its mood was last reset.</summary>
-    public int LevelFaled
+    public int LevelFailed
     {
         get
         {
-            if (_levelFaled == -1) _levelFaled = Store?.GetMonsterLevelFaled(this) ?? 0;
-            return _levelFaled;
+            if (_levelFailed == -1) _levelFailed = Store?.GetMonsterLevelFailed(this) ?? 0;
+            return _levelFailed;
         }
-        set => _levelFaled = value;
+        set => _levelFailed = value;
     }
 
     public MonsterEmotionTypes EmotionType
     {
         get
         {
-            if (_emotionType == MonsterEmotionTypes.NONE) _emotionType = Store?.getEmotionType(this) ?? MonsterEmotionTypes.Happy;
+            if (_emotionType == MonsterEmotionTypes.NONE) _emotionType = Store?.GetEmotionType(this) ?? MonsterEmotionTypes.Happy;
             return _emotionType;
         }
     }
 
     /// <summary>Forgets the cached state so that the next reads load the current profile's.</summary>
-    public void reset()
+    public void Reset()
     {
         _isReady = false;
         _gage = -1;
         _gageValue = -1;
         _lastUse = -1;
-        _levelFaled = -1;
+        _levelFailed = -1;
         _emotionType = MonsterEmotionTypes.NONE;
     }
 
@@ -127,7 +127,7 @@ public sealed partial class Monster
     public bool AddGageValue(int addedCost)
     {
         if (GageCost.Count == 0) return false;
-        float c = currentGageCost;
+        float c = CurrentGageCost;
         var v = GageValue;
         var missing = (100f - v) * c / 100f;
         bool completed;
@@ -150,33 +150,33 @@ public sealed partial class Monster
     }
 
     /// <summary>A level played with this monster ended with <paramref name="stars"/> stars.</summary>
-    public void setLevelComplite(int stars)
+    public void SetLevelComplete(int stars)
     {
         _lastUse = Store?.SetMonsterLastUsed(this) ?? 0;
-        if (stars == 0 && IsReady) _levelFaled = Store?.SetMonsterLevelFaled(this) ?? LevelFaled + 1;
-        updateEmotionType();
+        if (stars == 0 && IsReady) _levelFailed = Store?.SetMonsterLevelFailed(this) ?? LevelFailed + 1;
+        UpdateEmotionType();
     }
 
     /// <summary>The monster was cared for (a mini-game with it was won): used today, no lost levels, mood recomputed.</summary>
     public void ResetEmotion()
     {
         _lastUse = Store?.SetMonsterLastUsed(this) ?? 0;
-        _levelFaled = 0;
-        Store?.SetMonsterLevelFaled(this, 0);
-        updateEmotionType();
+        _levelFailed = 0;
+        Store?.SetMonsterLevelFailed(this, 0);
+        UpdateEmotionType();
     }
 
     /// <summary>The mood from lost levels and days unused (only a ready monster with a mini-game has moods); stored.</summary>
-    public void updateEmotionType()
+    public void UpdateEmotionType()
     {
         var mood = MonsterEmotionTypes.Happy;
         if (IsReady && MiniGame != GameType.None)
         {
-            var l = LevelFaled;
+            var l = LevelFailed;
             var d = LastUse;
-            if (l >= GameplaySettings.MonsterAngryLevelFaledValue) mood = MonsterEmotionTypes.Angry;
+            if (l >= GameplaySettings.MonsterAngryLevelFailedValue) mood = MonsterEmotionTypes.Angry;
             else if (d >= GameplaySettings.MonsterBoredDaysValue) mood = MonsterEmotionTypes.Bored;
-            if (l > GameplaySettings.MonsterAngryLevelFaledValue + GameplaySettings.MonsterSadLevelFaledValue ||
+            if (l > GameplaySettings.MonsterAngryLevelFailedValue + GameplaySettings.MonsterSadLevelFailedValue ||
                 d > GameplaySettings.MonsterBoredDaysValue + GameplaySettings.MonsterSadDaysValue)
                 mood = MonsterEmotionTypes.Sad;
         }
@@ -187,22 +187,22 @@ public sealed partial class Monster
     // ---------- looks ----------
 
     /// <summary>The stage (from 1) of the current look: the last once ready or all gages are full, else gages + 1.</summary>
-    public int currentStage => IsReady || Gage >= GageCost.Count ? Math.Max(1, GageCost.Count) : Gage + 1;
+    public int CurrentStage => IsReady || Gage >= GageCost.Count ? Math.Max(1, GageCost.Count) : Gage + 1;
 
     /// <summary>The template path of the look of stage <paramref name="stage"/> (from 1).</summary>
     public string LookPath(int stage) => LooksFolder + "Monster_" + AssetId + "_" + stage;
 
     /// <summary>The template of the current look; null when it does not exist.</summary>
-    public GameObject? currentPlayGO => Scene.Current?.Content.LoadTemplate(LookPath(currentStage), quiet: true);
+    public GameObject? CurrentPlayGo => Scene.Current?.Content.LoadTemplate(LookPath(CurrentStage), quiet: true);
 
     /// <summary>The template of the first look.</summary>
-    public GameObject? firstPlayGO => Scene.Current?.Content.LoadTemplate(LookPath(1), quiet: true);
+    public GameObject? FirstPlayGo => Scene.Current?.Content.LoadTemplate(LookPath(1), quiet: true);
 
     /// <summary>A working copy of the definition with the same name and no cached state.</summary>
     public Monster CopyDefinition() => new()
     {
-        name = name,
-        booster = booster,
+        Name = Name,
+        Booster = Booster,
         MonsterType = MonsterType,
         MiniGame = MiniGame,
         AssetId = AssetId,

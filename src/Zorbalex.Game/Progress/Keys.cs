@@ -7,7 +7,7 @@ public enum Keys
     LevelStars = 1,
     LevelCount = 2,
     LetterGroup = 3,
-    MonsterLevelFaled = 4,
+    MonsterLevelFailed = 4,
     MonsterLastUsed = 5,
     MonsterEmotionType = 6,
     LevelOpenIndex = 7,
@@ -28,10 +28,14 @@ public static class KeyNames
     public const string SoundEnable = "SoundEnable";
     public const string LastProfileId = "LastProfileId";
 
-    /// <summary>The name part of an entry in stored keys (LetterGroup is kept as "LastLetterGroup", LastMonsterIndex has none).</summary>
+    /// <summary>
+    /// The name part of an entry in stored keys. Stored keys keep the names they were first written with:
+    /// LetterGroup is "LastLetterGroup", MonsterLevelFailed is "MonsterLevelFaled", LastMonsterIndex has none.
+    /// </summary>
     public static string NamePart(Keys key) => key switch
     {
         Keys.LetterGroup => "LastLetterGroup",
+        Keys.MonsterLevelFailed => "MonsterLevelFaled",
         Keys.LastMonsterIndex => "",
         _ => key.ToString(),
     };

@@ -21,19 +21,19 @@ public sealed class UserInfo : Component
     /// <summary>Set by the frame when every monster should be collected (a debug switch).</summary>
     public bool DebugAddAllMonsters;
 
-    public bool isInited;
-    public bool isMusic;
-    public bool isSound;
-    public int lastProfileId = -1;
+    public bool IsInitialized;
+    public bool IsMusic;
+    public bool IsSound;
+    public int LastProfileId = -1;
 
     private PreferenceStore Prefs => Scene.Prefs;
 
     protected override void Awake()
     {
         Scene.SetInstance(this);
-        isMusic = Prefs.GetInt(KeyNames.MusicEnable, 1) == 1;
-        isSound = Prefs.GetInt(KeyNames.SoundEnable, 1) == 1;
-        isInited = true;
+        IsMusic = Prefs.GetInt(KeyNames.MusicEnable, 1) == 1;
+        IsSound = Prefs.GetInt(KeyNames.SoundEnable, 1) == 1;
+        IsInitialized = true;
     }
 
     protected override void Start() => AddFirstFriendsToCollection();
@@ -56,37 +56,37 @@ public sealed class UserInfo : Component
 
     public bool IsMusicEnable()
     {
-        if (!isInited) isMusic = Prefs.GetInt(KeyNames.MusicEnable, 1) == 1;
-        return isMusic;
+        if (!IsInitialized) IsMusic = Prefs.GetInt(KeyNames.MusicEnable, 1) == 1;
+        return IsMusic;
     }
 
     public bool IsSoundEnable()
     {
-        if (!isInited) isSound = Prefs.GetInt(KeyNames.SoundEnable, 1) == 1;
-        return isSound;
+        if (!IsInitialized) IsSound = Prefs.GetInt(KeyNames.SoundEnable, 1) == 1;
+        return IsSound;
     }
 
     public void SetMusic(bool enable)
     {
-        isMusic = enable;
+        IsMusic = enable;
         Prefs.SetInt(KeyNames.MusicEnable, enable ? 1 : 0);
     }
 
     public void SetSound(bool enable)
     {
-        isSound = enable;
+        IsSound = enable;
         Prefs.SetInt(KeyNames.SoundEnable, enable ? 1 : 0);
     }
 
     public int GetLastProfileId()
     {
-        if (lastProfileId == -1) lastProfileId = Prefs.GetInt(KeyNames.LastProfileId, -1);
-        return lastProfileId;
+        if (LastProfileId == -1) LastProfileId = Prefs.GetInt(KeyNames.LastProfileId, -1);
+        return LastProfileId;
     }
 
     public void SetLastProfileId(int profileId)
     {
-        lastProfileId = profileId;
+        LastProfileId = profileId;
         Prefs.SetInt(KeyNames.LastProfileId, profileId);
     }
 
@@ -184,24 +184,24 @@ public sealed class UserInfo : Component
         return GetMonsterLastUsed(monster);
     }
 
-    public int GetMonsterLevelFaled(Monster monster) => Prefs.GetInt(MonsterKey(Keys.MonsterLevelFaled, monster), 0);
+    public int GetMonsterLevelFailed(Monster monster) => Prefs.GetInt(MonsterKey(Keys.MonsterLevelFailed, monster), 0);
 
     /// <summary>One more lost level; gives the new count (stored only for a monster with a mini-game).</summary>
-    public int SetMonsterLevelFaled(Monster monster)
+    public int SetMonsterLevelFailed(Monster monster)
     {
-        var count = GetMonsterLevelFaled(monster) + 1;
-        SetMonsterLevelFaled(monster, count);
+        var count = GetMonsterLevelFailed(monster) + 1;
+        SetMonsterLevelFailed(monster, count);
         return count;
     }
 
     /// <summary>Stores the lost-level count of a monster that has a mini-game; for others nothing is written.</summary>
-    public void SetMonsterLevelFaled(Monster monster, int num)
+    public void SetMonsterLevelFailed(Monster monster, int num)
     {
         if (monster.MiniGame == GameType.None) return;
-        Prefs.SetInt(MonsterKey(Keys.MonsterLevelFaled, monster), num);
+        Prefs.SetInt(MonsterKey(Keys.MonsterLevelFailed, monster), num);
     }
 
-    public MonsterEmotionTypes getEmotionType(Monster monster) =>
+    public MonsterEmotionTypes GetEmotionType(Monster monster) =>
         (MonsterEmotionTypes)Prefs.GetInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)MonsterEmotionTypes.Happy);
 
     public void SetEmotionType(Monster monster, MonsterEmotionTypes EmotionType)
@@ -213,11 +213,11 @@ public sealed class UserInfo : Component
     // ---------- collection of the current profile ----------
 
     public bool HasCollectedFriend(Monster monster) =>
-        Prefs.GetString(MonsterKey(Keys.Monster, monster), "\0") == monster.name;
+        Prefs.GetString(MonsterKey(Keys.Monster, monster), "\0") == monster.Name;
 
     public void AddFriendToCollection(Monster monster)
     {
-        if (!HasCollectedFriend(monster)) Prefs.SetString(MonsterKey(Keys.Monster, monster), monster.name);
+        if (!HasCollectedFriend(monster)) Prefs.SetString(MonsterKey(Keys.Monster, monster), monster.Name);
     }
 
     /// <summary>The collected monsters of the current profile in type order, their state reloaded for this profile.</summary>
@@ -231,11 +231,11 @@ public sealed class UserInfo : Component
                 if (!Prefs.HasKey(Key(Keys.Monster, (int)type))) continue;
                 var monster = Monster.Load(Scene.Content, type);
                 if (monster == null) continue;
-                monster.reset();
+                monster.Reset();
                 monster.IsReady = GetMonsterStatus(monster);
                 monster.LastUse = GetMonsterLastUsed(monster);
-                monster.LevelFaled = GetMonsterLevelFaled(monster);
-                monster.updateEmotionType();
+                monster.LevelFailed = GetMonsterLevelFailed(monster);
+                monster.UpdateEmotionType();
                 result.Add(monster);
             }
             return result;

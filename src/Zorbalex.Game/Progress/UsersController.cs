@@ -14,7 +14,7 @@ public sealed class UsersController : Component
     /// <summary>One picture per profile, by profile number.</summary>
     public Texture?[] ProfileSprites = new Texture?[ProfileCount];
 
-    public int currentProfileId = -1;
+    internal int _currentProfileId = -1;
 
     protected override void Awake() => Scene.SetInstance(this);
 
@@ -26,13 +26,13 @@ public sealed class UsersController : Component
     {
         get
         {
-            if (currentProfileId != -1) return currentProfileId;
-            currentProfileId = UserInfo.Instance?.GetLastProfileId() ?? -1;
-            return currentProfileId;
+            if (_currentProfileId != -1) return _currentProfileId;
+            _currentProfileId = UserInfo.Instance?.GetLastProfileId() ?? -1;
+            return _currentProfileId;
         }
         set
         {
-            currentProfileId = value;
+            _currentProfileId = value;
             UserInfo.Instance?.SetLastProfileId(value);
         }
     }

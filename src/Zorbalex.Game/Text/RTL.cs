@@ -1,19 +1,19 @@
 namespace Zorbalex.Game.Text;
 
 /// <summary>One entry of the letters document: plain, initial, medial and final forms (each used by its first character).</summary>
-public sealed class RTLLetter
+public sealed class RtlLetter
 {
-    public string r = "";
-    public string f = "";
-    public string m = "";
-    public string l = "";
+    public string R = "";
+    public string F = "";
+    public string M = "";
+    public string L = "";
 }
 
 /// <summary>A text replacement applied before shaping (for example a two-letter ligature).</summary>
-public sealed class RTLLetterReaplce
+public sealed class RtlLetterReplace
 {
-    public string from = "";
-    public string to = "";
+    public string From = "";
+    public string To = "";
 }
 
 /// <summary>
@@ -21,19 +21,19 @@ public sealed class RTLLetterReaplce
 /// right-to-left scripts is not done yet: <see cref="Fix"/> gives its text unchanged, which is the right
 /// answer for left-to-right packs.
 /// </summary>
-public static class RTL
+public static class Rtl
 {
     /// <summary>Letter forms keyed by the first character of the plain form.</summary>
-    public static Dictionary<char, RTLLetter> letters = new();
+    public static Dictionary<char, RtlLetter> Letters = new();
     /// <summary>Replacements applied in order before shaping; null when the document has none.</summary>
-    public static List<RTLLetterReaplce>? letterReaplace;
+    public static List<RtlLetterReplace>? LetterReplace;
     /// <summary>Letters that join only to the preceding letter.</summary>
-    public static List<char> exceptions = new();
+    public static List<char> Exceptions = new();
     /// <summary>Letters that join to nothing.</summary>
-    public static List<char> superExceptions = new();
+    public static List<char> SuperExceptions = new();
 
     /// <summary>The joining mark (tatweel) that forces a join and is removed afterwards.</summary>
-    public const char connector = '\u0640';
+    public const char Connector = '\u0640';
 
     /// <summary>The display form of a letter or word.</summary>
     public static string Fix(string? text) => text ?? "";
@@ -42,6 +42,6 @@ public static class RTL
     public static string Clean(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        return text.IndexOf(connector) < 0 ? text : text.Replace(connector.ToString(), "", StringComparison.Ordinal);
+        return text.IndexOf(Connector) < 0 ? text : text.Replace(Connector.ToString(), "", StringComparison.Ordinal);
     }
 }

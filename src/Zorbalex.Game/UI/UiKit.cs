@@ -71,8 +71,8 @@ public static class UiKit
         var button = o.AddComponent<Button>();
         button.OnClick = onClick;
         var interactive = o.AddComponent<InteractiveButton>();
-        interactive.btn = button;
-        interactive.isBackTriggered = backKey;
+        interactive.Button = button;
+        interactive.IsBackTriggered = backKey;
         return button;
     }
 

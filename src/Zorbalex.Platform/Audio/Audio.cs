@@ -23,7 +23,7 @@ public sealed class AudioClip
         IsOgg = isOgg;
     }
 
-    public string name => System.IO.Path.GetFileName(Path);
+    public string Name => System.IO.Path.GetFileName(Path);
 
     /// <summary>Reads a WAV or OGG file's length and format from its headers; none when it is not one.</summary>
     public static AudioClip? FromFile(string path, string file)

@@ -22,7 +22,6 @@ public abstract class Component
     internal int _updateIndex = -1;
 
     public GameObject GameObject { get; internal set; } = null!;
-    public GameObject gameObject => GameObject;
     public Scene Scene => GameObject.Scene ?? throw new InvalidOperationException("The object is not in a scene.");
     public SceneTime Time => Scene.Time;
     public SceneRandom Random => Scene.Random;

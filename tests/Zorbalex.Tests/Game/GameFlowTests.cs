@@ -31,7 +31,7 @@ public class GameFlowTests
 
         public UIController UI => World.Frame!;
         public GameplayController Gameplay => World.Gameplay.Controller;
-        public GameObject Panel => UI.mCurrentPanel!;
+        public GameObject Panel => UI.CurrentPanel!;
 
         public UserInfo Store
         {
@@ -73,7 +73,7 @@ public class GameFlowTests
 
         g.Click(play);
         g.Settle();
-        Assert.Same(g.UI.SelectProfilePopup, g.UI.mOpenPopup);
+        Assert.Same(g.UI.SelectProfilePopup, g.UI.OpenPopup);
         g.Click(g.Find(g.UI.SelectProfilePopup!, ProfileSelectionPopupBuilder.ButtonPrefix + 0));
         g.Settle();
         Assert.Same(g.UI.MapPanel, g.Panel);
@@ -94,11 +94,11 @@ public class GameFlowTests
         // pause, quit the level, confirm
         g.Click(g.Find(g.UI.GamePanel!, UIController.PauseButtonName));
         g.Settle(0.8f);
-        Assert.Same(g.UI.PausePopup, g.UI.mOpenPopup);
+        Assert.Same(g.UI.PausePopup, g.UI.OpenPopup);
         Assert.True(g.Gameplay.IsPausePopup);
         g.Click(g.Find(g.UI.PausePopup!, "Button - Map"));
         g.Settle(0.8f);
-        Assert.Same(g.UI.ConfirmationPopup, g.UI.mOpenPopup);
+        Assert.Same(g.UI.ConfirmationPopup, g.UI.OpenPopup);
         g.Click(g.Find(g.UI.ConfirmationPopup!, "Button - Yes"));
         g.Settle();
         Assert.Same(g.UI.MapPanel, g.Panel);

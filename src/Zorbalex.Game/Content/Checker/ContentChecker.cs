@@ -209,18 +209,18 @@ public static class ContentChecker
     private static void CheckLetters(HeadlessHost host, CheckReport report)
     {
         var result = new LoadResult();
-        RunToEnd(XMLLetters.LoadFromResources(XMLTool.LettersPath, result));
-        if (result.Error is { } e) report.Add(new CheckFault(FileOf(host.Content, XMLTool.LettersPath), e.Line, 0, 0, e.Reason));
+        RunToEnd(XmlLetters.LoadFromResources(XmlTool.LettersPath, result));
+        if (result.Error is { } e) report.Add(new CheckFault(FileOf(host.Content, XmlTool.LettersPath), e.Line, 0, 0, e.Reason));
     }
 
     private static LevelDocument? LoadLevel(HeadlessHost host, int index, CheckReport report)
     {
         var content = host.Content;
-        var path = XMLTool.LevelPath(index);
+        var path = XmlTool.LevelPath(index);
         var file = FileOf(content, path);
         var level = new Level();
         var result = new LoadResult();
-        if (!XMLLevel.LoadFromResources2(index + 1, path, level, GameplaySetup.DefaultColours(), result))
+        if (!XmlLevel.LoadFromResourcesAtOnce(index + 1, path, level, GameplaySetup.DefaultColours(), result))
         {
             var e = result.Error;
             report.Add(new CheckFault(file, e?.Line ?? 0, index + 1, 0, (e?.Reason ?? "the level document does not load") + ": the game stops loading levels here"));
@@ -317,7 +317,7 @@ public static class ContentChecker
     private static void CheckPackClips(ContentLoader content, CheckReport report)
     {
         var clips = new List<string> { TutorialVoice, FrameBuilders.AreYouSureVoice };
-        var praise = AudioController.Instance?.positiveFeedbacks ?? Array.Empty<string>();
+        var praise = AudioController.Instance?.PositiveFeedbacks ?? Array.Empty<string>();
         clips.AddRange(praise.Select(n => AudioController.PositiveFeedbackFolder + n));
         foreach (var p in GameplayTemplates.Praises)
             clips.AddRange(p.Clips.Select(n => AudioController.PositiveFeedbackFolder + n));
@@ -368,7 +368,7 @@ public static class ContentChecker
             });
             // A record of its own: play changes the records it plays (the spawn points handed out, the shuffled order).
             var level = new Level();
-            loaded = XMLLevel.LoadFromResources2(doc.Number, doc.ResourcePath, level, GameplaySetup.DefaultColours());
+            loaded = XmlLevel.LoadFromResourcesAtOnce(doc.Number, doc.ResourcePath, level, GameplaySetup.DefaultColours());
             game.Controller.SetLevel(doc.Index, level);
         });
         if (!loaded || game == null) return;

@@ -83,18 +83,18 @@ public sealed class LevelRules
         if (required.Length == 0) return null;
         return type switch
         {
-            MonsterInputType.Letter or MonsterInputType.SoundLetter => VoiceLetters + RTL.Clean(required[0].Normalize(NormalizationForm.FormD)),
-            MonsterInputType.LetterInWord => VoiceLetters + RTL.Clean(required[0]).Normalize(NormalizationForm.FormD),
-            _ => VoiceWords + RTL.Clean(string.Concat(required).Normalize(NormalizationForm.FormD)),
+            MonsterInputType.Letter or MonsterInputType.SoundLetter => VoiceLetters + Rtl.Clean(required[0].Normalize(NormalizationForm.FormD)),
+            MonsterInputType.LetterInWord => VoiceLetters + Rtl.Clean(required[0]).Normalize(NormalizationForm.FormD),
+            _ => VoiceWords + Rtl.Clean(string.Concat(required).Normalize(NormalizationForm.FormD)),
         };
     }
 
     /// <summary>How the segment set-up treats a stone value: a booster (no letter stone) or a letter stone.</summary>
     public static bool MakesBooster(Stone stone) =>
-        (stone.value ?? "").Trim().ToLowerInvariant() == Stone.MonsterBoosterKeyword || Booster.toEnum(stone.value) != BoosterType.NONE;
+        (stone.Value ?? "").Trim().ToLowerInvariant() == Stone.MonsterBoosterKeyword || Booster.ToEnum(stone.Value) != BoosterType.NONE;
 
     /// <summary>A stone that is always created (no chance of being left out).</summary>
-    public static bool AlwaysShown(Stone stone) => !(stone.chanceToShow > 0 && stone.chanceToShow < 100);
+    public static bool AlwaysShown(Stone stone) => !(stone.ChanceToShow > 0 && stone.ChanceToShow < 100);
 
     public void Check(LevelDocument doc)
     {
@@ -105,9 +105,9 @@ public sealed class LevelRules
         {
             var segment = level.Segments[s];
             CheckSpawns(doc, s, segment);
-            CheckWants(doc, s, segment, level.monsterInputType);
-            CheckVoice(doc, s, segment, level.monsterInputType);
-            CheckShownText(doc, s, segment, level.monsterInputType);
+            CheckWants(doc, s, segment, level.MonsterInputType);
+            CheckVoice(doc, s, segment, level.MonsterInputType);
+            CheckShownText(doc, s, segment, level.MonsterInputType);
             CheckBoosters(doc, s, segment);
         }
     }
@@ -135,31 +135,31 @@ public sealed class LevelRules
         {
             var stone = segment.Stones[i];
             var stoneLine = doc.StoneLine(s, i);
-            if (stone.spawnId == null)
+            if (stone.SpawnId == null)
             {
                 takers++;
                 continue;
             }
-            var pieces = stone.spawnId.Split(',');
+            var pieces = stone.SpawnId.Split(',');
             var ids = new List<int>();
             foreach (var piece in pieces)
             {
                 if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
                 {
-                    Fault(doc, stoneLine, n, $"stone '{stone.value}': spawnId \"{stone.spawnId}\" has '{piece.Trim()}', which is not a number (read as spawn point 0)");
+                    Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawnId \"{stone.SpawnId}\" has '{piece.Trim()}', which is not a number (read as spawn point 0)");
                     id = 0;
                 }
                 else if (!_spawnIds.Contains(id))
                 {
-                    Fault(doc, stoneLine, n, $"stone '{stone.value}': spawn point {Num(id)} does not exist");
+                    Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawn point {Num(id)} does not exist");
                 }
                 ids.Add(id);
             }
             if (ids.Count != 1) continue;
             if (standing.TryGetValue(ids[0], out var other))
-                Fault(doc, stoneLine, n, $"stones '{other}' and '{stone.value}' both stand at spawn point {Num(ids[0])}");
+                Fault(doc, stoneLine, n, $"stones '{other}' and '{stone.Value}' both stand at spawn point {Num(ids[0])}");
             else
-                standing[ids[0]] = stone.value;
+                standing[ids[0]] = stone.Value;
         }
         var distinctFree = free.Distinct().Count();
         if (takers > distinctFree)
@@ -186,12 +186,12 @@ public sealed class LevelRules
         if (type.IsLetterKind())
         {
             var wanted = required[0];
-            var all = letters.Count(st => st.value == wanted);
-            var sure = letters.Count(st => st.value == wanted && AlwaysShown(st));
+            var all = letters.Count(st => st.Value == wanted);
+            var sure = letters.Count(st => st.Value == wanted && AlwaysShown(st));
             if (all == 0) Fault(doc, line, n, $"no stone bears the wanted letter '{wanted}'");
             else if (sure == 0) Fault(doc, line, n, $"every stone bearing the wanted letter '{wanted}' may be left out (chanceToShow)");
             foreach (var extra in required.Skip(1).Distinct().Where(r => r != wanted))
-                if (letters.Any(st => st.value == extra))
+                if (letters.Any(st => st.Value == extra))
                     Fault(doc, line, n,
                         $"stones '{extra}' must be gone for the segment to be won, but the monster eats only '{wanted}': it cannot be won before time-out");
             if (type == MonsterInputType.LetterInWord && !segment.MonsterAllLetters.Contains("X"))
@@ -201,8 +201,8 @@ public sealed class LevelRules
         foreach (var group in required.GroupBy(r => r))
         {
             var need = group.Count();
-            var all = letters.Count(st => st.value == group.Key);
-            var sure = letters.Count(st => st.value == group.Key && AlwaysShown(st));
+            var all = letters.Count(st => st.Value == group.Key);
+            var sure = letters.Count(st => st.Value == group.Key && AlwaysShown(st));
             if (all < need)
                 Fault(doc, line, n, $"the word needs {Num(need)} stone(s) '{group.Key}' and the segment has {Num(all)}");
             else if (sure < need)
@@ -278,7 +278,7 @@ public sealed class LevelRules
     {
         for (var i = 0; i < segment.Stones.Length; i++)
         {
-            var path = Booster.ResourcePath(Booster.toEnum(segment.Stones[i].value));
+            var path = Booster.ResourcePath(Booster.ToEnum(segment.Stones[i].Value));
             if (path != null && !_content.Exists(path))
                 Fault(doc, doc.StoneLine(s, i), s + 1, $"the booster asset '{path}' is missing");
         }

@@ -128,7 +128,7 @@ public sealed class ScriptedPlayer
             _levelEnded = true;
             before?.Invoke();
         };
-        var level = Gc.getLevel(levelIndex);
+        var level = Gc.GetLevel(levelIndex);
         if (level == null) return result;
         var documentOrder = level.Segments.ToArray();
         var watch = _game.Controller.GameObject.AddComponent<LogWatch>();
@@ -164,12 +164,12 @@ public sealed class ScriptedPlayer
         // The segment is loaded once the one before has ended (the first one on the first frames of the level).
         while (Gc.CurrentSegmentIndex < s && !_levelEnded && Now - started < 10) _host.Step();
         // The start button appears once the segment is set up; a segment that cannot be set up ends on its own.
-        while (!_game.StartButton.isActive && !SegmentOver(s) && Now - started < 10)
+        while (!_game.StartButton.IsActive && !SegmentOver(s) && Now - started < 10)
         {
             Observe(play, s);
             _host.Step();
         }
-        if (!_game.StartButton.isActive)
+        if (!_game.StartButton.IsActive)
         {
             Observe(play, s);
             if (SegmentOver(s)) play.NotSetUp = true;
@@ -177,13 +177,13 @@ public sealed class ScriptedPlayer
             return play;
         }
         var required = segment.MonsterRequiredLetters;
-        var wordKind = level.monsterInputType.IsWordKind();
-        play.Needed = wordKind ? required.Length : segment.Stones.Count(st => required.Length > 0 && st.value == required[0]);
+        var wordKind = level.MonsterInputType.IsWordKind();
+        play.Needed = wordKind ? required.Length : segment.Stones.Count(st => required.Length > 0 && st.Value == required[0]);
 
-        if (_game.StartButton.isActive) _host.Click(_game.StartButton.GameObject);
+        if (_game.StartButton.IsActive) _host.Click(_game.StartButton.GameObject);
 
         var nextPress = Now;
-        var limit = Now + Math.Max(Gc.segmentTime, 1) + 30;
+        var limit = Now + Math.Max(Gc.SegmentTime, 1) + 30;
         float? waitingSince = null;
         while (!SegmentOver(s))
         {
@@ -219,7 +219,7 @@ public sealed class ScriptedPlayer
             }
         }
         Observe(play, s);
-        var results = Gc.mGameplayPosition.SucsessSegments;
+        var results = Gc.GameplayPosition.SuccessSegments;
         play.Won = results != null && s < results.Length && results[s];
         return play;
     }
@@ -233,8 +233,8 @@ public sealed class ScriptedPlayer
     {
         if (Gc.CurrentSegmentIndex != s) return;
         play.SecondsUsed = Gc.CountdownCounter;
-        play.SegmentTime = Gc.segmentTime;
-        if (Gc.segmentTime > 0 && Gc.CountdownCounter >= Gc.segmentTime) play.TimedOut = true;
+        play.SegmentTime = Gc.SegmentTime;
+        if (Gc.SegmentTime > 0 && Gc.CountdownCounter >= Gc.SegmentTime) play.TimedOut = true;
         if (Gc.State == GameplayController.GameState.SegmentLoseAnimation && !play.Lost)
         {
             play.Lost = true;
@@ -255,15 +255,15 @@ public sealed class ScriptedPlayer
     private List<LetterController>? ChooseRun(string want, bool wordKind)
     {
         var mouth = Mouth();
-        var wanted = Gc.LiveLetters.Where(l => Grabbable(l) && l.stone!.value == want).ToList();
+        var wanted = Gc.LiveLetters.Where(l => Grabbable(l) && l.Stone!.Value == want).ToList();
         if (wanted.Count == 0) return null;
         var first = wanted
-            .OrderBy(l => l.stone!.hideAfter > 0 ? 0 : 1)
+            .OrderBy(l => l.Stone!.HideAfter > 0 ? 0 : 1)
             .ThenBy(l => Vector2.Distance(l.CurrentPosition, mouth))
             .First();
         var run = new List<LetterController> { first };
         if (wordKind || wanted.Count == 1) return run;
-        var timeLeft = Gc.segmentTime - Gc.CountdownCounter;
+        var timeLeft = Gc.SegmentTime - Gc.CountdownCounter;
         if (wanted.Count * SecondsPerStone <= timeLeft - 1f) return run;
         // Not enough time for one by one: gather the rest, nearest next.
         var rest = wanted.Where(l => l != first).ToList();
@@ -291,7 +291,7 @@ public sealed class ScriptedPlayer
     private bool Feed(List<LetterController> run)
     {
         var first = run[0];
-        _lastFed = first.stone?.value;
+        _lastFed = first.Stone?.Value;
         _host.PointerDownAt(first.GameObject);
         if (first.State != LetterState.Selected)
         {
@@ -408,11 +408,11 @@ public sealed class ScriptedPlayer
 
     private void BlockRoute(LetterController l, float radius)
     {
-        var ids = l.stone!.spawnIds;
+        var ids = l.Stone!.SpawnIds;
         var prev = l.CurrentPosition;
         for (var i = 0; i < ids.Length; i++)
         {
-            var point = Gc.getLocationBySpawnId(ids[i]);
+            var point = Gc.GetLocationBySpawnId(ids[i]);
             if (point == null) continue;
             var p = PlayField.Of(point);
             _planner.BlockCorridor(prev, p, radius);
@@ -449,15 +449,15 @@ public static class FieldWatch
     {
         foreach (var l in gc.LiveLetters)
         {
-            if (l.stone == null) continue;
-            if (!l.IsShownup() || l.State is LetterState.Showup or LetterState.Inited) return false;
-            if (!l.IsRouteStone && !l.isActive) return false;
+            if (l.Stone == null) continue;
+            if (!l.IsShownUp() || l.State is LetterState.Showup or LetterState.Initialized) return false;
+            if (!l.IsRouteStone && !l.IsActive) return false;
         }
         return true;
     }
 
     /// <summary>A stone a child can pick up now.</summary>
     public static bool Grabbable(LetterController l) =>
-        l.stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy && l.IsShownup() && l.isActive &&
+        l.Stone != null && !l.IsDestroyed && l.GameObject.ActiveInHierarchy && l.IsShownUp() && l.IsActive &&
         l.State is LetterState.Idle or LetterState.Warning;
 }

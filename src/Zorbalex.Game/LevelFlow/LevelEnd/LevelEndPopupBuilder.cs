@@ -105,15 +105,15 @@ public static class LevelEndPopupBuilder
         end.MonsterGageSliderA = UIGageSlider.Build(popup, "Gage", gagePlace, 400f);
         end.MonsterGageSliderA.GameObject.SetActive(false);
         var icons = UIGageSlider.BuildIcons(popup, gagePlace + new Vector2(250, 0), 72f);
-        end.Icon_gage_1 = icons[0];
-        end.Icon_gage_2 = icons[1];
-        end.Icon_gage_3 = icons[2];
-        end.Icon_gage_on_1 = content.LoadTexture(UIGageSlider.GageIconPicture(1, true));
-        end.Icon_gage_on_2 = content.LoadTexture(UIGageSlider.GageIconPicture(2, true));
-        end.Icon_gage_on_3 = content.LoadTexture(UIGageSlider.GageIconPicture(3, true));
-        end.Icon_gage_off_1 = icons[0].Sprite;
-        end.Icon_gage_off_2 = icons[1].Sprite;
-        end.Icon_gage_off_3 = icons[2].Sprite;
+        end.IconGage1 = icons[0];
+        end.IconGage2 = icons[1];
+        end.IconGage3 = icons[2];
+        end.IconGageOn1 = content.LoadTexture(UIGageSlider.GageIconPicture(1, true));
+        end.IconGageOn2 = content.LoadTexture(UIGageSlider.GageIconPicture(2, true));
+        end.IconGageOn3 = content.LoadTexture(UIGageSlider.GageIconPicture(3, true));
+        end.IconGageOff1 = icons[0].Sprite;
+        end.IconGageOff2 = icons[1].Sprite;
+        end.IconGageOff3 = icons[2].Sprite;
 
         var holder = new GameObject("Monster Holder", popup);
         holder.Stretch();
@@ -146,7 +146,7 @@ public static class LevelEndPopupBuilder
 
         var confetti = new GameObject("Particles", popup);
         confetti.Place(new Vector2(0, 400), new Vector2(1280, 20));
-        end.particles = Confetti(confetti, content);
+        end.Particles = Confetti(confetti, content);
 
         end.GameWonFanfare = content.LoadClip("Sounds/Effects/LevelWon");
         end.GameLostFanfare = content.LoadClip("Sounds/Effects/LevelLost");
@@ -218,7 +218,7 @@ public static class LevelEndPopupBuilder
             glowImage.Color = Color.FromHex("#fff1a8");
             glowImage.RaycastTarget = false;
             root.AddComponent<UIFlashAnimation>();
-            root.AddComponent<FlashFade>().group = group;
+            root.AddComponent<FlashFade>().Group = group;
             return root;
         });
     }
@@ -227,7 +227,7 @@ public static class LevelEndPopupBuilder
 /// <summary>The look of the flash: up to full white in a tenth of a second, a short hold, then a slow fade.</summary>
 public sealed class FlashFade : Component
 {
-    public CanvasGroup? group;
+    public CanvasGroup? Group;
     public float RiseSeconds = 0.1f;
     public float HoldSeconds = 0.4f;
     public float FadeSeconds = 1.6f;
@@ -236,23 +236,23 @@ public sealed class FlashFade : Component
 
     private IEnumerator Run()
     {
-        if (group == null) yield break;
+        if (Group == null) yield break;
         var t = 0f;
         while (t < RiseSeconds)
         {
-            group.Alpha = t / RiseSeconds;
+            Group.Alpha = t / RiseSeconds;
             yield return null;
             t += Time.DeltaTime;
         }
-        group.Alpha = 1f;
+        Group.Alpha = 1f;
         yield return new WaitForSeconds(HoldSeconds);
         t = 0f;
         while (t < FadeSeconds)
         {
-            group.Alpha = 1f - t / FadeSeconds;
+            Group.Alpha = 1f - t / FadeSeconds;
             yield return null;
             t += Time.DeltaTime;
         }
-        group.Alpha = 0f;
+        Group.Alpha = 0f;
     }
 }

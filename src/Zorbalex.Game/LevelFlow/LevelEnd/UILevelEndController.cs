@@ -32,7 +32,7 @@ public sealed class UILevelEndController : Component
         WaitGageAnimation = 2,
         ZoomOutForGage = 3,
         GageAnimationIn = 4,
-        ReaplaceMonster = 5,
+        ReplaceMonster = 5,
         WaitGageZoomIn = 6,
         GageZoomIn = 7,
     }
@@ -47,12 +47,12 @@ public sealed class UILevelEndController : Component
     public GameObject? Stars;
     public Texture? WinScreen, LoseScreen;
     public Button? NextButton, RetryButton, RetryFailButton, MapButton;
-    public ParticleEmitter? particles;
+    public ParticleEmitter? Particles;
     public UIGageSlider? MonsterGageSliderA;
-    public MonsterBar? monsterBar;
-    public Image? Icon_gage_1, Icon_gage_2, Icon_gage_3;
-    public Texture? Icon_gage_on_1, Icon_gage_on_2, Icon_gage_on_3;
-    public Texture? Icon_gage_off_1, Icon_gage_off_2, Icon_gage_off_3;
+    public MonsterBar? MonsterBar;
+    public Image? IconGage1, IconGage2, IconGage3;
+    public Texture? IconGageOn1, IconGageOn2, IconGageOn3;
+    public Texture? IconGageOff1, IconGageOff2, IconGageOff3;
     public AudioClip? GameWinMusic, GameLostFanfare, GameWonFanfare, SoundEvolve, SoundScoreCount, SoundBarFull;
 
     /// <summary>The full-screen ground behind the window: the level just played, dimmed.</summary>
@@ -66,15 +66,15 @@ public sealed class UILevelEndController : Component
     public Vector2? MapPlaceWin, MapPlaceLoss;
 
     // run-time
-    public Monster? monster;
-    public bool isWin;
-    public bool isGageChanged;
-    public bool isStatusPopupShow;
+    public Monster? Monster;
+    public bool IsWin;
+    public bool IsGageChanged;
+    public bool IsStatusPopupShow;
     public Texture? NextGageSprite;
     public AudioSource? SoundScoreCountSRC;
-    public GameObject? flashAnimation;
-    public readonly Dictionary<MonsterType, bool> showenStatusPopup = new();
-    public readonly Queue<Status> statusQueue = new();
+    public GameObject? FlashAnimation;
+    public readonly Dictionary<MonsterType, bool> ShownStatusPopup = new();
+    public readonly Queue<Status> StatusQueue = new();
 
     /// <summary>How many times the last showing completed a gage (for the screens that follow).</summary>
     public int Evolutions { get; private set; }
@@ -90,40 +90,40 @@ public sealed class UILevelEndController : Component
 
     protected override void OnEnable()
     {
-        isStatusPopupShow = false;
-        isGageChanged = false;
+        IsStatusPopupShow = false;
+        IsGageChanged = false;
         Evolutions = 0;
-        statusQueue.Clear();
+        StatusQueue.Clear();
         SetButtonsInteractable(true);
         SetIconsShown(false);
         MonsterGageSliderA?.GameObject.SetActive(false);
 
         var gameplay = Gameplay;
-        isWin = (gameplay?.CurrentLevelStars ?? 0) > 0;
+        IsWin = (gameplay?.CurrentLevelStars ?? 0) > 0;
 
         var found = Scene.Find(MonsterLooks.ObjectName);
-        var definition = found?.GetComponent<MonsterSpritesController>()?.monster ?? gameplay?.CurrentMonster;
-        if (definition != null) monster = definition;
+        var definition = found?.GetComponent<MonsterSpritesController>()?.Monster ?? gameplay?.CurrentMonster;
+        if (definition != null) Monster = definition;
         ShowMonster(atGamePlace: true);
 
-        if (particles != null)
+        if (Particles != null)
         {
-            if (isWin) particles.Play();
-            else particles.Stop(true);
+            if (IsWin) Particles.Play();
+            else Particles.Stop(true);
         }
         if (GameObject.ChildCount > 0)
         {
             var background = GameObject.GetChild(0).GetComponent<Image>();
-            var picture = isWin ? WinScreen : LoseScreen;
+            var picture = IsWin ? WinScreen : LoseScreen;
             if (background != null && picture != null) background.Sprite = picture;
         }
-        foreach (var d in WinDecorations) d.SetActive(isWin);
+        foreach (var d in WinDecorations) d.SetActive(IsWin);
         if (Ground != null) MonsterLooks.ShowPlayGround(Ground, GroundTint);
 
-        statusQueue.Enqueue(Status.FirstZoomIn);
+        StatusQueue.Enqueue(Status.FirstZoomIn);
 
         var audio = AudioController.Instance;
-        if (isWin)
+        if (IsWin)
         {
             if (GameWonFanfare != null) audio?.PlaySound(GameWonFanfare);
             Invoke(nameof(PlayWinMusic), 1.4f);
@@ -137,14 +137,14 @@ public sealed class UILevelEndController : Component
         if (ui?.GamePanel != null) ui.ClosePopup(ui.GamePanel);
 
         var levelCount = gameplay?.NumOfLevels ?? 0;
-        if (isWin) UserInfo.Instance?.SetHighestOpenLevel(LevelIndex + 1);
+        if (IsWin) UserInfo.Instance?.SetHighestOpenLevel(LevelIndex + 1);
 
-        NextButton?.GameObject.SetActive(isWin && LevelIndex != levelCount - 1);
-        RetryButton?.GameObject.SetActive(isWin);
-        RetryFailButton?.GameObject.SetActive(!isWin);
-        var mapPlace = isWin ? MapPlaceWin : MapPlaceLoss;
+        NextButton?.GameObject.SetActive(IsWin && LevelIndex != levelCount - 1);
+        RetryButton?.GameObject.SetActive(IsWin);
+        RetryFailButton?.GameObject.SetActive(!IsWin);
+        var mapPlace = IsWin ? MapPlaceWin : MapPlaceLoss;
         if (MapButton != null && mapPlace != null) MapButton.GameObject.LocalPosition = mapPlace.Value;
-        Stars?.SetActive(isWin);
+        Stars?.SetActive(IsWin);
 
         if (ScoreText != null) ScoreText.Text = LevelScore.ToString(CultureInfo.InvariantCulture);
 
@@ -162,18 +162,18 @@ public sealed class UILevelEndController : Component
     private void ShowMonster(bool atGamePlace)
     {
         DiscardShownMonster();
-        if (monster == null || MonsterHolder == null) return;
-        var template = monster.currentPlayGO;
+        if (Monster == null || MonsterHolder == null) return;
+        var template = Monster.CurrentPlayGo;
         if (template == null)
         {
-            Log.Write("Monster look is missing - '" + monster.LookPath(monster.currentStage) + "'");
+            Log.Write("Monster look is missing - '" + Monster.LookPath(Monster.CurrentStage) + "'");
             return;
         }
-        var o = MonsterLooks.Spawn(template, MonsterHolder, monster);
+        var o = MonsterLooks.Spawn(template, MonsterHolder, Monster);
         if (o == null) return;
         o.LocalScale = new Vector2(0.85f);
         var places = MonsterLooks.AddPositions(o);
-        if (atGamePlace) places.setGamePosition(false);
+        if (atGamePlace) places.SetGamePosition(false);
         // Placed in the popup's own frame: the popup may be zoomed out now and comes back to its size.
         else o.LocalPosition = places.EndScreen;
         ShownMonster = o;
@@ -181,7 +181,7 @@ public sealed class UILevelEndController : Component
         if (animator == null) return;
         animator.SetInteger("IdleState", 0);
         animator.SetInteger("EatState", 0);
-        var states = isWin ? monster.HappyStates : monster.SadStates;
+        var states = IsWin ? Monster.HappyStates : Monster.SadStates;
         if (states.Count > 0) animator.SetInteger("EmotionState", states[Random.Range(0, states.Count)]);
     }
 
@@ -204,15 +204,15 @@ public sealed class UILevelEndController : Component
             camera.OrthographicSize = NormalCameraSize;
             camera.GameObject.LocalPosition = Vector2.Zero;
         }
-        particles?.Stop(true);
+        Particles?.Stop(true);
         StopScoreSound();
-        statusQueue.Clear();
+        StatusQueue.Clear();
         foreach (var zoom in GameObject.GetComponents<UIZoomBase>()) Destroy(zoom);
-        if (flashAnimation != null)
+        if (FlashAnimation != null)
         {
-            flashAnimation.SetActive(false);
-            Destroy(flashAnimation);
-            flashAnimation = null;
+            FlashAnimation.SetActive(false);
+            Destroy(FlashAnimation);
+            FlashAnimation = null;
         }
         ScaleKeys.Set(GameObject, 1f);
     }
@@ -221,13 +221,13 @@ public sealed class UILevelEndController : Component
 
     public void RetryLevel()
     {
-        ShownMonster?.GetComponent<MonsterPosition>()?.setGamePosition(true);
+        ShownMonster?.GetComponent<MonsterPosition>()?.SetGamePosition(true);
         UIController.Instance?.RetryLevelClick();
     }
 
     public void NextLevel()
     {
-        ShownMonster?.GetComponent<MonsterPosition>()?.setGamePosition(true);
+        ShownMonster?.GetComponent<MonsterPosition>()?.SetGamePosition(true);
         UIController.Instance?.NextClick();
     }
 
@@ -250,8 +250,8 @@ public sealed class UILevelEndController : Component
 
     protected override void Update()
     {
-        if (statusQueue.Count == 0) return;
-        Perform(statusQueue.Dequeue());
+        if (StatusQueue.Count == 0) return;
+        Perform(StatusQueue.Dequeue());
     }
 
     private void Perform(Status step)
@@ -259,8 +259,8 @@ public sealed class UILevelEndController : Component
         switch (step)
         {
             case Status.FirstZoomIn:
-                ShownMonster?.GetComponent<MonsterPosition>()?.setEndPosition(true);
-                Zoom<UIZoomIn>(ZoomedCameraSize, () => showSlider(true));
+                ShownMonster?.GetComponent<MonsterPosition>()?.SetEndPosition(true);
+                Zoom<UIZoomIn>(ZoomedCameraSize, () => ShowSlider(true));
                 break;
             case Status.UpdateSlider:
                 UpdateNewSliderValue();
@@ -269,14 +269,14 @@ public sealed class UILevelEndController : Component
                 Invoke(nameof(QueueZoomOutForGage), 0.3f);
                 break;
             case Status.ZoomOutForGage:
-                Zoom<UIZoomOut>(NormalCameraSize, () => statusQueue.Enqueue(Status.GageAnimationIn));
+                Zoom<UIZoomOut>(NormalCameraSize, () => StatusQueue.Enqueue(Status.GageAnimationIn));
                 break;
             case Status.GageAnimationIn:
                 Flash();
                 break;
-            case Status.ReaplaceMonster:
+            case Status.ReplaceMonster:
                 ShowMonster(atGamePlace: false);
-                showSlider(false);
+                ShowSlider(false);
                 SetIconsShown(false);
                 UpdateGageSprite();
                 break;
@@ -290,15 +290,15 @@ public sealed class UILevelEndController : Component
         }
     }
 
-    public void QueueZoomOutForGage() => statusQueue.Enqueue(Status.ZoomOutForGage);
+    public void QueueZoomOutForGage() => StatusQueue.Enqueue(Status.ZoomOutForGage);
 
-    public void QueueGageZoomIn() => statusQueue.Enqueue(Status.GageZoomIn);
+    public void QueueGageZoomIn() => StatusQueue.Enqueue(Status.GageZoomIn);
 
     private void Zoom<T>(float size, Action? onDone) where T : UIZoomBase, new()
     {
         var zoom = AddComponent<T>();
-        zoom.onDone = onDone;
-        zoom.init(size);
+        zoom.OnDone = onDone;
+        zoom.Init(size);
     }
 
     private void Flash()
@@ -309,37 +309,37 @@ public sealed class UILevelEndController : Component
         {
             // Without the effect the monster still evolves.
             if (ScoreText != null) ScoreText.Text = "0";
-            statusQueue.Enqueue(Status.ReaplaceMonster);
-            statusQueue.Enqueue(Status.WaitGageZoomIn);
+            StatusQueue.Enqueue(Status.ReplaceMonster);
+            StatusQueue.Enqueue(Status.WaitGageZoomIn);
             return;
         }
         var flash = Scene.Instantiate(template, GameObject.Parent);
         flash.SetParent(GameObject, keepWorldPosition: true);
         flash.SetAsLastSibling();
         flash.LocalScale = GameObject.LocalScale;
-        flashAnimation = flash;
+        FlashAnimation = flash;
         var effect = flash.GetComponent<UIFlashAnimation>();
         if (effect == null) return;
-        effect.onPeak = () =>
+        effect.OnPeak = () =>
         {
             if (ScoreText != null) ScoreText.Text = "0";
-            statusQueue.Enqueue(Status.ReaplaceMonster);
+            StatusQueue.Enqueue(Status.ReplaceMonster);
         };
-        effect.onEnd = () =>
+        effect.OnEnd = () =>
         {
-            if (flashAnimation == flash) flashAnimation = null;
+            if (FlashAnimation == flash) FlashAnimation = null;
             flash.SetActive(false);
             Destroy(flash);
-            statusQueue.Enqueue(Status.WaitGageZoomIn);
+            StatusQueue.Enqueue(Status.WaitGageZoomIn);
         };
     }
 
     // ---------- the gage ----------
 
     /// <summary>Shows the gage of a monster that is not ready yet after a win; with the award, pours the score in.</summary>
-    public void showSlider(bool toAddGage)
+    public void ShowSlider(bool toAddGage)
     {
-        if (MonsterGageSliderA == null || monster == null || monster.IsReady || !isWin)
+        if (MonsterGageSliderA == null || Monster == null || Monster.IsReady || !IsWin)
         {
             MonsterGageSliderA?.GameObject.SetActive(false);
             Invoke(nameof(ShowStatusPopup), 0.5f);
@@ -347,45 +347,45 @@ public sealed class UILevelEndController : Component
         }
         MonsterGageSliderA.GameObject.SetActive(true);
         UpdateGageSprite();
-        MonsterGageSliderA.Value = monster.GageValue;
+        MonsterGageSliderA.Value = Monster.GageValue;
         if (toAddGage)
         {
-            isGageChanged = monster.AddGageValue(LevelScore);
-            if (isGageChanged)
+            IsGageChanged = Monster.AddGageValue(LevelScore);
+            if (IsGageChanged)
             {
                 Evolutions++;
                 SetButtonsInteractable(false);
             }
         }
-        statusQueue.Enqueue(Status.UpdateSlider);
+        StatusQueue.Enqueue(Status.UpdateSlider);
     }
 
     /// <summary>One frame of the gage filling while the score counts down into it.</summary>
     public void UpdateNewSliderValue()
     {
         var slider = MonsterGageSliderA;
-        if (slider == null || monster == null) return;
-        var target = isGageChanged ? 100f : MathF.Min(monster.GageValue, 98f);
+        if (slider == null || Monster == null) return;
+        var target = IsGageChanged ? 100f : MathF.Min(Monster.GageValue, 98f);
         var current = slider.Value;
         if (MathF.Abs(current - target) > 0.1f)
         {
             slider.Value = Mathf.LerpUnclamped(current, target, Math.Min(1f, 2f * Time.DeltaTime));
             var change = slider.Value - current;
-            var shown = ReadScore() + change * (monster.currentGageCost / -100f);
+            var shown = ReadScore() + change * (Monster.CurrentGageCost / -100f);
             if (shown < 0) shown = 0;
             if (ScoreText != null) ScoreText.Text = ((int)shown).ToString(CultureInfo.InvariantCulture);
             if ((int)shown > 0) KeepScoreSound();
             else StopScoreSound();
-            statusQueue.Enqueue(Status.UpdateSlider);
+            StatusQueue.Enqueue(Status.UpdateSlider);
             return;
         }
         if (ScoreText != null) ScoreText.Text = "0";
-        if (isGageChanged)
+        if (IsGageChanged)
         {
-            statusQueue.Enqueue(Status.WaitGageAnimation);
+            StatusQueue.Enqueue(Status.WaitGageAnimation);
             foreach (var icon in Icons)
                 if (icon != null && NextGageSprite != null) icon.Sprite = NextGageSprite;
-            isGageChanged = false;
+            IsGageChanged = false;
             if (SoundBarFull != null) AudioController.Instance?.PlaySound(SoundBarFull);
         }
         else
@@ -416,7 +416,7 @@ public sealed class UILevelEndController : Component
         SoundScoreCountSRC = null;
     }
 
-    private Image?[] Icons => new[] { Icon_gage_1, Icon_gage_2, Icon_gage_3 };
+    private Image?[] Icons => new[] { IconGage1, IconGage2, IconGage3 };
 
     private void SetIconsShown(bool shown)
     {
@@ -426,12 +426,12 @@ public sealed class UILevelEndController : Component
     /// <summary>The gage being filled shows its number's grey icon; its lit picture waits for the gage to fill.</summary>
     public void UpdateGageSprite()
     {
-        if (monster == null) return;
-        var g = monster.Gage;
+        if (Monster == null) return;
+        var g = Monster.Gage;
         if (g < 0 || g > 2) return;
         var icon = Icons[g];
-        var off = new[] { Icon_gage_off_1, Icon_gage_off_2, Icon_gage_off_3 }[g];
-        var on = new[] { Icon_gage_on_1, Icon_gage_on_2, Icon_gage_on_3 }[g];
+        var off = new[] { IconGageOff1, IconGageOff2, IconGageOff3 }[g];
+        var on = new[] { IconGageOn1, IconGageOn2, IconGageOn3 }[g];
         if (icon != null)
         {
             if (off != null) icon.Sprite = off;
@@ -445,13 +445,13 @@ public sealed class UILevelEndController : Component
     /// <summary>Once per showing: a ready monster in a bad mood with a mini-game may ask to be cheered up.</summary>
     public void ShowStatusPopup()
     {
-        if (isStatusPopupShow) return;
-        isStatusPopupShow = true;
-        var m = monster;
+        if (IsStatusPopupShow) return;
+        IsStatusPopupShow = true;
+        var m = Monster;
         if (m == null || !m.IsReady || m.Gage < m.TotalGages - 1 || m.MiniGame == GameType.None) return;
         var mood = m.EmotionType;
         if (mood is MonsterEmotionTypes.Happy or MonsterEmotionTypes.NONE) return;
-        if (showenStatusPopup.TryGetValue(m.MonsterType, out var shownBefore) && shownBefore)
+        if (ShownStatusPopup.TryGetValue(m.MonsterType, out var shownBefore) && shownBefore)
         {
             var r = Random.Value;
             Log.Write("Random.value: " + r.ToString(CultureInfo.InvariantCulture));
@@ -461,7 +461,7 @@ public sealed class UILevelEndController : Component
         if (popup == null) return;
         popup.SetAsLastSibling();
         popup.SetActive(true);
-        popup.GetComponent<UIStatusController>()?.init(m);
-        showenStatusPopup[m.MonsterType] = true;
+        popup.GetComponent<UIStatusController>()?.Init(m);
+        ShownStatusPopup[m.MonsterType] = true;
     }
 }

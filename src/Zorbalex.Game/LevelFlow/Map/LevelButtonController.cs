@@ -30,13 +30,13 @@ public sealed class LevelButtonController : Component
     public GameObject? StarSockets;
     /// <summary>The ring around the newest open pin.</summary>
     public GameObject? CurrentMark;
-    public Button? button;
+    public Button? Button;
 
-    public int levelIndex = -1;
-    public int highestOpenLevelIndex;
-    public bool isInited;
-    /// <summary>The pop-in plays while this is set (between <see cref="Appear"/> and <see cref="stopAnimator"/>).</summary>
-    public bool animatorEnabled;
+    public int LevelIndex = -1;
+    public int HighestOpenLevelIndex;
+    public bool IsInitialized;
+    /// <summary>The pop-in plays while this is set (between <see cref="Appear"/> and <see cref="StopAnimator"/>).</summary>
+    public bool AnimatorEnabled;
 
     private bool _sharpened;
 
@@ -62,11 +62,11 @@ public sealed class LevelButtonController : Component
 
     protected override void OnDisable()
     {
-        if (levelIndex >= highestOpenLevelIndex && !isInited) animatorEnabled = false;
-        if (animatorEnabled)
+        if (LevelIndex >= HighestOpenLevelIndex && !IsInitialized) AnimatorEnabled = false;
+        if (AnimatorEnabled)
         {
             // cut short while popping: never leave a pin half grown
-            animatorEnabled = false;
+            AnimatorEnabled = false;
             ScaleKeys.Set(GameObject, 1f);
         }
     }
@@ -80,39 +80,39 @@ public sealed class LevelButtonController : Component
     {
         var user = UserInfo.Instance;
         var highest = user?.GetHighestOpenLevel() ?? 0;
-        highestOpenLevelIndex = highest;
-        levelIndex = ParseLevelIndex(GameObject.Name);
-        if (levelIndex < 0)
+        HighestOpenLevelIndex = highest;
+        LevelIndex = ParseLevelIndex(GameObject.Name);
+        if (LevelIndex < 0)
         {
             Log.Write("Pin name does not give a level - '" + GameObject.Name + "'");
             return;
         }
-        button ??= GetComponent<Button>();
+        Button ??= GetComponent<Button>();
 
         CancelInvoke(nameof(Appear));
         StopAllCoroutines();
-        animatorEnabled = false;
-        if (levelIndex >= highest) ScaleKeys.Set(GameObject, 0.01f);
+        AnimatorEnabled = false;
+        if (LevelIndex >= highest) ScaleKeys.Set(GameObject, 0.01f);
         else ScaleKeys.Set(GameObject, 1f);
-        if (levelIndex > highest)
-            Invoke(nameof(Appear), System.MathF.Max(0f, 0.5f + (levelIndex % UIMapController.PinsPerPage - highest) * 0.2f));
+        if (LevelIndex > highest)
+            Invoke(nameof(Appear), System.MathF.Max(0f, 0.5f + (LevelIndex % UIMapController.PinsPerPage - highest) * 0.2f));
         else
             Appear();
 
         var ui = UIController.Instance;
         var lockFrom = highest;
-        if (ui != null && ui.DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS) lockFrom = LevelCount() - 1;
-        var locked = levelIndex > lockFrom;
-        if (button != null) button.Interactable = !locked;
+        if (ui != null && ui.DebugOpenAllLevelsPlayerPrefs) lockFrom = LevelCount() - 1;
+        var locked = LevelIndex > lockFrom;
+        if (Button != null) Button.Interactable = !locked;
         LockImage?.GameObject.SetActive(locked);
-        CurrentMark?.SetActive(!locked && levelIndex == highest);
+        CurrentMark?.SetActive(!locked && LevelIndex == highest);
         StarSockets?.SetActive(!locked);
         if (LevelNumberText != null)
         {
             LevelNumberText.GameObject.SetActive(!locked);
-            LevelNumberText.Text = (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
+            LevelNumberText.Text = (LevelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
-        var stars = locked ? 0 : user?.GetLevelStars(levelIndex) ?? 0;
+        var stars = locked ? 0 : user?.GetLevelStars(LevelIndex) ?? 0;
         Light(StarImage1, stars >= 1);
         Light(StarImage3, stars >= 2);
         Light(StarImage2, stars >= 3);
@@ -132,21 +132,21 @@ public sealed class LevelButtonController : Component
     }
 
     /// <summary>The pin's button: play this level (monster selection first when the profile owns monsters).</summary>
-    public void onClick() => UIController.Instance?.LevelButtonClick(levelIndex);
+    public void OnClick() => UIController.Instance?.LevelButtonClick(LevelIndex);
 
     public void Appear()
     {
-        isInited = true;
-        animatorEnabled = true;
+        IsInitialized = true;
+        AnimatorEnabled = true;
         if (GameObject.LocalScale.X < 1f) StartCoroutine(PopIn());
-        Invoke(nameof(stopAnimator), PopInSeconds);
+        Invoke(nameof(StopAnimator), PopInSeconds);
     }
 
     private IEnumerator PopIn() => ScaleKeys.Run(GameObject, new[] { 1.15f, 0.95f, 1f }, 7f);
 
-    public void stopAnimator()
+    public void StopAnimator()
     {
-        animatorEnabled = false;
+        AnimatorEnabled = false;
         StopAllCoroutines();
         ScaleKeys.Set(GameObject, 1f);
     }

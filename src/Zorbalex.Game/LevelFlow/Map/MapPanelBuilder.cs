@@ -38,7 +38,7 @@ public static class MapPanelBuilder
     public static GameObject Build(GameObject canvas, UIController ui, int? levelCount = null)
     {
         var scene = canvas.Scene ?? throw new InvalidOperationException("The canvas is not in a scene.");
-        var levels = Math.Max(1, levelCount ?? scene.GetInstance<LangPackParser>()?.curlp.NumLevels ?? UIMapController.PinsPerPage);
+        var levels = Math.Max(1, levelCount ?? scene.GetInstance<LangPackParser>()?.CurrentLangPack.NumLevels ?? UIMapController.PinsPerPage);
         var layout = MapPinLayout.Load(scene.Content, scene.Log, UIMapController.PinsPerPage);
 
         var panel = new GameObject(PanelName, canvas);
@@ -55,7 +55,7 @@ public static class MapPanelBuilder
         content.Place(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, layout.Pages[0].Size.Y), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         scroll.Content = content;
         scroll.Viewport = view;
-        map.mapScroll = scroll;
+        map.MapScroll = scroll;
 
         var pin = PinTemplate(scene.Content);
         var pageCount = (levels + UIMapController.PinsPerPage - 1) / UIMapController.PinsPerPage;
@@ -80,8 +80,8 @@ public static class MapPanelBuilder
                 copy.AnchorMin = copy.AnchorMax = new Vector2(0.5f, 0.5f);
                 copy.LocalPosition = slot < place.Pins.Count ? place.Pins[slot] : new Vector2(0, place.Size.Y / 2 - 120);
             }
-            if (p == 0) map.singlepage.Add(page);
-            map.doublepages.Add(page);
+            if (p == 0) map.SinglePage.Add(page);
+            map.DoublePages.Add(page);
             page.SetActive(p == 0);
         }
 
@@ -89,17 +89,17 @@ public static class MapPanelBuilder
             Color.FromHex("#ffe9a8"), takesTouches: true);
         var face = MenuWidgets.Image(profile.GameObject, "Picture", "UI/Icons/Profile", Vector2.Zero, new Vector2(114, 114));
         var current = profile.GameObject.AddComponent<CurrentProfilePicture>();
-        current.target = face;
-        current.noProfile = face.Sprite;
+        current.Target = face;
+        current.NoProfile = face.Sprite;
         UiKit.MakeButton(profile.GameObject, map.OnProfileClick);
 
-        map.pageNext = MenuWidgets.RoundButton(panel, NextPageButtonName, "UI/Icons/Next", new Vector2(560, 280), 120,
+        map.PageNext = MenuWidgets.RoundButton(panel, NextPageButtonName, "UI/Icons/Next", new Vector2(560, 280), 120,
             Color.FromHex("#8fd0ff"), map.SwapPageFwd);
-        map.pagePrevious = MenuWidgets.RoundButton(panel, PreviousPageButtonName, "UI/Icons/Back", new Vector2(-560, -280), 120,
+        map.PagePrevious = MenuWidgets.RoundButton(panel, PreviousPageButtonName, "UI/Icons/Back", new Vector2(-560, -280), 120,
             Color.FromHex("#8fd0ff"), map.SwapPageBack);
         var mini = MenuWidgets.RoundButton(panel, MiniGameButtonName, "UI/Icons/MiniGames", new Vector2(550, -270), 150,
             Color.FromHex("#ff9ecf"), map.OnSELClick);
-        map.miniGameButton = mini.GameObject;
+        map.MiniGameButton = mini.GameObject;
 
         ui.MapPanel = panel;
         return panel;
@@ -145,9 +145,9 @@ public static class MapPanelBuilder
         controller.LockImage = lockImage;
         controller.StarSockets = sockets;
         controller.CurrentMark = ring.GameObject;
-        var button = UiKit.MakeButton(pin, controller.onClick);
+        var button = UiKit.MakeButton(pin, controller.OnClick);
         button.TargetGraphic = stone;
-        controller.button = button;
+        controller.Button = button;
         return pin;
     }
 

@@ -23,17 +23,17 @@ public sealed class UIMapController : Component
 {
     public const int PinsPerPage = 77;
 
-    public ScrollRect? mapScroll;
-    public List<GameObject> singlepage = new();
-    public List<GameObject> doublepages = new();
+    public ScrollRect? MapScroll;
+    public List<GameObject> SinglePage = new();
+    public List<GameObject> DoublePages = new();
     public List<GameObject> RealPages = new();
-    public Button? pageNext;
-    public Button? pagePrevious;
-    public int currentlyActivePage;
-    public int pagetoswap;
-    public bool isStatusPopupShow;
+    public Button? PageNext;
+    public Button? PagePrevious;
+    public int CurrentlyActivePage;
+    public int PageToSwap;
+    public bool IsStatusPopupShow;
     /// <summary>The mini-game button, shown only when the frame has a mini-game panel.</summary>
-    public GameObject? miniGameButton;
+    public GameObject? MiniGameButton;
 
     /// <summary>Points the tutorial hand at a point in the space of the object's parent.</summary>
     public Action<GameObject, Vector2>? PointAt;
@@ -50,12 +50,12 @@ public sealed class UIMapController : Component
 
     protected override void OnEnable()
     {
-        RealPages = LevelsInPack() > PinsPerPage ? doublepages : singlepage;
+        RealPages = LevelsInPack() > PinsPerPage ? DoublePages : SinglePage;
         var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay._reaplaceBackground_SelectMonster = true;
-        miniGameButton?.SetActive(UIController.Instance?.MiniGamePopup != null);
-        updatePosition();
-        if (!isStatusPopupShow) Invoke(nameof(ShowStatusPopup), StatusPopupDelay);
+        if (gameplay != null) gameplay.ReplaceBackgroundSelectMonster = true;
+        MiniGameButton?.SetActive(UIController.Instance?.MiniGamePopup != null);
+        UpdatePosition();
+        if (!IsStatusPopupShow) Invoke(nameof(ShowStatusPopup), StatusPopupDelay);
     }
 
     protected override void OnDisable()
@@ -67,7 +67,7 @@ public sealed class UIMapController : Component
     private int LevelsInPack()
     {
         var parser = Scene.GetInstance<LangPackParser>();
-        if (parser != null) return parser.curlp.NumLevels;
+        if (parser != null) return parser.CurrentLangPack.NumLevels;
         return GameplayController.Instance?.NumOfLevels ?? PinsPerPage;
     }
 
@@ -80,14 +80,14 @@ public sealed class UIMapController : Component
     }
 
     /// <summary>Shows the page of the level played last, scrolled to its pin; on a fresh profile the hand points at the first pin.</summary>
-    public void updatePosition()
+    public void UpdatePosition()
     {
         var user = UserInfo.Instance;
         var highest = user?.GetHighestOpenLevel() ?? 0;
         var last = user?.GetLastPlayingLevel() ?? 0;
         EndTutorialHint?.Invoke();
-        pagetoswap = Math.Max(0, last) / PinsPerPage;
-        swapInternal();
+        PageToSwap = Math.Max(0, last) / PinsPerPage;
+        SwapInternal();
         var pin = FindPin(last);
         if (pin != null) SnapTo(pin);
         if (highest == 0)
@@ -103,22 +103,22 @@ public sealed class UIMapController : Component
     /// </summary>
     public void SnapTo(GameObject target)
     {
-        var content = mapScroll?.Content;
-        if (mapScroll == null || content == null) return;
+        var content = MapScroll?.Content;
+        if (MapScroll == null || content == null) return;
         if (!Matrix3x2.Invert(content.WorldMatrix, out var toContent)) return;
         var local = Vector2.Transform(target.Position, toContent);
         var rect = content.LocalRect;
         var y = local.Y - rect.Y;
         var h = rect.Height;
         var p = h > 400 ? Math.Clamp((y - 200f) / (h - 400f), 0f, 1f) : 0f;
-        mapScroll.NormalizedPosition = new Vector2(0, 1f - p);
+        MapScroll.NormalizedPosition = new Vector2(0, 1f - p);
     }
 
-    public void SwapPageFwd() => SwapMapPage(currentlyActivePage + 1);
+    public void SwapPageFwd() => SwapMapPage(CurrentlyActivePage + 1);
 
-    public void SwapPageBack() => SwapMapPage(currentlyActivePage - 1);
+    public void SwapPageBack() => SwapMapPage(CurrentlyActivePage - 1);
 
-    public void SwapMapPage() => SwapMapPage(1 - currentlyActivePage);
+    public void SwapMapPage() => SwapMapPage(1 - CurrentlyActivePage);
 
     /// <summary>Flips to a page behind the screen transition; the page changes while the screen is covered.</summary>
     public void SwapMapPage(int pageNum)
@@ -130,24 +130,24 @@ public sealed class UIMapController : Component
         if (effect != null)
         {
             effect.SetActive(true);
-            effect.SendMessage(nameof(UIScreenTransitionEffect.mapswapme));
+            effect.SendMessage(nameof(UIScreenTransitionEffect.MapSwapMe));
             var t = effect.GetComponent<UIScreenTransitionEffect>();
-            if (t != null) delay = t.coverSeconds + t.holdSeconds / 2f;
+            if (t != null) delay = t.CoverSeconds + t.HoldSeconds / 2f;
         }
-        _swapFrom = currentlyActivePage;
-        pagetoswap = Math.Clamp(pageNum, 0, Math.Max(0, RealPages.Count - 1));
-        ShowPageButton(pagePrevious, false);
-        ShowPageButton(pageNext, false);
+        _swapFrom = CurrentlyActivePage;
+        PageToSwap = Math.Clamp(pageNum, 0, Math.Max(0, RealPages.Count - 1));
+        ShowPageButton(PagePrevious, false);
+        ShowPageButton(PageNext, false);
         Invoke(nameof(SwapCovered), delay);
     }
 
     /// <summary>The delayed half of a page flip: the swap, then the view at the end of the road one came from.</summary>
     public void SwapCovered()
     {
-        swapInternal();
-        if (currentlyActivePage == _swapFrom) return;
-        var first = currentlyActivePage * PinsPerPage;
-        var pin = currentlyActivePage > _swapFrom ? FindPin(first) : LastPinOf(currentlyActivePage);
+        SwapInternal();
+        if (CurrentlyActivePage == _swapFrom) return;
+        var first = CurrentlyActivePage * PinsPerPage;
+        var pin = CurrentlyActivePage > _swapFrom ? FindPin(first) : LastPinOf(CurrentlyActivePage);
         if (pin != null) SnapTo(pin);
     }
 
@@ -161,21 +161,21 @@ public sealed class UIMapController : Component
         return null;
     }
 
-    public void swapInternal()
+    public void SwapInternal()
     {
         if (RealPages.Count == 0) return;
-        pagetoswap = Math.Clamp(pagetoswap, 0, RealPages.Count - 1);
-        var shown = RealPages[pagetoswap];
-        foreach (var page in singlepage)
+        PageToSwap = Math.Clamp(PageToSwap, 0, RealPages.Count - 1);
+        var shown = RealPages[PageToSwap];
+        foreach (var page in SinglePage)
             if (page != shown) page.SetActive(false);
-        foreach (var page in doublepages)
+        foreach (var page in DoublePages)
             if (page != shown) page.SetActive(false);
-        currentlyActivePage = pagetoswap;
-        var content = mapScroll?.Content;
+        CurrentlyActivePage = PageToSwap;
+        var content = MapScroll?.Content;
         if (content != null) content.Size = new Vector2(content.Size.X, shown.Size.Y);
         shown.SetActive(true);
-        ShowPageButton(pagePrevious, currentlyActivePage > 0);
-        ShowPageButton(pageNext, currentlyActivePage < RealPages.Count - 1);
+        ShowPageButton(PagePrevious, CurrentlyActivePage > 0);
+        ShowPageButton(PageNext, CurrentlyActivePage < RealPages.Count - 1);
     }
 
     private static void ShowPageButton(Button? button, bool shown)
@@ -188,16 +188,16 @@ public sealed class UIMapController : Component
     /// <summary>Once per run of the map: offers the mini-game of a collected monster in a bad mood.</summary>
     public void ShowStatusPopup()
     {
-        if (isStatusPopupShow) return;
+        if (IsStatusPopupShow) return;
         var ui = UIController.Instance;
         if (ui?.MonsterStatusPopup == null || InitStatusPopup == null) return;
         // Not over another popup, and not while the map is going away.
-        if (ui.mCurrentPanel != GameObject || ui.mOpenPopup != null || (ui.ScreenTransitionEffect?.ActiveSelf ?? false)) return;
+        if (ui.CurrentPanel != GameObject || ui.OpenPopup != null || (ui.ScreenTransitionEffect?.ActiveSelf ?? false)) return;
         var monster = (EmotionMonster ?? FindMoodyMonster)();
         if (monster == null) return;
         ui.ShowPopup(ui.MonsterStatusPopup);
         InitStatusPopup(monster);
-        isStatusPopupShow = true;
+        IsStatusPopupShow = true;
     }
 
     /// <summary>The first collected monster, in collection order, that is ready, has a mini-game and is angry, bored or sad.</summary>
@@ -229,7 +229,7 @@ public sealed class UIMapController : Component
         ui.ShowPopup(ui.SelectProfilePopup);
         var selection = UIProfileSelectionController.Instance;
         if (selection == null) return;
-        selection.skipConfirmationPopup = false;
+        selection.SkipConfirmationPopup = false;
         selection.NextScreen = null;
     }
 }

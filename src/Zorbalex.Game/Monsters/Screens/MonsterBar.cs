@@ -25,23 +25,23 @@ public sealed class MonsterBar : Component
     public Button? ButtonPrevious;
     public Button? ButtonNext;
     public UIGageSlider? MonsterGageSlider;
-    public Image? Icon_gage_1, Icon_gage_2, Icon_gage_3;
+    public Image? IconGage1, IconGage2, IconGage3;
 
     /// <summary>A monster to centre at the next <see cref="Init"/> (the mood popup sets it).</summary>
     public MonsterType DefaultMonster = MonsterType.NONE;
-    public float spacing;
-    public float toX;
-    public GameObject? selectedMonster;
-    public bool isDrag;
-    public bool isLocated = true;
-    public bool isTouchAllow;
-    public bool isLocatedCalled;
+    public float Spacing;
+    public float ToX;
+    public GameObject? SelectedMonster;
+    public bool IsDrag;
+    public bool IsLocated = true;
+    public bool IsTouchAllow;
+    public bool IsLocatedCalled;
     public bool IsMiniGame;
 
     /// <summary>A monster came to rest in the centre.</summary>
-    public Action<Monster?>? onMonsterLocated;
+    public Action<Monster?>? OnMonsterLocated;
     /// <summary>The centred monster is being moved away (called with none).</summary>
-    public Action<Monster?>? onMonsterDrag;
+    public Action<Monster?>? OnMonsterDrag;
 
     /// <summary>Most the carousel moves per second while it settles, in canvas units.</summary>
     public float SettleSpeed = 20f * UnitsPerSceneUnit;
@@ -62,7 +62,7 @@ public sealed class MonsterBar : Component
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
     /// <summary>The centred position, kept per profile so that the last monster picked is centred next time.</summary>
-    public int currentMonsterIndex
+    public int CurrentMonsterIndex
     {
         get => UserInfo.Instance?.GetLastMonsterIndex() ?? _index;
         set
@@ -73,73 +73,73 @@ public sealed class MonsterBar : Component
     }
 
     /// <summary>The centred child, or none on an empty carousel.</summary>
-    public GameObject? currentMonster
+    public GameObject? CurrentMonster
     {
         get
         {
             if (Content == null || Content.ChildCount == 0) return null;
-            return Content.GetChild(Math.Clamp(currentMonsterIndex, 0, Content.ChildCount - 1));
+            return Content.GetChild(Math.Clamp(CurrentMonsterIndex, 0, Content.ChildCount - 1));
         }
     }
 
-    private static Monster? DefinitionOf(GameObject? o) => o?.GetComponent<MonsterSpritesController>()?.monster;
+    private static Monster? DefinitionOf(GameObject? o) => o?.GetComponent<MonsterSpritesController>()?.Monster;
 
-    public Monster? CurrentDefinition => DefinitionOf(currentMonster);
+    public Monster? CurrentDefinition => DefinitionOf(CurrentMonster);
 
     // ---------- building ----------
 
     public void Init(bool isMiniGame)
     {
-        selectedMonster = null;
+        SelectedMonster = null;
         IsMiniGame = isMiniGame;
-        isLocated = true;
-        isTouchAllow = true;
+        IsLocated = true;
+        IsTouchAllow = true;
         MonsterLooks.DiscardShown(Scene);
         Clean();
         SetIconsShown(false);
         // The screen point two screen widths to the right, in canvas units from the centre.
-        spacing = 2f * Canvas.ReferenceWidth - Canvas.ReferenceWidth / 2f;
+        Spacing = 2f * Canvas.ReferenceWidth - Canvas.ReferenceWidth / 2f;
         if (Content == null) return;
 
         var friends = UserInfo.Instance?.CollectedFriends ?? new List<Monster>();
         var k = 0;
         foreach (var monster in friends)
         {
-            var o = MonsterLooks.Spawn(monster.currentPlayGO, Content, monster) ?? Placeholder(monster);
-            o.Name = monster.name.Length > 0 ? monster.name : monster.MonsterType.ToString();
+            var o = MonsterLooks.Spawn(monster.CurrentPlayGo, Content, monster) ?? Placeholder(monster);
+            o.Name = monster.Name.Length > 0 ? monster.Name : monster.MonsterType.ToString();
             var places = MonsterLooks.AddPositions(o);
-            if (isMiniGame) places.setMiniGamePosition();
-            else places.setGamePosition(false);
-            o.LocalPosition += new Vector2(spacing * k, 0);
+            if (isMiniGame) places.SetMiniGamePosition();
+            else places.SetGamePosition(false);
+            o.LocalPosition += new Vector2(Spacing * k, 0);
             o.LocalScale = new Vector2(MonsterScale);
-            updateMonsterEmotion(o, monster, isMiniGame);
+            UpdateMonsterEmotion(o, monster, isMiniGame);
             var idle = o.GetComponent<MonsterCollectionController>() ?? o.AddComponent<MonsterCollectionController>();
-            idle.monster = monster;
+            idle.Monster = monster;
             if (DefaultMonster != MonsterType.NONE && DefaultMonster == monster.MonsterType)
             {
                 DefaultMonster = MonsterType.NONE;
-                currentMonsterIndex = k;
+                CurrentMonsterIndex = k;
             }
             k++;
         }
         NumMonsters = k;
         // A stored position past the end (another profile's, say) would name no monster.
-        if (k > 0 && (currentMonsterIndex < 0 || currentMonsterIndex >= k)) currentMonsterIndex = Math.Clamp(currentMonsterIndex, 0, k - 1);
-        onMonsterLocated?.Invoke(CurrentDefinition);
+        if (k > 0 && (CurrentMonsterIndex < 0 || CurrentMonsterIndex >= k)) CurrentMonsterIndex = Math.Clamp(CurrentMonsterIndex, 0, k - 1);
+        OnMonsterLocated?.Invoke(CurrentDefinition);
         _jumpAt = Time.TimeAsDouble + 0.01;
     }
 
     private GameObject Placeholder(Monster monster)
     {
-        Log.Write("Monster look is missing - '" + monster.LookPath(monster.currentStage) + "'");
+        Log.Write("Monster look is missing - '" + monster.LookPath(monster.CurrentStage) + "'");
         var o = new GameObject("monster", Content!);
         o.Place(Vector2.Zero, new Vector2(400, 400));
-        o.AddComponent<MonsterSpritesController>().monster = monster;
+        o.AddComponent<MonsterSpritesController>().Monster = monster;
         return o;
     }
 
     /// <summary>Mood animation: livelier on the mini-game panel, with a tear there for a ready monster in a bad mood.</summary>
-    public static void updateMonsterEmotion(GameObject o, Monster monster, bool isMiniGame)
+    public static void UpdateMonsterEmotion(GameObject o, Monster monster, bool isMiniGame)
     {
         var animator = o.GetComponentInChildren<MonsterAnimation>(true)?.GameObject.GetComponent<Animator>() ?? MonsterLooks.AnimatorOf(o);
         if (animator == null) return;
@@ -172,65 +172,65 @@ public sealed class MonsterBar : Component
             child.SetActive(false);
             Destroy(child);
         }
-        selectedMonster = null;
-        isLocated = true;
+        SelectedMonster = null;
+        IsLocated = true;
     }
 
     /// <summary>Puts a monster handed back (by a mini-game) into the carousel at its gameplay place.</summary>
-    public void addBackMonster(GameObject newMonster)
+    public void AddBackMonster(GameObject newMonster)
     {
         if (Content == null) return;
         newMonster.SetParent(Content);
-        MonsterLooks.AddPositions(newMonster).setGamePosition(false);
+        MonsterLooks.AddPositions(newMonster).SetGamePosition(false);
     }
 
     // ---------- moving ----------
 
     public void MoveToPrevious()
     {
-        if (currentMonsterIndex > 0)
+        if (CurrentMonsterIndex > 0)
         {
-            onMonsterDrag?.Invoke(null);
-            currentMonsterIndex--;
-            setNewIndexPosition();
+            OnMonsterDrag?.Invoke(null);
+            CurrentMonsterIndex--;
+            SetNewIndexPosition();
         }
-        isLocatedCalled = false;
+        IsLocatedCalled = false;
     }
 
     public void MoveToNext()
     {
-        if (Content != null && currentMonsterIndex < Content.ChildCount - 1)
+        if (Content != null && CurrentMonsterIndex < Content.ChildCount - 1)
         {
-            onMonsterDrag?.Invoke(null);
-            currentMonsterIndex++;
-            setNewIndexPosition();
+            OnMonsterDrag?.Invoke(null);
+            CurrentMonsterIndex++;
+            SetNewIndexPosition();
         }
-        isLocatedCalled = false;
+        IsLocatedCalled = false;
     }
 
     public void JumpToMonsterIndex(int newIndex)
     {
-        currentMonsterIndex = newIndex;
+        CurrentMonsterIndex = newIndex;
         _jumpAt = Time.TimeAsDouble + 0.001;
     }
 
     /// <summary>Aims the carousel so that the current monster comes to stand in the middle.</summary>
-    public void setNewIndexPosition()
+    public void SetNewIndexPosition()
     {
-        var current = currentMonster;
+        var current = CurrentMonster;
         if (Content == null || current == null) return;
-        toX = Content.Position.X - current.Position.X + GameObject.Position.X;
-        updateButtons(false);
+        ToX = Content.Position.X - current.Position.X + GameObject.Position.X;
+        UpdateButtons(false);
     }
 
-    public void jumpToNewPosition()
+    public void JumpToNewPosition()
     {
-        var current = currentMonster;
+        var current = CurrentMonster;
         if (Content == null || current == null) return;
-        toX = Content.Position.X - current.Position.X + GameObject.Position.X;
-        Content.Position = new Vector2(toX, Content.Position.Y);
-        isDrag = false;
-        updateButtons(false);
+        ToX = Content.Position.X - current.Position.X + GameObject.Position.X;
+        Content.Position = new Vector2(ToX, Content.Position.Y);
+        IsDrag = false;
+        UpdateButtons(false);
     }
 
     public void DragBy(float moveX)
@@ -241,20 +241,20 @@ public sealed class MonsterBar : Component
 
     public void OnBeginDrag()
     {
-        if (!isTouchAllow) return;
-        isLocatedCalled = false;
-        isDrag = true;
-        onMonsterDrag?.Invoke(null);
+        if (!IsTouchAllow) return;
+        IsLocatedCalled = false;
+        IsDrag = true;
+        OnMonsterDrag?.Invoke(null);
     }
 
     /// <summary>Settles on the monster nearest the middle; the current one counts 1.5 times as far, so a short swipe moves on.</summary>
     public void OnEndDrag()
     {
-        if (!isTouchAllow) return;
-        isDrag = false;
+        if (!IsTouchAllow) return;
+        IsDrag = false;
         if (Content == null || Content.ChildCount == 0) return;
         var centre = GameObject.Position;
-        var current = Math.Clamp(currentMonsterIndex, 0, Content.ChildCount - 1);
+        var current = Math.Clamp(CurrentMonsterIndex, 0, Content.ChildCount - 1);
         var currentDistance = Vector2.Distance(Content.GetChild(current).Position, centre);
         var best = -1;
         var bestDistance = float.MaxValue;
@@ -269,8 +269,8 @@ public sealed class MonsterBar : Component
             }
         }
         if (best < 0 || !(bestDistance < 4f * currentDistance)) return;
-        currentMonsterIndex = best;
-        setNewIndexPosition();
+        CurrentMonsterIndex = best;
+        SetNewIndexPosition();
     }
 
     protected override void Update()
@@ -285,24 +285,24 @@ public sealed class MonsterBar : Component
         {
             if (now < _jumpAt) return;
             _jumpAt = -1;
-            jumpToNewPosition();
+            JumpToNewPosition();
         }
-        if (selectedMonster != null)
+        if (SelectedMonster != null)
         {
-            GrowIntoPlace(selectedMonster);
+            GrowIntoPlace(SelectedMonster);
             return;
         }
-        if (Content == null || Content.ChildCount == 0 || isDrag) return;
+        if (Content == null || Content.ChildCount == 0 || IsDrag) return;
         var p = Content.Position;
-        if (MathF.Abs(p.X - toX) > 0.001f)
+        if (MathF.Abs(p.X - ToX) > 0.001f)
         {
-            Content.Position = new Vector2(Mathf.MoveTowards(p.X, toX, SettleSpeed * Time.DeltaTime), p.Y);
-            if (MathF.Abs(Content.Position.X - toX) > 0.001f) return;
+            Content.Position = new Vector2(Mathf.MoveTowards(p.X, ToX, SettleSpeed * Time.DeltaTime), p.Y);
+            if (MathF.Abs(Content.Position.X - ToX) > 0.001f) return;
         }
-        Content.Position = new Vector2(toX, p.Y);
-        if (isLocatedCalled || onMonsterLocated == null) return;
-        isLocatedCalled = true;
-        onMonsterLocated(CurrentDefinition);
+        Content.Position = new Vector2(ToX, p.Y);
+        if (IsLocatedCalled || OnMonsterLocated == null) return;
+        IsLocatedCalled = true;
+        OnMonsterLocated(CurrentDefinition);
     }
 
     // ---------- choosing ----------
@@ -310,18 +310,18 @@ public sealed class MonsterBar : Component
     /// <summary>Chooses the centred monster: it leaves the carousel as "monster" and grows into its gameplay place.</summary>
     public void Select()
     {
-        var chosen = currentMonster;
+        var chosen = CurrentMonster;
         if (chosen == null || Content == null) return;
         chosen.SetParent(GameObject, keepWorldPosition: true);
         Clean();
         chosen.Name = MonsterLooks.ObjectName;
-        selectedMonster = chosen;
-        isLocated = false;
-        isTouchAllow = false;
+        SelectedMonster = chosen;
+        IsLocated = false;
+        IsTouchAllow = false;
         // Play reads the chosen monster from the object; it is also told directly, since the object goes with this screen.
         var definition = DefinitionOf(chosen);
         var gameplay = GameplayController.Instance;
-        if (gameplay != null && definition != null) gameplay._currentMonster = definition;
+        if (gameplay != null && definition != null) gameplay.CurrentMonster = definition;
     }
 
     private void GrowIntoPlace(GameObject chosen)
@@ -340,13 +340,13 @@ public sealed class MonsterBar : Component
             placed = Vector2.Distance(p, goal) <= 0.001f;
         }
         if (MathF.Abs(s - target) > 0.001f || !placed) return;
-        selectedMonster = null;
-        isLocated = true;
+        SelectedMonster = null;
+        IsLocated = true;
     }
 
     // ---------- buttons and gage ----------
 
-    public void updateButtons(bool immediately)
+    public void UpdateButtons(bool immediately)
     {
         if (immediately) UpdateButtonsNow();
         else _buttonsAt = Time.TimeAsDouble + 0.05;
@@ -355,14 +355,14 @@ public sealed class MonsterBar : Component
     public void UpdateButtonsNow()
     {
         var count = Content?.ChildCount ?? 0;
-        var i = currentMonsterIndex;
+        var i = CurrentMonsterIndex;
         if (ButtonNext != null) ButtonNext.Interactable = i < count - 1;
         if (ButtonPrevious != null) ButtonPrevious.Interactable = i > 0 && count > 0;
-        updateMonsterSlider();
+        UpdateMonsterSlider();
     }
 
     /// <summary>The centred monster's gage: hidden for none or a ready monster, else its fill and gage number.</summary>
-    public void updateMonsterSlider()
+    public void UpdateMonsterSlider()
     {
         if (MonsterGageSlider == null) return;
         var monster = CurrentDefinition;
@@ -375,14 +375,14 @@ public sealed class MonsterBar : Component
         MonsterGageSlider.GameObject.SetActive(true);
         MonsterGageSlider.Value = monster.GageValue;
         SetIconsShown(false);
-        var icon = monster.Gage switch { 0 => Icon_gage_1, 1 => Icon_gage_2, 2 => Icon_gage_3, _ => null };
+        var icon = monster.Gage switch { 0 => IconGage1, 1 => IconGage2, 2 => IconGage3, _ => null };
         icon?.GameObject.SetActive(true);
     }
 
     private void SetIconsShown(bool shown)
     {
-        Icon_gage_1?.GameObject.SetActive(shown);
-        Icon_gage_2?.GameObject.SetActive(shown);
-        Icon_gage_3?.GameObject.SetActive(shown);
+        IconGage1?.GameObject.SetActive(shown);
+        IconGage2?.GameObject.SetActive(shown);
+        IconGage3?.GameObject.SetActive(shown);
     }
 }

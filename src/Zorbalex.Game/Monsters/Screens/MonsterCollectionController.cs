@@ -7,27 +7,27 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// <summary>Now and then plays one of a displayed monster's idle animations (a hop, a look around, a yawn).</summary>
 public sealed class MonsterCollectionController : Component
 {
-    public Animator? animController;
-    public float idleStateTimer;
-    public Monster? monster;
+    public Animator? AnimController;
+    public float IdleStateTimer;
+    public Monster? Monster;
 
     /// <summary>Seconds between two draws.</summary>
     public float Interval = 1f;
     /// <summary>Chance that a draw plays an idle animation rather than plain breathing.</summary>
     public float IdleChance = 0.4f;
 
-    protected override void Start() => animController ??= GetComponentInChildren<Animator>(true);
+    protected override void Start() => AnimController ??= GetComponentInChildren<Animator>(true);
 
     protected override void FixedUpdate()
     {
-        if (monster == null || animController == null) return;
-        idleStateTimer += Time.FixedDeltaTime;
-        if (idleStateTimer < Interval) return;
-        animController.SetInteger("EatState", 0);
-        animController.SetInteger("EmotionState", 0);
+        if (Monster == null || AnimController == null) return;
+        IdleStateTimer += Time.FixedDeltaTime;
+        if (IdleStateTimer < Interval) return;
+        AnimController.SetInteger("EatState", 0);
+        AnimController.SetInteger("EmotionState", 0);
         var idle = 0;
-        if (monster.IdleStates.Count > 0 && Random.Value <= IdleChance) idle = monster.IdleStates[Random.Range(0, monster.IdleStates.Count)];
-        animController.SetInteger("IdleState", idle);
-        idleStateTimer = 0;
+        if (Monster.IdleStates.Count > 0 && Random.Value <= IdleChance) idle = Monster.IdleStates[Random.Range(0, Monster.IdleStates.Count)];
+        AnimController.SetInteger("IdleState", idle);
+        IdleStateTimer = 0;
     }
 }

@@ -41,7 +41,7 @@ public static class MonsterLooks
         copy.LocalPosition = Vector2.Zero;
         copy.LocalScale = Vector2.One;
         var sprites = copy.GetComponent<MonsterSpritesController>() ?? copy.AddComponent<MonsterSpritesController>();
-        sprites.monster = monster;
+        sprites.Monster = monster;
         AddPositions(copy);
         copy.SetActive(true);
         return copy;

@@ -17,7 +17,7 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// Sets: <c>ui.MonsterStatusPopup</c>.
 /// Expects, read when used: <c>ui.MiniGamePopup</c> (OK opens it; without it OK only closes the popup) and the
 /// scene's <see cref="MonsterBar"/> (OK centres the monster there). Whoever opens the popup calls
-/// <see cref="UIStatusController.init"/> with the monster (the map's <c>InitStatusPopup</c> hook, the level end).
+/// <see cref="UIStatusController.Init"/> with the monster (the map's <c>InitStatusPopup</c> hook, the level end).
 /// Build it after the map and the level-end popup so that it is drawn over them.
 /// </summary>
 public static class MonsterStatusPopupBuilder
@@ -51,25 +51,25 @@ public static class MonsterStatusPopupBuilder
         moodImage.PreserveAspect = true;
         moodImage.RaycastTarget = false;
         status.IconImg = moodImage;
-        status.Icon_Angry = content.LoadTexture("UI/Monsters/Icon_Angry");
-        status.Icon_Bored = content.LoadTexture("UI/Monsters/Icon_Bored");
-        status.Icon_Sad = content.LoadTexture("UI/Monsters/Icon_Sad");
-        moodImage.Sprite = status.Icon_Sad;
-        status.Sound_Angry = content.LoadClip("Sounds/Effects/Angry");
-        status.Sound_Bored = content.LoadClip("Sounds/Effects/Bored");
-        status.Sound_Sad = content.LoadClip("Sounds/Effects/Sad");
+        status.IconAngry = content.LoadTexture("UI/Monsters/Icon_Angry");
+        status.IconBored = content.LoadTexture("UI/Monsters/Icon_Bored");
+        status.IconSad = content.LoadTexture("UI/Monsters/Icon_Sad");
+        moodImage.Sprite = status.IconSad;
+        status.SoundAngry = content.LoadClip("Sounds/Effects/Angry");
+        status.SoundBored = content.LoadClip("Sounds/Effects/Bored");
+        status.SoundSad = content.LoadClip("Sounds/Effects/Sad");
 
         status.ButtonOK = UiKit.RoundButton(popup, "Button - Ok", "MiniGames", new Vector2(180, -110), 150, UiKit.Green, status.OnOKClick);
         var close = UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(330, 180), 100, UiKit.Red, () => UIController.Instance?.ClosePopup(popup));
         // The Back key closes it too.
-        close.GetComponent<InteractiveButton>()!.isBackTriggered = true;
+        close.GetComponent<InteractiveButton>()!.IsBackTriggered = true;
 
-        status.SadMonster_m1e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m1"));
-        status.SadMonster_m2e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m2"));
-        status.SadMonster_m3e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m3"));
-        status.SadMonster_m4e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m4"));
-        status.SadMonster_m5e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m5"));
-        status.SadMonster_m6e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m6"));
+        status.SadMonsterM1e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m1"));
+        status.SadMonsterM2e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m2"));
+        status.SadMonsterM3e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m3"));
+        status.SadMonsterM4e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m4"));
+        status.SadMonsterM5e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m5"));
+        status.SadMonsterM6e4 = content.LoadTemplate(SadMonsterTemplates.PathFor("m6"));
 
         popup.AddComponent<UIPopupPanel>();
         ui.MonsterStatusPopup = popup;
@@ -144,7 +144,7 @@ public static class DiscoveryPanelBuilder
         e.ColorOverLifetime = new[] { new ColorKey(0f, Color.White), new ColorKey(0.85f, Color.White), new ColorKey(1f, new Color(1, 1, 1, 0)) };
 
         var ok = UiKit.RoundButton(panel, OkButtonName, "Next", new Vector2(480, -230), 170, UiKit.Green, discover.OkClick);
-        ok.GameObject.AddComponent<UIPopInOut>().delay = 1.2f;
+        ok.GameObject.AddComponent<UIPopInOut>().Delay = 1.2f;
 
         discover.MonsterDiscoveredSound = content.LoadClip("Sounds/Effects/Discover");
         ui.DiscoverNewFriendsPanel = panel;

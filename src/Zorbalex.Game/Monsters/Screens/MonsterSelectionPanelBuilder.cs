@@ -47,7 +47,7 @@ public static class MonsterSelectionPanelBuilder
         content.Place(Vector2.Zero, new Vector2(400, 400));
         var bar = barObject.AddComponent<MonsterBar>();
         bar.Content = content;
-        selection.monsterBar = bar;
+        selection.MonsterBar = bar;
 
         var elements = new GameObject("Elements", panel);
         elements.Stretch();
@@ -57,9 +57,9 @@ public static class MonsterSelectionPanelBuilder
         gage.Place(new Vector2(0, 20), new Vector2(520, 90));
         bar.MonsterGageSlider = UIGageSlider.Build(gage, "Slider", new Vector2(-30, 0), 380f);
         var icons = UIGageSlider.BuildIcons(gage, new Vector2(215, 0), 80f);
-        bar.Icon_gage_1 = icons[0];
-        bar.Icon_gage_2 = icons[1];
-        bar.Icon_gage_3 = icons[2];
+        bar.IconGage1 = icons[0];
+        bar.IconGage2 = icons[1];
+        bar.IconGage3 = icons[2];
 
         var previous = UiKit.RoundButton(elements, PreviousButtonName, "Back", new Vector2(-430, MonsterScreenPlaces.Game.Y + 20), 140,
             UiKit.Blue, selection.PreviousMonsterClick);

@@ -19,18 +19,18 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
 {
     public struct NextPanel
     {
-        public GameObject? gameObject;
-        public int levelIndex;
+        public GameObject? Panel;
+        public int LevelIndex;
     }
 
     public AudioClip? MonsterDiscoveredSound;
     public GameObject? FirstHolder;
-    public NextPanel mNextPanelToShow;
+    public NextPanel NextPanelToShow;
 
     // Kept with the panel; nothing reads them.
-    public List<GameObject> mAddedButtons = new();
-    public GameObject? mCurrentSelected;
-    public string mSelectedFriendName = "";
+    public List<GameObject> AddedButtons = new();
+    public GameObject? CurrentSelected;
+    public string SelectedFriendName = "";
 
     /// <summary>The monster shown by the last opening (none when the level awards none).</summary>
     public GameObject? Shown;
@@ -39,8 +39,8 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
 
     public void SetNextPanelToShow(GameObject nextPanel, int levelIndex)
     {
-        mNextPanelToShow.gameObject = nextPanel;
-        mNextPanelToShow.levelIndex = levelIndex;
+        NextPanelToShow.Panel = nextPanel;
+        NextPanelToShow.LevelIndex = levelIndex;
     }
 
     protected override void OnEnable()
@@ -49,13 +49,13 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
         Shown = null;
         var monster = GameplayController.Instance?.CurrentLevel?.CollectableMonster;
         if (monster == null) return;
-        var template = monster.firstPlayGO;
+        var template = monster.FirstPlayGo;
         if (template != null && FirstHolder != null)
         {
             var o = Scene.Instantiate(template, FirstHolder);
             o.Name = MonsterLooks.ObjectName;
             o.LocalPosition = Vector2.Zero;
-            MonsterLooks.AddPositions(o).setNewMonsterPosition();
+            MonsterLooks.AddPositions(o).SetNewMonsterPosition();
             var animator = MonsterLooks.AnimatorOf(o);
             if (animator != null)
             {
@@ -90,13 +90,13 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
     public void OkClick()
     {
         var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay._reaplaceBackground_SelectMonster = false;
+        if (gameplay != null) gameplay.ReplaceBackgroundSelectMonster = false;
         var ui = UIController.Instance;
-        var next = mNextPanelToShow;
-        mNextPanelToShow = default;
+        var next = NextPanelToShow;
+        NextPanelToShow = default;
         if (ui == null) return;
-        if (next.gameObject != null && next.gameObject == ui.GamePanel) ui.GoToLevel(next.levelIndex, true);
-        else if (next.gameObject != null) ui.ShowPanel(next.gameObject);
+        if (next.Panel != null && next.Panel == ui.GamePanel) ui.GoToLevel(next.LevelIndex, true);
+        else if (next.Panel != null) ui.ShowPanel(next.Panel);
         else ui.ShowPanel(ui.MapPanel);
     }
 }
@@ -106,8 +106,8 @@ public sealed class UIEvolveMonsterController : Component
 {
     public GameObject? FriendButtonPrefab;
     public int NumOfMonstersToShow = 3;
-    public List<GameObject> mAddedButtons = new();
-    public string mSelectedFriendName = "";
+    public List<GameObject> AddedButtons = new();
+    public string SelectedFriendName = "";
 
     protected override void OnEnable()
     {
@@ -120,22 +120,22 @@ public sealed class UIEvolveMonsterController : Component
             var monster = pool[i];
             pool.RemoveAt(i);
             var copy = Scene.Instantiate(FriendButtonPrefab, parent);
-            copy.Name = monster.name;
+            copy.Name = monster.Name;
             copy.LocalScale = FriendButtonPrefab.LocalScale;
             copy.SetActive(true);
-            mAddedButtons.Add(copy);
+            AddedButtons.Add(copy);
         }
     }
 
     protected override void OnDisable()
     {
-        foreach (var b in mAddedButtons)
+        foreach (var b in AddedButtons)
         {
             b.SetActive(false);
             Destroy(b);
         }
-        mAddedButtons = new List<GameObject>();
+        AddedButtons = new List<GameObject>();
     }
 
-    public void SelectFriend(GameObject buttonSender) => mSelectedFriendName = buttonSender.Name;
+    public void SelectFriend(GameObject buttonSender) => SelectedFriendName = buttonSender.Name;
 }

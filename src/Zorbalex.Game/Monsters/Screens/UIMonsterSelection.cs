@@ -15,17 +15,17 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// <summary>The touch surface of the selection panel: hands its pointer events on to whoever is connected.</summary>
 public sealed class MonsterSelectionTouchController : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
-    public Action<PointerEventData>? onBeginDrag;
-    public Action<PointerEventData>? onDrag;
-    public Action<PointerEventData>? onEndDrag;
-    public Action<PointerEventData>? onClick;
+    public Action<PointerEventData>? DragBegan;
+    public Action<PointerEventData>? Dragged;
+    public Action<PointerEventData>? DragEnded;
+    public Action<PointerEventData>? OnClick;
 
     protected override void OnEnable() => GameObject.LocalScale = Vector2.One;
 
-    public void OnBeginDrag(PointerEventData e) => onBeginDrag?.Invoke(e);
-    public void OnDrag(PointerEventData e) => onDrag?.Invoke(e);
-    public void OnEndDrag(PointerEventData e) => onEndDrag?.Invoke(e);
-    public void OnPointerClick(PointerEventData e) => onClick?.Invoke(e);
+    public void OnBeginDrag(PointerEventData e) => DragBegan?.Invoke(e);
+    public void OnDrag(PointerEventData e) => Dragged?.Invoke(e);
+    public void OnEndDrag(PointerEventData e) => DragEnded?.Invoke(e);
+    public void OnPointerClick(PointerEventData e) => OnClick?.Invoke(e);
 }
 
 /// <summary>
@@ -34,14 +34,14 @@ public sealed class MonsterSelectionTouchController : Component, IBeginDragHandl
 /// </summary>
 public sealed class UIMonsterSelection : Component
 {
-    public MonsterBar? monsterBar;
+    public MonsterBar? MonsterBar;
     public GameObject? ButtonPrevious;
     public GameObject? ButtonNext;
     public AudioClip? InstructionSound;
     public MonsterSelectionTouchController? TouchController;
-    public Monster? selectedMonster;
-    public bool selected;
-    public bool isDraged;
+    public Monster? SelectedMonster;
+    public bool Selected;
+    public bool IsDragged;
     /// <summary>Last pointer position, horizontal, in canvas units.</summary>
     public float LastX;
 
@@ -61,54 +61,54 @@ public sealed class UIMonsterSelection : Component
 
     protected override void OnEnable()
     {
-        selectedMonster = null;
+        SelectedMonster = null;
         var gameplay = GameplayController.Instance;
-        if (gameplay != null && gameplay._reaplaceBackground_SelectMonster)
+        if (gameplay != null && gameplay.ReplaceBackgroundSelectMonster)
         {
             gameplay.LoadBackground((string?)null);
-            gameplay._reaplaceBackground_SelectMonster = false;
+            gameplay.ReplaceBackgroundSelectMonster = false;
         }
         if (Ground != null) MonsterLooks.ShowPlayGround(Ground, Color.White);
         Elements?.GameObject.SetActive(true);
-        var bar = monsterBar;
+        var bar = MonsterBar;
         if (bar != null)
         {
             bar.ButtonPrevious = ButtonPrevious?.GetComponent<Button>();
             bar.ButtonNext = ButtonNext?.GetComponent<Button>();
             bar.Init(false);
-            bar.onMonsterLocated += onMonsterLocated;
+            bar.OnMonsterLocated += OnMonsterLocated;
             var arrows = bar.NumMonsters >= 2;
             ButtonPrevious?.SetActive(arrows);
             ButtonNext?.SetActive(arrows);
         }
         if (InstructionSound != null) AudioController.Instance?.PlaySound(InstructionSound);
-        Invoke(nameof(addTutorialHandPosition), 0.5f);
+        Invoke(nameof(AddTutorialHandPosition), 0.5f);
         if (TouchController != null)
         {
-            TouchController.onBeginDrag = OnTouchBeginDrag;
-            TouchController.onDrag = OnTouchDrag;
-            TouchController.onEndDrag = OnTouchEndDrag;
-            TouchController.onClick = OnTouchClick;
+            TouchController.DragBegan = OnTouchBeginDrag;
+            TouchController.Dragged = OnTouchDrag;
+            TouchController.DragEnded = OnTouchEndDrag;
+            TouchController.OnClick = OnTouchClick;
         }
     }
 
     protected override void OnDisable()
     {
-        selected = false;
-        CancelInvoke(nameof(setDrag));
-        isDraged = false;
-        if (monsterBar != null)
+        Selected = false;
+        CancelInvoke(nameof(SetDrag));
+        IsDragged = false;
+        if (MonsterBar != null)
         {
-            monsterBar.Clean();
-            monsterBar.DiscardChosen();
-            monsterBar.onMonsterLocated -= onMonsterLocated;
+            MonsterBar.Clean();
+            MonsterBar.DiscardChosen();
+            MonsterBar.OnMonsterLocated -= OnMonsterLocated;
         }
         if (TouchController != null)
         {
-            TouchController.onBeginDrag = null;
-            TouchController.onDrag = null;
-            TouchController.onEndDrag = null;
-            TouchController.onClick = null;
+            TouchController.DragBegan = null;
+            TouchController.Dragged = null;
+            TouchController.DragEnded = null;
+            TouchController.OnClick = null;
         }
     }
 
@@ -119,22 +119,22 @@ public sealed class UIMonsterSelection : Component
 
     public void PreviousMonsterClick()
     {
-        monsterBar?.MoveToPrevious();
+        MonsterBar?.MoveToPrevious();
         if (FirstLevel) EndTutorialHint?.Invoke();
     }
 
     public void NextMonsterClick()
     {
-        monsterBar?.MoveToNext();
+        MonsterBar?.MoveToNext();
         if (FirstLevel) EndTutorialHint?.Invoke();
     }
 
     /// <summary>The choice: once per showing, the centred monster goes into play.</summary>
     public void Done()
     {
-        if (selected) return;
-        selected = true;
-        monsterBar?.Select();
+        if (Selected) return;
+        Selected = true;
+        MonsterBar?.Select();
         Invoke(nameof(GoToGame), ChoiceSeconds);
         Elements?.PopOut();
         if (FirstLevel) EndTutorialHint?.Invoke();
@@ -144,22 +144,22 @@ public sealed class UIMonsterSelection : Component
     {
         var ui = UIController.Instance;
         if (ui == null) return;
-        ui.mNextPanel = ui.GamePanel;
+        ui.NextPanel = ui.GamePanel;
         ui.Transition();
         if (FirstLevel) EndTutorialHint?.Invoke();
     }
 
-    public void onMonsterLocated(Monster? monster)
+    public void OnMonsterLocated(Monster? monster)
     {
-        selectedMonster = monster;
-        addTutorialHandPosition();
+        SelectedMonster = monster;
+        AddTutorialHandPosition();
     }
 
     /// <summary>On the first level the hand shows where to tap: the monster's hand point, else above OK.</summary>
-    public void addTutorialHandPosition()
+    public void AddTutorialHandPosition()
     {
         if (!FirstLevel || PointAt == null) return;
-        var hand = monsterBar?.currentMonster?.FindDeep("Hand");
+        var hand = MonsterBar?.CurrentMonster?.FindDeep("Hand");
         if (hand != null)
         {
             PointAt(hand.Position);
@@ -173,33 +173,33 @@ public sealed class UIMonsterSelection : Component
 
     private static float CanvasX(PointerEventData e) => e.Position.X - Canvas.ReferenceWidth / 2f;
 
-    private void OnTouchBeginDrag(PointerEventData e) => Invoke(nameof(setDrag), 0.025f);
+    private void OnTouchBeginDrag(PointerEventData e) => Invoke(nameof(SetDrag), 0.025f);
 
     /// <summary>A drag start acted on a moment later, from where the pointer is then.</summary>
-    public void setDrag()
+    public void SetDrag()
     {
-        isDraged = true;
+        IsDragged = true;
         LastX = Scene.Input.PointerPosition.X - Canvas.ReferenceWidth / 2f;
-        monsterBar?.OnBeginDrag();
+        MonsterBar?.OnBeginDrag();
     }
 
     private void OnTouchDrag(PointerEventData e)
     {
-        if (!isDraged) return;
+        if (!IsDragged) return;
         var x = CanvasX(e);
-        monsterBar?.DragBy(x - LastX);
+        MonsterBar?.DragBy(x - LastX);
         LastX = x;
     }
 
     private void OnTouchEndDrag(PointerEventData e)
     {
-        CancelInvoke(nameof(setDrag));
-        isDraged = false;
-        monsterBar?.OnEndDrag();
+        CancelInvoke(nameof(SetDrag));
+        IsDragged = false;
+        MonsterBar?.OnEndDrag();
     }
 
     private void OnTouchClick(PointerEventData e)
     {
-        if (!isDraged) Done();
+        if (!IsDragged) Done();
     }
 }

@@ -21,10 +21,10 @@ public sealed class UIStatusController : Component
     public Image? TitleImg;
     public Image? IconImg;
     public GameObject? MonsterHolder;
-    public Texture? Icon_Angry, Icon_Bored, Icon_Sad;
-    public Texture? Title_Angry, Title_Bored, Title_Sad;
-    public AudioClip? Sound_Angry, Sound_Bored, Sound_Sad;
-    public GameObject? SadMonster_m1e4, SadMonster_m2e4, SadMonster_m3e4, SadMonster_m4e4, SadMonster_m5e4, SadMonster_m6e4;
+    public Texture? IconAngry, IconBored, IconSad;
+    public Texture? TitleAngry, TitleBored, TitleSad;
+    public AudioClip? SoundAngry, SoundBored, SoundSad;
+    public GameObject? SadMonsterM1e4, SadMonsterM2e4, SadMonsterM3e4, SadMonsterM4e4, SadMonsterM5e4, SadMonsterM6e4;
     public Button? ButtonOK;
 
     public Monster? CurrentMonster;
@@ -43,26 +43,26 @@ public sealed class UIStatusController : Component
     /// <summary>The sad-pose template of a monster kind.</summary>
     public GameObject? TemplateFor(MonsterType type) => type switch
     {
-        MonsterType.Magnet => SadMonster_m1e4,
-        MonsterType.Fire => SadMonster_m4e4,
-        MonsterType.Hypnosis => SadMonster_m3e4,
-        MonsterType.Ice => SadMonster_m2e4,
-        MonsterType.Larva => SadMonster_m5e4,
-        MonsterType.Knight => SadMonster_m6e4,
+        MonsterType.Magnet => SadMonsterM1e4,
+        MonsterType.Fire => SadMonsterM4e4,
+        MonsterType.Hypnosis => SadMonsterM3e4,
+        MonsterType.Ice => SadMonsterM2e4,
+        MonsterType.Larva => SadMonsterM5e4,
+        MonsterType.Knight => SadMonsterM6e4,
         _ => null,
     };
 
     /// <summary>Shows the popup for <paramref name="monster"/>: its mood's title, icon and sound, and its sad pose.</summary>
-    public void init(Monster monster)
+    public void Init(Monster monster)
     {
         CurrentMonster = monster;
         DiscardCopy();
         var mood = monster.EmotionType;
         var (title, icon, sound) = mood switch
         {
-            MonsterEmotionTypes.Sad => (Title_Sad, Icon_Sad, Sound_Sad),
-            MonsterEmotionTypes.Bored => (Title_Bored, Icon_Bored, Sound_Bored),
-            MonsterEmotionTypes.Angry => (Title_Angry, Icon_Angry, Sound_Angry),
+            MonsterEmotionTypes.Sad => (TitleSad, IconSad, SoundSad),
+            MonsterEmotionTypes.Bored => (TitleBored, IconBored, SoundBored),
+            MonsterEmotionTypes.Angry => (TitleAngry, IconAngry, SoundAngry),
             _ => ((Texture?)null, (Texture?)null, (AudioClip?)null),
         };
         if (TitleImg != null && title != null) TitleImg.Sprite = title;

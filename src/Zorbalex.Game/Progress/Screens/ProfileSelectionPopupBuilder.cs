@@ -45,7 +45,7 @@ public static class ProfileSelectionPopupBuilder
         for (var id = 0; id < UsersController.ProfileCount; id++)
         {
             var button = ProfileButton(popup, id, new Vector2(-393 + id * 262, -50));
-            controller.profiles.Add(button);
+            controller.Profiles.Add(button);
             if (users != null && id < users.ProfileSprites.Length) users.ProfileSprites[id] ??= button.ImageIcon?.Sprite;
         }
 

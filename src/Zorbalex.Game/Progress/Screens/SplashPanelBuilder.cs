@@ -41,7 +41,7 @@ public static class SplashPanelBuilder
 
         var banner = MenuWidgets.Image(panel, "Logo", "UI/Splash/Logo_Shape", new Vector2(0, 170), new Vector2(700, 260));
         var bob = banner.GameObject.AddComponent<UIPopInOut>();
-        bob.delay = 0.1f;
+        bob.Delay = 0.1f;
         // The banner's calm area sits a little above its centre.
         MenuWidgets.Text(banner.GameObject, "Title", Title, new Vector2(0, 6), new Vector2(480, 140), 104, Color.White, outline: true);
 
@@ -49,7 +49,7 @@ public static class SplashPanelBuilder
 
         var play = MenuWidgets.RoundButton(panel, PlayButtonName, "UI/Icons/Play", new Vector2(0, -120), 230,
             Color.FromHex("#7bd66a"), splash.OnPlayClick);
-        play.GameObject.AddComponent<UIDisableButtonDoubleClick>().btn = play;
+        play.GameObject.AddComponent<UIDisableButtonDoubleClick>().Button = play;
         play.GameObject.AddComponent<UIPopInOut>();
         play.GameObject.SetActive(false);
 
@@ -57,13 +57,13 @@ public static class SplashPanelBuilder
             Color.FromHex("#ffe9a8"), takesTouches: true);
         var picture = MenuWidgets.Image(profile.GameObject, "Picture", "UI/Icons/Profile", Vector2.Zero, new Vector2(130, 130));
         var current = profile.GameObject.AddComponent<CurrentProfilePicture>();
-        current.target = picture;
-        current.noProfile = picture.Sprite;
+        current.Target = picture;
+        current.NoProfile = picture.Sprite;
         UiKit.MakeButton(profile.GameObject, splash.OnChangeProfileClick);
 
         var settings = MenuWidgets.RoundButton(panel, SettingsButtonName, "UI/Icons/Settings", new Vector2(540, 260), 120,
             Color.FromHex("#b9a6ff"), () => ui.ShowPopup(ui.SettingsPopup));
-        splash.settingsButton = settings.GameObject;
+        splash.SettingsButton = settings.GameObject;
 
         ui.SplashPanel = panel;
         ui.SplashScreenStartButton = play.GameObject;

@@ -15,23 +15,23 @@ namespace Zorbalex.Game.Progress.Screens;
 public sealed class UIPanelSplash : Component
 {
     /// <summary>A background template the gameplay controller shows behind the panel; none when the panel draws its own.</summary>
-    public GameObject? background;
+    public GameObject? Background;
     /// <summary>The panel after play; the map when none.</summary>
-    public GameObject? nextScreen;
+    public GameObject? NextScreen;
     /// <summary>The settings button, shown only when the frame has a settings popup.</summary>
-    public GameObject? settingsButton;
+    public GameObject? SettingsButton;
 
     private GameObject? _shownBackground;
 
     protected override void OnEnable()
     {
         var gameplay = GameplayController.Instance;
-        if (background != null && gameplay != null)
+        if (Background != null && gameplay != null)
         {
-            gameplay.LoadBackground(background);
+            gameplay.LoadBackground(Background);
             _shownBackground = gameplay.LevelBackground;
         }
-        settingsButton?.SetActive(UIController.Instance?.SettingsPopup != null);
+        SettingsButton?.SetActive(UIController.Instance?.SettingsPopup != null);
     }
 
     protected override void OnDisable()
@@ -42,7 +42,7 @@ public sealed class UIPanelSplash : Component
         _shownBackground = null;
     }
 
-    private GameObject? Next(UIController ui) => nextScreen ?? ui.MapPanel;
+    private GameObject? Next(UIController ui) => NextScreen ?? ui.MapPanel;
 
     /// <summary>The play button.</summary>
     public void OnPlayClick()
@@ -66,8 +66,8 @@ public sealed class UIPanelSplash : Component
         ui.ShowPopup(ui.SelectProfilePopup);
         var selection = UIProfileSelectionController.Instance;
         if (selection == null) return;
-        selection.skipConfirmationPopup = true;
-        selection.allowToSelectCurrentProfile = true;
+        selection.SkipConfirmationPopup = true;
+        selection.AllowToSelectCurrentProfile = true;
         selection.NextScreen = Next(ui);
     }
 
@@ -82,7 +82,7 @@ public sealed class UIPanelSplash : Component
         ui.ShowPopup(ui.SelectProfilePopup);
         var selection = UIProfileSelectionController.Instance;
         if (selection == null) return;
-        selection.skipConfirmationPopup = (UserInfo.Instance?.GetLastProfileId() ?? -1) == -1;
+        selection.SkipConfirmationPopup = (UserInfo.Instance?.GetLastProfileId() ?? -1) == -1;
         selection.NextScreen = Next(ui);
     }
 }
@@ -90,8 +90,8 @@ public sealed class UIPanelSplash : Component
 /// <summary>Shows the current profile's picture on the object's image (a fallback picture while none is chosen).</summary>
 public sealed class CurrentProfilePicture : Component
 {
-    public Image? target;
-    public Texture? noProfile;
+    public Image? Target;
+    public Texture? NoProfile;
     private int _shown = int.MinValue;
 
     protected override void OnEnable()
@@ -106,8 +106,8 @@ public sealed class CurrentProfilePicture : Component
     {
         var users = UsersController.Instance;
         var id = users?.CurrentProfileId ?? -1;
-        if (id == _shown || target == null) return;
+        if (id == _shown || Target == null) return;
         _shown = id;
-        target.Sprite = users?.CurrentProfileSprite ?? noProfile;
+        Target.Sprite = users?.CurrentProfileSprite ?? NoProfile;
     }
 }

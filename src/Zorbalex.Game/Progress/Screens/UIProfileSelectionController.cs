@@ -19,13 +19,13 @@ public sealed class UIProfileSelectionController : Component
     public static UIProfileSelectionController? Instance => Scene.Current?.GetInstance<UIProfileSelectionController>();
 
     public AudioClip? TitleSound;
-    public List<UIProfileSelectionButton> profiles = new();
+    public List<UIProfileSelectionButton> Profiles = new();
     /// <summary>The panel to show after a choice; none keeps the current one (the map is rebuilt).</summary>
     public GameObject? NextScreen;
-    public bool skipConfirmationPopup;
-    public bool allowToSelectCurrentProfile;
+    public bool SkipConfirmationPopup;
+    public bool AllowToSelectCurrentProfile;
     /// <summary>The button pressed last.</summary>
-    public UIProfileSelectionButton? currentButton;
+    public UIProfileSelectionButton? CurrentButton;
 
     protected override void Awake() => Scene.SetInstance(this);
 
@@ -39,7 +39,7 @@ public sealed class UIProfileSelectionController : Component
 
     protected override void OnDisable()
     {
-        allowToSelectCurrentProfile = false;
+        AllowToSelectCurrentProfile = false;
         NextScreen = null;
     }
 
@@ -48,10 +48,10 @@ public sealed class UIProfileSelectionController : Component
     public void UpdateAllProfiles()
     {
         var current = CurrentProfile;
-        foreach (var button in profiles)
+        foreach (var button in Profiles)
         {
             if (button == null) continue;
-            if (button.ProfileId == current && allowToSelectCurrentProfile) button.MarkSelected();
+            if (button.ProfileId == current && AllowToSelectCurrentProfile) button.MarkSelected();
             else button.MarkUnSelected();
         }
     }
@@ -59,21 +59,21 @@ public sealed class UIProfileSelectionController : Component
     /// <summary>A profile button was pressed.</summary>
     public void OnChangeProfile(UIProfileSelectionButton button)
     {
-        currentButton = button;
+        CurrentButton = button;
         var ui = UIController.Instance;
         var confirmation = ui?.ConfirmationPopupController;
-        if (button.ProfileId == CurrentProfile || skipConfirmationPopup || ui?.ConfirmationPopup == null || confirmation == null)
+        if (button.ProfileId == CurrentProfile || SkipConfirmationPopup || ui?.ConfirmationPopup == null || confirmation == null)
         {
-            skipConfirmationPopup = false;
+            SkipConfirmationPopup = false;
             ChangeProfile();
             return;
         }
-        skipConfirmationPopup = false;
+        SkipConfirmationPopup = false;
         // Opening the confirmation hides this popup, which forgets its next screen; the confirmed change still goes there.
         var next = NextScreen;
         // A panel left from an earlier quit or retry request must not be shown by this confirmation.
-        confirmation.mNextPanelToShow = null;
-        confirmation.onConfirm = () =>
+        confirmation.NextPanelToShow = null;
+        confirmation.OnConfirm = () =>
         {
             NextScreen = next;
             ChangeProfile();
@@ -85,7 +85,7 @@ public sealed class UIProfileSelectionController : Component
     public void ChangeProfile()
     {
         var user = UserInfo.Instance;
-        var button = currentButton;
+        var button = CurrentButton;
         if (user == null || button == null) return;
         user.Save();
         var users = UsersController.Instance;

@@ -11,20 +11,20 @@ public sealed class Common : Component
 {
     public static Common? Instance => Scene.Current?.GetInstance<Common>();
 
-    public readonly Queue<Action> mNonPauseActions = new();
+    public readonly Queue<Action> NonPauseActions = new();
 
     protected override void Awake() => Scene.SetInstance(this);
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
-    public void AddNonPauseAction(Action action) => mNonPauseActions.Enqueue(action);
+    public void AddNonPauseAction(Action action) => NonPauseActions.Enqueue(action);
 
     protected override void Update()
     {
         var gameplay = GameplayController.Instance;
         if (gameplay != null && (gameplay.IsPause || gameplay.IsPausePopup)) return;
-        if (mNonPauseActions.Count == 0) return;
-        mNonPauseActions.Dequeue()();
+        if (NonPauseActions.Count == 0) return;
+        NonPauseActions.Dequeue()();
     }
 }
 

@@ -24,10 +24,10 @@ public static class FrameBuilders
         var scene = canvas.Scene!;
         ui.ClickSound ??= scene.Content.LoadClip("Sounds/Effects/Click", quiet: true);
         ui.FindPauseButton();
-        if (ui.pausebutton != null)
+        if (ui.PauseButton != null)
         {
-            ui.pausebutton.OnClick += ui.trypause;
-            if (ui.pausebutton.GetComponent<InteractiveButton>() == null) ui.pausebutton.GameObject.AddComponent<InteractiveButton>();
+            ui.PauseButton.OnClick += ui.TryPause;
+            if (ui.PauseButton.GetComponent<InteractiveButton>() == null) ui.PauseButton.GameObject.AddComponent<InteractiveButton>();
         }
     }
 
@@ -99,7 +99,7 @@ public static class FrameBuilders
     {
         var popup = Popup(canvas, "Popup - Confirmation", new Vector2(640, 420), Color.White);
         var confirm = popup.AddComponent<UIConfirmationPopup>();
-        confirm.sndRUShure = canvas.Scene!.Content.LoadClip(AreYouSureVoice, quiet: true);
+        confirm.SndAreYouSure = canvas.Scene!.Content.LoadClip(AreYouSureVoice, quiet: true);
         var mark = UiKit.Text(popup, "Question", "?", new Vector2(0, 80), new Vector2(200, 200), 150, Color.FromHex("#7A5CC0"));
         mark.RaycastTarget = false;
         UiKit.RoundButton(popup, "Button - Yes", "Yes", new Vector2(-140, -100), 150, UiKit.Green, confirm.Confirm);
@@ -121,8 +121,8 @@ public static class FrameBuilders
         var group = o.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         var effect = o.AddComponent<UIScreenTransitionEffect>();
-        effect.curtain = group;
-        effect.sound = canvas.Scene!.Content.LoadClip("Sounds/Effects/Swish", quiet: true);
+        effect.Curtain = group;
+        effect.Sound = canvas.Scene!.Content.LoadClip("Sounds/Effects/Swish", quiet: true);
         ui.ScreenTransitionEffect = o;
         return o;
     }

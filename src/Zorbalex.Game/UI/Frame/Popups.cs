@@ -16,15 +16,15 @@ public sealed class UIConfirmationPopup : Component
 {
     public delegate void ConfirmDelegate();
 
-    public GameObject? mNextPanelToShow;
-    public ConfirmDelegate? onConfirm;
-    public AudioClip? sndRUShure;
+    public GameObject? NextPanelToShow;
+    public ConfirmDelegate? OnConfirm;
+    public AudioClip? SndAreYouSure;
 
     protected override void OnEnable()
     {
         var gameplay = GameplayController.Instance;
         if (gameplay != null) gameplay.IsPausePopup = true;
-        if (sndRUShure != null) AudioController.Instance?.PlaySound(sndRUShure);
+        if (SndAreYouSure != null) AudioController.Instance?.PlaySound(SndAreYouSure);
     }
 
     protected override void OnDisable()
@@ -43,15 +43,15 @@ public sealed class UIConfirmationPopup : Component
     {
         var ui = UIController.Instance;
         ui?.ClosePopup(GameObject);
-        if (mNextPanelToShow != null) ui?.ShowPanel(mNextPanelToShow);
-        var confirm = onConfirm;
-        onConfirm = null;
+        if (NextPanelToShow != null) ui?.ShowPanel(NextPanelToShow);
+        var confirm = OnConfirm;
+        OnConfirm = null;
         confirm?.Invoke();
     }
 
     public void Cancel()
     {
-        onConfirm = null;
+        OnConfirm = null;
         UIController.Instance?.ClosePopup(GameObject);
     }
 }
@@ -62,18 +62,18 @@ public sealed class UIConfirmationPopup : Component
 /// </summary>
 public sealed class UIScreenTransitionEffect : Component
 {
-    public bool mapSwap;
-    public float coverSeconds = 0.3f;
-    public float holdSeconds = 0.08f;
-    public float revealSeconds = 0.3f;
-    public CanvasGroup? curtain;
-    public AudioClip? sound;
+    public bool MapSwap;
+    public float CoverSeconds = 0.3f;
+    public float HoldSeconds = 0.08f;
+    public float RevealSeconds = 0.3f;
+    public CanvasGroup? Curtain;
+    public AudioClip? Sound;
 
     private bool _covered;
 
     protected override void OnEnable()
     {
-        curtain ??= GetComponent<CanvasGroup>();
+        Curtain ??= GetComponent<CanvasGroup>();
         GameObject.SetAsLastSibling();
         _covered = false;
         StartCoroutine(Play(0f));
@@ -88,17 +88,17 @@ public sealed class UIScreenTransitionEffect : Component
         if (!GameObject.ActiveInHierarchy || !_covered) return;
         StopAllCoroutines();
         _covered = false;
-        StartCoroutine(Play(curtain?.Alpha ?? 0f));
+        StartCoroutine(Play(Curtain?.Alpha ?? 0f));
     }
 
     private IEnumerator Play(float fromAlpha)
     {
-        if (sound != null && fromAlpha == 0f) AudioController.Instance?.PlaySound(sound);
-        yield return Fade(fromAlpha, 1f, coverSeconds * (1f - fromAlpha));
+        if (Sound != null && fromAlpha == 0f) AudioController.Instance?.PlaySound(Sound);
+        yield return Fade(fromAlpha, 1f, CoverSeconds * (1f - fromAlpha));
         _covered = true;
         ChangeScreen();
-        yield return new WaitForSeconds(holdSeconds);
-        yield return Fade(1f, 0f, revealSeconds);
+        yield return new WaitForSeconds(HoldSeconds);
+        yield return Fade(1f, 0f, RevealSeconds);
         End();
     }
 
@@ -107,21 +107,21 @@ public sealed class UIScreenTransitionEffect : Component
         var t = 0f;
         while (t < seconds)
         {
-            if (curtain != null) curtain.Alpha = from + (to - from) * Easing.Apply(Ease.EaseInOutQuad, t / seconds);
+            if (Curtain != null) Curtain.Alpha = from + (to - from) * Easing.Apply(Ease.EaseInOutQuad, t / seconds);
             yield return null;
             t += Time.DeltaTime;
         }
-        if (curtain != null) curtain.Alpha = to;
+        if (Curtain != null) Curtain.Alpha = to;
     }
 
     /// <summary>Sent by the map before a page swap: the next transition switches no panel.</summary>
-    public void mapswapme() => mapSwap = true;
+    public void MapSwapMe() => MapSwap = true;
 
     public void ChangeScreen()
     {
-        if (mapSwap)
+        if (MapSwap)
         {
-            mapSwap = false;
+            MapSwap = false;
             return;
         }
         UIController.Instance?.Transition();
@@ -179,27 +179,27 @@ public sealed class UISettingsController : UIPauseController
 /// <summary>A popup with a progress bar that fills in three seconds and closes itself.</summary>
 public sealed class UILoadingScreenController : Component
 {
-    public Image? slider;
+    public Image? Slider;
     public AudioClip? LoadingSound;
-    public bool mIsRunning;
+    public bool IsRunning;
 
     protected override void OnEnable()
     {
-        mIsRunning = true;
+        IsRunning = true;
         if (LoadingSound != null) AudioController.Instance?.PlaySound(LoadingSound);
         Invoke(nameof(End), 3f);
     }
 
     protected override void Update()
     {
-        if (mIsRunning && slider != null) slider.FillAmount = MathF.Min(1f, slider.FillAmount + Time.DeltaTime / 3f);
+        if (IsRunning && Slider != null) Slider.FillAmount = MathF.Min(1f, Slider.FillAmount + Time.DeltaTime / 3f);
     }
 
     public void End() => UIController.Instance?.ClosePopup(GameObject);
 
     protected override void OnDisable()
     {
-        mIsRunning = false;
-        if (slider != null) slider.FillAmount = 0f;
+        IsRunning = false;
+        if (Slider != null) Slider.FillAmount = 0f;
     }
 }

@@ -47,24 +47,24 @@ public sealed class UIController : Component
     public AudioClip? ClickSound;
 
     // Navigation state
-    public GameObject? mCurrentPanel;
-    public GameObject? mNextPanel;
-    public GameObject? mOpenPopup;
-    public bool isalreadypaused;
-    public Button? pausebutton;
+    public GameObject? CurrentPanel;
+    public GameObject? NextPanel;
+    public GameObject? OpenPopup;
+    public bool IsAlreadyPaused;
+    public Button? PauseButton;
 
     // Debug switches, all off in a release build.
-    public bool DEBUG_CLEAR_PLAYERPREFS;
-    public bool DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS;
-    public bool DEBUG_ADD_ALL_MONSTERS;
-    public bool DEBUG_USU_ONLINE_XMLS;
+    public bool DebugClearPlayerPrefs;
+    public bool DebugOpenAllLevelsPlayerPrefs;
+    public bool DebugAddAllMonsters;
+    public bool DebugUseOnlineXmls;
 
     /// <summary>The name of the game panel's pause button.</summary>
     public const string PauseButtonName = "Button - Pause";
 
     protected override void Awake()
     {
-        if (DEBUG_CLEAR_PLAYERPREFS) Scene.Prefs.DeleteAll();
+        if (DebugClearPlayerPrefs) Scene.Prefs.DeleteAll();
         Scene.SetInstance(this);
         Scene.Input.MultiTouchEnabled = false;
         FindPauseButton();
@@ -74,10 +74,10 @@ public sealed class UIController : Component
     /// <summary>Applies the switches that must act before anything reads the store (they are set after creation).</summary>
     public void ApplyDebugSwitches()
     {
-        if (DEBUG_CLEAR_PLAYERPREFS) Scene.Prefs.DeleteAll();
+        if (DebugClearPlayerPrefs) Scene.Prefs.DeleteAll();
     }
 
-    public void FindPauseButton() => pausebutton = GamePanel?.FindDeep(PauseButtonName)?.GetComponent<Button>();
+    public void FindPauseButton() => PauseButton = GamePanel?.FindDeep(PauseButtonName)?.GetComponent<Button>();
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
@@ -94,8 +94,8 @@ public sealed class UIController : Component
 
     public void ShowPanel(GameObject? panel)
     {
-        mNextPanel = panel;
-        if (mCurrentPanel == null || ScreenTransitionEffect == null)
+        NextPanel = panel;
+        if (CurrentPanel == null || ScreenTransitionEffect == null)
         {
             Transition();
             return;
@@ -106,33 +106,33 @@ public sealed class UIController : Component
 
     public void ShowPanelWithoutTransitionEffect(GameObject? panel)
     {
-        mNextPanel = panel;
+        NextPanel = panel;
         Transition();
     }
 
     public void Transition()
     {
-        if (mOpenPopup != null) ClosePopup(mOpenPopup);
-        mCurrentPanel?.SetActive(false);
-        mCurrentPanel = mNextPanel;
-        mCurrentPanel?.SetActive(true);
+        if (OpenPopup != null) ClosePopup(OpenPopup);
+        CurrentPanel?.SetActive(false);
+        CurrentPanel = NextPanel;
+        CurrentPanel?.SetActive(true);
     }
 
     public void ShowPopup(GameObject? popup)
     {
         if (popup == null) return;
-        if (mOpenPopup != null && mOpenPopup != popup) mOpenPopup.SetActive(false);
-        mOpenPopup = popup;
+        if (OpenPopup != null && OpenPopup != popup) OpenPopup.SetActive(false);
+        OpenPopup = popup;
         popup.SetActive(true);
-        if (popup == PausePopup) isalreadypaused = true;
+        if (popup == PausePopup) IsAlreadyPaused = true;
     }
 
     public void ClosePopup(GameObject? popup)
     {
         popup?.SetActive(false);
-        if (popup != null && popup == mOpenPopup) mOpenPopup = null;
-        isalreadypaused = false;
-        if (pausebutton != null) pausebutton.Interactable = true;
+        if (popup != null && popup == OpenPopup) OpenPopup = null;
+        IsAlreadyPaused = false;
+        if (PauseButton != null) PauseButton.Interactable = true;
     }
 
     public void HideAllPanels()
@@ -205,35 +205,35 @@ public sealed class UIController : Component
 
     public void QuitGameClick()
     {
-        if (ConfirmationPopupController != null) ConfirmationPopupController.mNextPanelToShow = MapPanel;
+        if (ConfirmationPopupController != null) ConfirmationPopupController.NextPanelToShow = MapPanel;
         ShowPopup(ConfirmationPopup);
     }
 
     public void QuitLevelClick()
     {
         QuitGameClick();
-        isalreadypaused = false;
-        if (pausebutton != null) pausebutton.Interactable = true;
+        IsAlreadyPaused = false;
+        if (PauseButton != null) PauseButton.Interactable = true;
     }
 
     public void RetryLevelClickConfirm()
     {
-        if (ConfirmationPopupController != null) ConfirmationPopupController.mNextPanelToShow = GamePanel;
+        if (ConfirmationPopupController != null) ConfirmationPopupController.NextPanelToShow = GamePanel;
         ShowPopup(ConfirmationPopup);
     }
 
     // ---------- pause ----------
 
-    public void trypause()
+    public void TryPause()
     {
-        if (isalreadypaused) return;
-        if (pausebutton != null) pausebutton.Interactable = false;
+        if (IsAlreadyPaused) return;
+        if (PauseButton != null) PauseButton.Interactable = false;
         ShowPopup(PausePopup);
     }
 
-    public void undothepause() => isalreadypaused = true;
+    public void UndoThePause() => IsAlreadyPaused = true;
 
-    public void redothepause() => isalreadypaused = false;
+    public void RedoThePause() => IsAlreadyPaused = false;
 
     // ---------- settings ----------
 
@@ -256,7 +256,7 @@ public sealed class UIController : Component
     public void OnChangeProfile(GameObject? nextScreen)
     {
         if (nextScreen != null) ShowPanel(nextScreen);
-        else if (mCurrentPanel != null && mCurrentPanel == MapPanel) ShowPanel(MapPanel);
+        else if (CurrentPanel != null && CurrentPanel == MapPanel) ShowPanel(MapPanel);
     }
 
     // ---------- per frame ----------

@@ -9,12 +9,12 @@ namespace Zorbalex.Game.UI.Toolkit;
 /// <summary>A button that shrinks while held, clicks audibly and can act as the screen's Back action.</summary>
 public sealed class InteractiveButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public Button? btn;
-    public bool isBackTriggered;
+    public Button? Button;
+    public bool IsBackTriggered;
 
-    protected override void Start() => btn ??= GetComponent<Button>();
+    protected override void Start() => Button ??= GetComponent<Button>();
 
-    private bool CanPress => (btn ?? GetComponent<Button>())?.IsInteractable() ?? false;
+    private bool CanPress => (Button ?? GetComponent<Button>())?.IsInteractable() ?? false;
 
     private bool _downWhileInteractable;
 
@@ -44,8 +44,8 @@ public sealed class InteractiveButton : Component, IPointerDownHandler, IPointer
 
     protected override void Update()
     {
-        if (!isBackTriggered || !Scene.Input.GetBackKeyDown()) return;
-        var b = btn ?? GetComponent<Button>();
+        if (!IsBackTriggered || !Scene.Input.GetBackKeyDown()) return;
+        var b = Button ?? GetComponent<Button>();
         if (b == null || !b.IsInteractable()) return;
         UiSound.Play(Scene, UIController.Instance?.ClickSound);
         b.OnClick?.Invoke();
@@ -56,41 +56,41 @@ public sealed class InteractiveButton : Component, IPointerDownHandler, IPointer
 public sealed class UIDisableButtonDoubleClick : Component
 {
     public float DisableSeconds = 1f;
-    public Button? btn;
-    public bool isDisable;
-    public float time;
+    public Button? Button;
+    public bool IsDisable;
+    private float _time;
     private bool _listening;
 
     protected override void Start()
     {
-        btn ??= GetComponent<Button>();
-        if (btn == null || _listening) return;
+        Button ??= GetComponent<Button>();
+        if (Button == null || _listening) return;
         _listening = true;
-        btn.OnClick += Clicked;
+        Button.OnClick += Clicked;
     }
 
     protected override void OnEnable()
     {
-        time = 0;
-        isDisable = false;
-        if (btn != null) btn.Interactable = true;
+        _time = 0;
+        IsDisable = false;
+        if (Button != null) Button.Interactable = true;
     }
 
     private void Clicked()
     {
-        if (btn == null) return;
-        btn.Interactable = false;
-        isDisable = true;
-        time = 0;
+        if (Button == null) return;
+        Button.Interactable = false;
+        IsDisable = true;
+        _time = 0;
         Log.Write("Button Clicked");
     }
 
     protected override void Update()
     {
-        if (!isDisable) return;
-        time += Time.DeltaTime;
-        if (time < DisableSeconds) return;
-        isDisable = false;
-        if (btn != null) btn.Interactable = true;
+        if (!IsDisable) return;
+        _time += Time.DeltaTime;
+        if (_time < DisableSeconds) return;
+        IsDisable = false;
+        if (Button != null) Button.Interactable = true;
     }
 }

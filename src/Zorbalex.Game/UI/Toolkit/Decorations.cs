@@ -11,13 +11,13 @@ namespace Zorbalex.Game.UI.Toolkit;
 public sealed class BackgroundAnimation : Component
 {
     public GameObject? ElementsGO;
-    public float currentRotate;
+    public float CurrentRotate;
 
     protected override void OnEnable()
     {
         if (ElementsGO == null) return;
         ElementsGO.LocalRotation = 90f;
-        currentRotate = 90f;
+        CurrentRotate = 90f;
         Invoke(nameof(Swing), 0.5f);
     }
 
@@ -36,10 +36,10 @@ public sealed class BackgroundAnimation : Component
             {
                 t += speeds[k] * Time.DeltaTime;
                 if (t > 1f) break;
-                currentRotate = ElementsGO.LocalRotation = start + (angles[k] - start) * t * t;
+                CurrentRotate = ElementsGO.LocalRotation = start + (angles[k] - start) * t * t;
                 yield return null;
             }
-            currentRotate = ElementsGO.LocalRotation = angles[k];
+            CurrentRotate = ElementsGO.LocalRotation = angles[k];
         }
     }
 }
@@ -47,25 +47,25 @@ public sealed class BackgroundAnimation : Component
 /// <summary>A cloud that drifts in from far left to its place and then bobs gently.</summary>
 public sealed class CloudAppearingEnter : Component
 {
-    public Vector2 dest;
-    public bool arrived;
-    public float counter;
+    public Vector2 Dest;
+    public bool Arrived;
+    public float Counter;
 
     protected override void OnEnable()
     {
-        dest = GameObject.LocalPosition;
-        GameObject.LocalPosition = dest - new Vector2(2 * Canvas.ReferenceWidth, 0);
-        arrived = false;
+        Dest = GameObject.LocalPosition;
+        GameObject.LocalPosition = Dest - new Vector2(2 * Canvas.ReferenceWidth, 0);
+        Arrived = false;
     }
 
     protected override void Update()
     {
-        counter = (counter + Time.DeltaTime) % 180f;
-        var p = GameObject.LocalPosition + new Vector2(0, MathF.Sin(counter) / 10f);
-        if (!arrived)
+        Counter = (Counter + Time.DeltaTime) % 180f;
+        var p = GameObject.LocalPosition + new Vector2(0, MathF.Sin(Counter) / 10f);
+        if (!Arrived)
         {
-            p += (dest - p) * 0.05f;
-            if (Vector2.Distance(p, dest) < 0.02f) arrived = true;
+            p += (Dest - p) * 0.05f;
+            if (Vector2.Distance(p, Dest) < 0.02f) Arrived = true;
         }
         GameObject.LocalPosition = p;
     }
@@ -76,24 +76,24 @@ public sealed class ColorSwapper : Component
 {
     public Color DefaultColor = Color.White;
     public Color HighlightColor = Color.White;
-    public Image? mImageTarget;
-    public bool mGoHighlight;
+    public Image? ImageTarget;
+    public bool GoHighlight;
 
-    protected override void Start() => mImageTarget ??= GetComponent<Image>();
+    protected override void Start() => ImageTarget ??= GetComponent<Image>();
 
-    public void Highlight() => mGoHighlight = true;
-    public void BackToDefault() => mGoHighlight = false;
+    public void Highlight() => GoHighlight = true;
+    public void BackToDefault() => GoHighlight = false;
 
     protected override void OnDisable()
     {
-        if (mImageTarget != null) mImageTarget.Color = DefaultColor;
+        if (ImageTarget != null) ImageTarget.Color = DefaultColor;
     }
 
     protected override void Update()
     {
-        if (mImageTarget == null) return;
-        var c = mImageTarget.Color;
-        var goal = mGoHighlight ? HighlightColor : DefaultColor;
+        if (ImageTarget == null) return;
+        var c = ImageTarget.Color;
+        var goal = GoHighlight ? HighlightColor : DefaultColor;
         var from = new Vector4(c.R, c.G, c.B, c.A);
         var to = new Vector4(goal.R, goal.G, goal.B, goal.A);
         var d = to - from;
@@ -101,19 +101,19 @@ public sealed class ColorSwapper : Component
         if (len == 0f) return;
         var stepLen = Time.DeltaTime;
         var next = len <= stepLen ? to : from + d / len * stepLen;
-        mImageTarget.Color = new Color(next.X, next.Y, next.Z, next.W);
+        ImageTarget.Color = new Color(next.X, next.Y, next.Z, next.W);
     }
 }
 
 /// <summary>Now and then lets a spark fly out from its centre.</summary>
 public sealed class UICircularParticleSystem : Component
 {
-    public GameObject? particle;
+    public GameObject? Particle;
 
     protected override void FixedUpdate()
     {
-        if (particle == null || Random.Value > 0.15f) return;
-        var spark = Instantiate(particle, GameObject);
+        if (Particle == null || Random.Value > 0.15f) return;
+        var spark = Instantiate(Particle, GameObject);
         spark.LocalPosition = Vector2.Zero;
         spark.SetActive(true);
     }
@@ -122,13 +122,13 @@ public sealed class UICircularParticleSystem : Component
 /// <summary>A spark: flies along its own right axis and vanishes after a while.</summary>
 public sealed class UIParticle : Component
 {
-    public Vector2 direction = Vector2.UnitX;
-    public float speed;
-    public float timer;
+    public Vector2 Direction = Vector2.UnitX;
+    public float Speed;
+    public float Timer;
 
     protected override void Start()
     {
-        speed = 4 + 4 * Random.Value;
+        Speed = 4 + 4 * Random.Value;
         GameObject.LocalRotation = -180f + 360f * Random.Value;
         ScaleKeys.Set(GameObject, 0.5f + 0.4f * Random.Value);
     }
@@ -136,10 +136,10 @@ public sealed class UIParticle : Component
     protected override void Update()
     {
         var a = GameObject.LocalRotation * MathF.PI / 180f;
-        direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
-        GameObject.LocalPosition += direction * speed;
-        timer += Time.DeltaTime * speed;
-        if (timer > 20f) Destroy(GameObject);
+        Direction = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        GameObject.LocalPosition += Direction * Speed;
+        Timer += Time.DeltaTime * Speed;
+        if (Timer > 20f) Destroy(GameObject);
     }
 }
 
@@ -170,13 +170,13 @@ public sealed class PointerCircle : Component
 /// <summary>Moves an object along a fixed scripted path through the running time.</summary>
 public sealed class Move : Component
 {
-    public HermiteCurve curveX = new((0, -154, 0), (0.5f, -98, 112), (1, 0, -26));
-    public HermiteCurve curveY = new((0, 0, 0), (0.5f, -209, 34), (1, 45, 90));
+    public HermiteCurve CurveX = new((0, -154, 0), (0.5f, -98, 112), (1, 0, -26));
+    public HermiteCurve CurveY = new((0, 0, 0), (0.5f, -209, 34), (1, 45, 90));
 
     protected override void Update()
     {
         var t = Time.Time;
-        GameObject.LocalPosition = new Vector2(curveX.Evaluate(t), curveY.Evaluate(t));
+        GameObject.LocalPosition = new Vector2(CurveX.Evaluate(t), CurveY.Evaluate(t));
     }
 }
 

@@ -9,9 +9,9 @@ namespace Zorbalex.Game.UI.Toolkit;
 public class UIPopupPanel : Component
 {
     /// <summary>The popup's window; when not set, the popup's second child is taken.</summary>
-    public Image? windowImage;
+    public Image? WindowImage;
 
-    private GameObject? Window => windowImage != null ? windowImage.GameObject : GameObject.ChildCount > 1 ? GameObject.GetChild(1) : null;
+    private GameObject? Window => WindowImage != null ? WindowImage.GameObject : GameObject.ChildCount > 1 ? GameObject.GetChild(1) : null;
 
     protected override void OnEnable()
     {
@@ -64,21 +64,21 @@ public class UIPopupPanel : Component
 /// <summary>An element that pops in whenever it becomes active and can pop out again.</summary>
 public class UIPopInOut : Component
 {
-    public bool doActiveOnDone = true;
-    public float delay;
-    public float mInitScale = 1f;
+    public bool DoActiveOnDone = true;
+    public float Delay;
+    public float InitScale = 1f;
 
-    protected override void Awake() => mInitScale = GameObject.LocalScale.X;
+    protected override void Awake() => InitScale = GameObject.LocalScale.X;
 
     protected override void OnEnable() => PopIn();
 
-    protected override void OnDisable() => ScaleKeys.Set(GameObject, mInitScale);
+    protected override void OnDisable() => ScaleKeys.Set(GameObject, InitScale);
 
     private void ReadInitScale()
     {
         // An animation cut short leaves the element at a passing scale of zero; keep the last real one.
         var s = GameObject.LocalScale.X;
-        if (s > 0f) mInitScale = s;
+        if (s > 0f) InitScale = s;
     }
 
     public void PopIn()
@@ -86,9 +86,9 @@ public class UIPopInOut : Component
         if (!GameObject.ActiveInHierarchy) return;
         StopAllCoroutines();
         ReadInitScale();
-        var i = mInitScale;
+        var i = InitScale;
         ScaleKeys.Set(GameObject, 0f);
-        StartCoroutine(ScaleKeys.Run(GameObject, new[] { 0f, 1.1f * i, 0.9f * i, i }, 5f, delay > 0 ? delay : 0));
+        StartCoroutine(ScaleKeys.Run(GameObject, new[] { 0f, 1.1f * i, 0.9f * i, i }, 5f, Delay > 0 ? Delay : 0));
     }
 
     public void PopOut()
@@ -96,10 +96,10 @@ public class UIPopInOut : Component
         if (!GameObject.ActiveInHierarchy) return;
         StopAllCoroutines();
         ReadInitScale();
-        var i = mInitScale;
+        var i = InitScale;
         StartCoroutine(ScaleKeys.Run(GameObject, new[] { 0.9f * i, 1.1f * i, 0f }, 5f, 0f, 1f, () =>
         {
-            if (!doActiveOnDone) return;
+            if (!DoActiveOnDone) return;
             GameObject.SetActive(false);
             ScaleKeys.Set(GameObject, i);
         }));

@@ -18,20 +18,20 @@ public abstract class UIZoomBase : Component
     public static readonly float ZoomDrop = -1.3f * Camera.DefaultOrthographicSize / 5f;
     public const float CircleBig = 3.1f;
 
-    public Action? onDone;
-    public float startSize;
-    public float targetSize;
-    public bool isZoomDone;
-    public bool isCircleDone;
+    public Action? OnDone;
+    public float StartSize;
+    public float TargetSize;
+    public bool IsZoomDone;
+    public bool IsCircleDone;
 
     protected abstract bool ZoomingIn { get; }
 
-    public void init(float size)
+    public void Init(float size)
     {
         var cam = Scene.MainCamera;
-        startSize = cam?.OrthographicSize ?? Camera.DefaultOrthographicSize;
-        targetSize = size;
-        isZoomDone = isCircleDone = false;
+        StartSize = cam?.OrthographicSize ?? Camera.DefaultOrthographicSize;
+        TargetSize = size;
+        IsZoomDone = IsCircleDone = false;
         StartCoroutine(Zoom(cam));
         StartCoroutine(Circle());
     }
@@ -47,7 +47,7 @@ public abstract class UIZoomBase : Component
             var f = t * t * t;
             if (cam != null)
             {
-                cam.OrthographicSize = startSize + (targetSize - startSize) * f;
+                cam.OrthographicSize = StartSize + (TargetSize - StartSize) * f;
                 var p = cam.GameObject.LocalPosition;
                 cam.GameObject.LocalPosition = new Vector2(p.X, from + (to - from) * f);
             }
@@ -55,10 +55,10 @@ public abstract class UIZoomBase : Component
         }
         if (cam != null)
         {
-            cam.OrthographicSize = targetSize;
+            cam.OrthographicSize = TargetSize;
             cam.GameObject.LocalPosition = new Vector2(cam.GameObject.LocalPosition.X, to);
         }
-        isZoomDone = true;
+        IsZoomDone = true;
     }
 
     private IEnumerator Circle()
@@ -80,15 +80,15 @@ public abstract class UIZoomBase : Component
             yield return null;
         }
         ScaleKeys.Set(GameObject, to);
-        isCircleDone = true;
+        IsCircleDone = true;
     }
 
     protected override void Update()
     {
-        if (!isZoomDone || !isCircleDone) return;
-        isZoomDone = isCircleDone = false;
-        var done = onDone;
-        onDone = null;
+        if (!IsZoomDone || !IsCircleDone) return;
+        IsZoomDone = IsCircleDone = false;
+        var done = OnDone;
+        OnDone = null;
         done?.Invoke();
         Destroy(this);
     }
@@ -107,14 +107,14 @@ public sealed class UIZoomOut : UIZoomBase
 /// <summary>A timed flash: a sound, the peak after 0.1 s and the end 2.5 s later.</summary>
 public sealed class UIFlashAnimation : Component
 {
-    public Action? onPeak;
-    public Action? onEnd;
-    public AudioClip? sndEvolv;
+    public Action? OnPeak;
+    public Action? OnEnd;
+    public AudioClip? SndEvolve;
     private bool _peaked, _ended;
 
     protected override void Start()
     {
-        UiSound.Play(Scene, sndEvolv);
+        UiSound.Play(Scene, SndEvolve);
         StartCoroutine(Run());
     }
 
@@ -131,13 +131,13 @@ public sealed class UIFlashAnimation : Component
     {
         if (_peaked) return;
         _peaked = true;
-        onPeak?.Invoke();
+        OnPeak?.Invoke();
     }
 
     public void End()
     {
         if (_ended) return;
         _ended = true;
-        onEnd?.Invoke();
+        OnEnd?.Invoke();
     }
 }

@@ -80,11 +80,11 @@ public class AudioControllerTests : IDisposable
         Assert.InRange(Music.Volume, 0.01f, 0.1f);
         _host.StepSeconds(0.15f);
         Assert.Same(Play, Music.Clip);
-        Assert.Equal(1, _audio.musicFadeDirection);
+        Assert.Equal(1, _audio.MusicFadeDirection);
         _host.StepSeconds(1f);
         Assert.InRange(Music.Volume, 0.45f, 0.55f); // half a unit a second
         _host.StepSeconds(0.3f);
-        Assert.Equal((0.6f, 0), (Music.Volume, _audio.musicFadeDirection));
+        Assert.Equal((0.6f, 0), (Music.Volume, _audio.MusicFadeDirection));
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class AudioControllerTests : IDisposable
         StartMenuAtFullVolume();
         In(() => _audio.ChangeMusic(Menu, false, 0.3f));
         _host.Step();
-        Assert.Equal((1f, 0), (Music.Volume, _audio.musicFadeDirection));
+        Assert.Equal((1f, 0), (Music.Volume, _audio.MusicFadeDirection));
     }
 
     [Fact]
@@ -123,13 +123,13 @@ public class AudioControllerTests : IDisposable
         In(() => _store.SetSound(false));
         AudioSource? s = null;
         In(() => s = _audio.PlaySound(Pop, true));
-        Assert.Equal("Sound: Pop", s!.gameObject.Name);
+        Assert.Equal("Sound: Pop", s!.GameObject.Name);
         Assert.Equal(0f, s.Volume);
         Assert.Contains(Pop.Path, Played);
         _host.StepSeconds(0.4f);
-        Assert.False(s.gameObject.IsDestroyed);
+        Assert.False(s.GameObject.IsDestroyed);
         _host.StepSeconds(0.2f);
-        Assert.True(s.gameObject.IsDestroyed);
+        Assert.True(s.GameObject.IsDestroyed);
 
         In(() =>
         {
@@ -140,7 +140,7 @@ public class AudioControllerTests : IDisposable
             Assert.Null(_audio.PlaySound(null, true));
         });
         _host.StepSeconds(1);
-        Assert.False(s.gameObject.IsDestroyed);
+        Assert.False(s.GameObject.IsDestroyed);
         In(() =>
         {
             _store.SetSound(false);
@@ -156,7 +156,7 @@ public class AudioControllerTests : IDisposable
         In(() =>
         {
             _audio.ChangeMusic(Play, false, 0.7f);
-            _audio.pausefromweb();
+            _audio.PauseFromWeb();
         });
         _host.StepSeconds(2);
         Assert.Equal((1f, false), (Music.Volume, Music.IsPlaying));
@@ -164,7 +164,7 @@ public class AudioControllerTests : IDisposable
         Assert.Same(Play, Music.Clip);
         Assert.False(Music.IsPlaying);
         Assert.DoesNotContain(Play.Path, Played);
-        In(() => _audio.resumefromweb());
+        In(() => _audio.ResumeFromWeb());
         Assert.True(Music.IsPlaying);
     }
 
@@ -176,7 +176,7 @@ public class AudioControllerTests : IDisposable
         for (var i = 0; i < 200; i++)
             shipped.In(() => names.Add(shipped._audio.PlayFeedback("positive")));
         Assert.Equal(16, names.Count);
-        Assert.Subset(shipped._audio.positiveFeedbacks.ToHashSet(), names);
+        Assert.Subset(shipped._audio.PositiveFeedbacks.ToHashSet(), names);
         var before = shipped.Played.Count;
         var result = "x";
         shipped.In(() => result = shipped._audio.PlayFeedback("negative"));
@@ -195,11 +195,11 @@ public class AudioControllerTests : IDisposable
             panel = new GameObject("Panel - Game");
             panel.SetActive(false);
             var pm = panel.AddComponent<PanelMusicController>();
-            pm.music = Play;
-            pm.volume = 0.5f;
+            pm.Music = Play;
+            pm.Volume = 0.5f;
         });
         In(() => panel!.SetActive(true));
-        Assert.Equal((-1, 0.5f), (_audio.musicFadeDirection, _audio.musicVolume));
+        Assert.Equal((-1, 0.5f), (_audio.MusicFadeDirection, _audio.MusicVolume));
         Assert.Same(Play, _audio.NextMusic);
     }
 }

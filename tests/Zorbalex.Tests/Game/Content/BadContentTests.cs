@@ -28,7 +28,7 @@ public class BadContentTests
         var levels = new Level?[3];
         var allLoaded = false;
         var result = new LoadResult();
-        pack.Run(XMLTool.LoadLevelsXML(levels, null, () => allLoaded = true, result));
+        pack.Run(XmlTool.LoadLevelsXml(levels, null, () => allLoaded = true, result));
 
         Assert.False(allLoaded);
         Assert.False(result.Completed);
@@ -36,7 +36,7 @@ public class BadContentTests
         Assert.Equal(("Gameplay/Levels/level1", line), (error.File, error.Line));
         Assert.Contains(reason, error.Reason);
         Assert.Contains(pack.Host.Log.Lines, l => l.Contains("'Gameplay/Levels/level1' line " + line + ": ") && l.Contains(reason));
-        Assert.Equal(1, levels[0]!.levelId);
+        Assert.Equal(1, levels[0]!.LevelId);
         Assert.Empty(levels[1]!.Segments); // the slot exists but was never filled
         Assert.Null(levels[2]);
         Assert.False(pack.Host.Log.Contains("Loaded Time: "));
@@ -48,7 +48,7 @@ public class BadContentTests
         using var pack = new PackFixture().Level(0, Good);
         var levels = new Level?[2];
         var result = new LoadResult();
-        pack.Run(XMLTool.LoadLevelsXML(levels, null, null, result));
+        pack.Run(XmlTool.LoadLevelsXml(levels, null, null, result));
         Assert.Equal("Gameplay/Levels/level1", result.Error!.File);
         Assert.Contains("does not exist", result.Error.Reason);
         Assert.True(pack.Host.Log.Contains("'Gameplay/Levels/level1': the level document does not exist"));
@@ -59,9 +59,9 @@ public class BadContentTests
     {
         using var pack = new PackFixture().Level(3, "<XMLLevel monsterInputType=\"Sound\"><Segments /></XMLLevel>");
         var result = new LoadResult();
-        var level = pack.InScene(() => XMLTool.LoadLevelXML(3, null, result));
+        var level = pack.InScene(() => XmlTool.LoadLevelXML(3, null, result));
         Assert.Empty(level.Segments);
-        Assert.Equal(0, level.levelId);
+        Assert.Equal(0, level.LevelId);
         Assert.False(result.Completed);
         Assert.True(pack.Host.Log.Contains("Reading: 3"));
         Assert.True(pack.Host.Log.Contains("'Gameplay/Levels/level3' line 1: monsterInputType \"Sound\" is not a puzzle kind"));
@@ -85,9 +85,9 @@ public class BadContentTests
         var result = new LoadResult();
         lock (RtlTables.Gate)
         {
-            var before = RTL.letters;
-            pack.Run(XMLTool.LoadLettersXML(result));
-            Assert.Same(before, RTL.letters);
+            var before = Rtl.Letters;
+            pack.Run(XmlTool.LoadLettersXML(result));
+            Assert.Same(before, Rtl.Letters);
         }
         Assert.False(result.Completed);
         Assert.Equal(("Gameplay/letters", line), (result.Error!.File, result.Error.Line));

@@ -16,19 +16,19 @@ public class ContentRecordTests
     [InlineData(" -2 , +7 ,9x", new[] { -2, 7, 0 })]
     public void SpawnIdsParseEveryCommaPiece(string? spawnId, int[] expected)
     {
-        var stone = new Stone { spawnId = spawnId };
-        Assert.Equal(expected, stone.spawnIds);
+        var stone = new Stone { SpawnId = spawnId };
+        Assert.Equal(expected, stone.SpawnIds);
     }
 
     [Fact]
     public void SpawnIdsAndDisplayFormAreCachedOnFirstUse()
     {
-        var stone = new Stone { spawnId = null, value = "a" };
-        Assert.Empty(stone.spawnIds);
-        stone.spawnId = "7";
-        Assert.Empty(stone.spawnIds); // the empty cache stays: such a stone keeps taking a free point
+        var stone = new Stone { SpawnId = null, Value = "a" };
+        Assert.Empty(stone.SpawnIds);
+        stone.SpawnId = "7";
+        Assert.Empty(stone.SpawnIds); // the empty cache stays: such a stone keeps taking a free point
         Assert.Equal("a", stone.FixValue);
-        stone.value = "b";
+        stone.Value = "b";
         Assert.Equal("a", stone.FixValue);
     }
 
@@ -42,34 +42,36 @@ public class ContentRecordTests
     [InlineData("boosterfire", false)]
     [InlineData("a", false)]
     public void IsBoosterKnowsAssetNamesAndTheMonsterKeyword(string value, bool expected) =>
-        Assert.Equal(expected, new Stone { value = value }.isBooster());
+        Assert.Equal(expected, new Stone { Value = value }.IsBooster());
 
     [Theory]
     [InlineData("FreezeTime", BoosterType.FreezeTime)]
     [InlineData("Shield", BoosterType.Shield)]
+    [InlineData("SlowMovment", BoosterType.SlowMovement)]
+    [InlineData("SlowMovement", BoosterType.NONE)]
     [InlineData("NONE", BoosterType.NONE)]
     [InlineData("freezetime", BoosterType.NONE)]
     [InlineData("BoosterFrost", BoosterType.NONE)]
     [InlineData("3", BoosterType.NONE)]
     [InlineData("", BoosterType.NONE)]
-    public void ToEnumTakesOnlyExactMemberNames(string text, BoosterType expected) => Assert.Equal(expected, Booster.toEnum(text));
+    public void ToEnumTakesOnlyTheExactStoredNames(string text, BoosterType expected) => Assert.Equal(expected, Booster.ToEnum(text));
 
     [Fact]
     public void CreateBoosterCopiesRouteAndTimingButNotValueOrChance()
     {
         var orig = new Stone
         {
-            value = "FreezeTime", spawnId = "1,2", bonusScore = "300", speed = 120, delayIn = 0.5f, delayRepet = 2,
-            loop = true, hideAfter = 4, hideAfterBlinks = 3, chanceToShow = 50,
+            Value = "FreezeTime", SpawnId = "1,2", BonusScore = "300", Speed = 120, DelayIn = 0.5f, DelayRepeat = 2,
+            Loop = true, HideAfter = 4, HideAfterBlinks = 3, ChanceToShow = 50,
         };
-        _ = orig.spawnIds;
+        _ = orig.SpawnIds;
         var b = Stone.CreateBooster(orig);
-        Assert.Equal("Booster", b.value);
-        Assert.Equal((orig.spawnId, orig.bonusScore, orig.speed, orig.delayIn, orig.delayRepet, orig.loop, orig.hideAfter, orig.hideAfterBlinks),
-            (b.spawnId, b.bonusScore, b.speed, b.delayIn, b.delayRepet, b.loop, b.hideAfter, b.hideAfterBlinks));
-        Assert.Equal(0, b.chanceToShow);
+        Assert.Equal("Booster", b.Value);
+        Assert.Equal((orig.SpawnId, orig.BonusScore, orig.Speed, orig.DelayIn, orig.DelayRepeat, orig.Loop, orig.HideAfter, orig.HideAfterBlinks),
+            (b.SpawnId, b.BonusScore, b.Speed, b.DelayIn, b.DelayRepeat, b.Loop, b.HideAfter, b.HideAfterBlinks));
+        Assert.Equal(0, b.ChanceToShow);
         Assert.Null(b._spawnIds);
-        Assert.Equal(new[] { 1, 2 }, b.spawnIds);
+        Assert.Equal(new[] { 1, 2 }, b.SpawnIds);
     }
 
     [Theory]
@@ -81,7 +83,7 @@ public class ContentRecordTests
     public void AnalyticsLabelIsKindPrefixAndRequiredLettersJoined(MonsterInputType type, string expected)
     {
         var s = new Segment { MonsterRequiredLetters = new[] { "c", "a", "t" }, InputType = type };
-        Assert.Equal(expected, s.valueForAnalitics);
+        Assert.Equal(expected, s.ValueForAnalytics);
     }
 
     [Fact]
@@ -89,7 +91,7 @@ public class ContentRecordTests
     {
         var s = new Segment { MonsterRequiredLetters = new[] { "sh", "i", "p" }, MonsterAllLetters = new[] { "sh", "X", "p" } };
         Assert.Equal("i", s.GetFixRequiredLetters(1));
-        Assert.Equal(new string?[] { null, "i", null }, s._fixRequiredLetters);
+        Assert.Equal(new string?[] { null, "i", null }, s.FixRequiredLetters);
         Assert.Equal("X", s.GetFixAllLetters(1));
         s.MonsterRequiredLetters[1] = "o";
         Assert.Equal("i", s.GetFixRequiredLetters(1));
@@ -135,15 +137,15 @@ public class ContentRecordTests
         {
             ActiveTintColor = Color.Red, StoneLetterMainColorDefault = Color.Green,
             StoneLetterMainColorSelected = Color.Blue, StoneLetterMainOutlineColorDefault = Color.White,
-            StoneLetterMainOutlineColorSelected = Color.Black, SegmentTime = 99, levelId = 5,
+            StoneLetterMainOutlineColorSelected = Color.Black, SegmentTime = 99, LevelId = 5,
         };
-        var level = new Level { SegmentTime = 12, levelId = 2 };
-        level.LoadTemplete(null);
+        var level = new Level { SegmentTime = 12, LevelId = 2 };
+        level.LoadTemplate(null);
         Assert.Equal(Color.Clear, level.ActiveTintColor);
-        level.LoadTemplete(template);
+        level.LoadTemplate(template);
         Assert.Equal((Color.Red, Color.Green, Color.Blue, Color.White, Color.Black),
             (level.ActiveTintColor, level.StoneLetterMainColorDefault, level.StoneLetterMainColorSelected,
                 level.StoneLetterMainOutlineColorDefault, level.StoneLetterMainOutlineColorSelected));
-        Assert.Equal((12f, 2), (level.SegmentTime, level.levelId));
+        Assert.Equal((12f, 2), (level.SegmentTime, level.LevelId));
     }
 }

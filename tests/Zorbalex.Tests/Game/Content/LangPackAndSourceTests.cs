@@ -36,7 +36,7 @@ public class LangPackAndSourceTests
         Assert.False(LangPackParser.IsImgRenderer);
         Assert.Single(host.Log.Lines, l => l == "missing langpack parser script in scene");
         var holder = ContentSetup.Build(new GameObject("frame"), new LangPack { ImageBasedRendering = true, HasTracingGame = false });
-        Assert.Same(holder, LangPackParser.instance);
+        Assert.Same(holder, LangPackParser.Instance);
         Assert.Equal((true, false), (LangPackParser.IsImgRenderer, LangPackParser.HasTracingGame));
     }
 
@@ -60,19 +60,19 @@ public class LangPackAndSourceTests
         host.Build(scene =>
         {
             ContentSetup.Build(new GameObject("frame"), null, new LevelSourceSwitches { OpenAllLevels = openAll, UseOnlineLevels = online });
-            r = new GameObject("loader").AddComponent<Runner>().StartCoroutine(XMLTool.LoadLevelsXML(levels, null, null, result));
+            r = new GameObject("loader").AddComponent<Runner>().StartCoroutine(XmlTool.LoadLevelsXml(levels, null, null, result));
         });
         Assert.True(host.StepUntil(() => r!.IsDone, 5));
         Assert.True(result.Completed);
-        Assert.Equal(fromServer ? MonsterInputType.Word : MonsterInputType.Letter, levels[0]!.monsterInputType);
-        Assert.Equal(fromServer ? new[] { XMLTool.NetPath + "/level0.xml" } : Array.Empty<string>(), server.Urls);
-        Assert.Equal(fromServer, host.Log.Contains("begin xml: " + XMLTool.NetPath + "/level0.xml"));
-        if (fromServer) Assert.True(host.Log.Contains("FileName: " + XMLTool.NetPath + "/level0.xml,  Max Points: "));
+        Assert.Equal(fromServer ? MonsterInputType.Word : MonsterInputType.Letter, levels[0]!.MonsterInputType);
+        Assert.Equal(fromServer ? new[] { XmlTool.NetPath + "/level0.xml" } : Array.Empty<string>(), server.Urls);
+        Assert.Equal(fromServer, host.Log.Contains("begin xml: " + XmlTool.NetPath + "/level0.xml"));
+        if (fromServer) Assert.True(host.Log.Contains("FileName: " + XmlTool.NetPath + "/level0.xml,  Max Points: "));
     }
 
     [Theory]
     [InlineData("", "")]
     [InlineData("abc", "abc")]
     [InlineData("\u0628\u0640\u0640\u0627", "\u0628\u0627")]
-    public void CleanRemovesOnlyTheJoiningMark(string text, string expected) => Assert.Equal(expected, RTL.Clean(text));
+    public void CleanRemovesOnlyTheJoiningMark(string text, string expected) => Assert.Equal(expected, Rtl.Clean(text));
 }

@@ -88,7 +88,7 @@ public sealed class TutorialMarkersCollection { }
 [Collection("TutorialMarkers")]
 public class LevelLoadingTests
 {
-    private static Level LoadOne(PackFixture pack, int index = 0) => pack.InScene(() => XMLTool.LoadLevelXML(index));
+    private static Level LoadOne(PackFixture pack, int index = 0) => pack.InScene(() => XmlTool.LoadLevelXML(index));
 
     [Fact]
     public void OneSegmentLetterLevelIsEstimatedAt616AndLogged()
@@ -96,8 +96,8 @@ public class LevelLoadingTests
         using var pack = new PackFixture().Level(0, PackFixture.LevelXml("monsterInputType=\"Letter\" SegmentTime=\"10\"",
             PackFixture.Seg(PackFixture.Strings("a", "a", "b"), PackFixture.Strings("a"))));
         var level = LoadOne(pack);
-        Assert.Equal(616, XMLLevel.calcLetterMaxScore(level));
-        Assert.Contains("Level: 1,  FileName: Gameplay/Levels/level0,  Max Points: 616\n", XMLLevel.LevelMaxScore);
+        Assert.Equal(616, XmlLevel.CalcLetterMaxScore(level));
+        Assert.Contains("Level: 1,  FileName: Gameplay/Levels/level0,  Max Points: 616\n", XmlLevel.LevelMaxScore);
     }
 
     [Fact]
@@ -106,28 +106,28 @@ public class LevelLoadingTests
         // id 3, SoundLetter (300): segment 1 of 20 s with b,b,b wanted plus a booster; segment 2 on the level's 15 s wanting z (absent)
         var level = new Level
         {
-            levelId = 3, monsterInputType = MonsterInputType.SoundLetter, SegmentTime = 15,
+            LevelId = 3, MonsterInputType = MonsterInputType.SoundLetter, SegmentTime = 15,
             Segments = new[]
             {
                 new Segment
                 {
                     SegmentTime = 20.9f, MonsterRequiredLetters = new[] { "b" },
-                    Stones = new[] { new Stone { value = "b" }, new Stone { value = "b" }, new Stone { value = "b" }, new Stone { value = "monsterBooster" } },
+                    Stones = new[] { new Stone { Value = "b" }, new Stone { Value = "b" }, new Stone { Value = "b" }, new Stone { Value = "monsterBooster" } },
                 },
-                new Segment { MonsterRequiredLetters = new[] { "z" }, Stones = new[] { new Stone { value = "q" } } },
+                new Segment { MonsterRequiredLetters = new[] { "z" }, Stones = new[] { new Stone { Value = "q" } } },
             },
         };
         // (300 + 100 + 200 + 2*10 + 3*150) + (300 + 100 + 150) = 1070 + 550 = 1620; 1620 * 1.03 = 1668.6
-        Assert.Equal(1668, XMLLevel.calcLetterMaxScore(level));
+        Assert.Equal(1668, XmlLevel.CalcLetterMaxScore(level));
     }
 
     [Fact]
     public void WordEstimateTruncatesPerSegment()
     {
         Segment Cat() => new() { SegmentTime = 20, MonsterRequiredLetters = new[] { "c", "a", "t" } };
-        var level = new Level { levelId = 3, monsterInputType = MonsterInputType.Word, SegmentTime = 10, Segments = new[] { Cat(), Cat() } };
+        var level = new Level { LevelId = 3, MonsterInputType = MonsterInputType.Word, SegmentTime = 10, Segments = new[] { Cat(), Cat() } };
         // x = 200 + 100 + 200 + 20 + 600 = 1120; 1120 * 1.03 = 1153.6 -> 1153 twice (the whole level would give 2307)
-        Assert.Equal(2306, XMLLevel.calcWordMaxScore(level));
+        Assert.Equal(2306, XmlLevel.CalcWordMaxScore(level));
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class LevelLoadingTests
         var level = LoadOne(pack);
 
         Assert.Equal((1, MonsterInputType.LetterInWord, -1, true, 10f, 2, 4),
-            (level.levelId, level.monsterInputType, level.hideCallout, level.shuffleSegment, level.SegmentTime, level.StoneType, level.lettersGroup));
+            (level.LevelId, level.MonsterInputType, level.HideCallout, level.ShuffleSegment, level.SegmentTime, level.StoneType, level.LettersGroup));
         Assert.Equal(2, level.Segments.Length);
         var s = level.Segments[0];
         Assert.Equal(("1,2, 5", 12.5f), (s.SpawnIds, s.SegmentTime));
@@ -151,18 +151,18 @@ public class LevelLoadingTests
         Assert.Equal(new[] { "sh", "X", "p" }, s.MonsterAllLetters);
         var st = s.Stones[0];
         Assert.Equal(("sh", "3, 4", "250", 0.5f, 2f, 120.5f, 3f, 40f, true, 2),
-            (st.value, st.spawnId, st.bonusScore, st.delayIn, st.delayRepet, st.speed, st.hideAfter, st.chanceToShow, st.loop, st.hideAfterBlinks));
-        Assert.Equal(new[] { 3, 4 }, st.spawnIds);
-        Assert.Equal("", s.Stones[1].spawnId);
-        Assert.Equal(new[] { 0 }, s.Stones[1].spawnIds);
-        Assert.Null(s.Stones[2].spawnId);
-        Assert.Equal((0f, false, 0), (s.Stones[2].speed, s.Stones[2].loop, s.Stones[2].hideAfterBlinks));
+            (st.Value, st.SpawnId, st.BonusScore, st.DelayIn, st.DelayRepeat, st.Speed, st.HideAfter, st.ChanceToShow, st.Loop, st.HideAfterBlinks));
+        Assert.Equal(new[] { 3, 4 }, st.SpawnIds);
+        Assert.Equal("", s.Stones[1].SpawnId);
+        Assert.Equal(new[] { 0 }, s.Stones[1].SpawnIds);
+        Assert.Null(s.Stones[2].SpawnId);
+        Assert.Equal((0f, false, 0), (s.Stones[2].Speed, s.Stones[2].Loop, s.Stones[2].HideAfterBlinks));
         Assert.Empty(level.Segments[1].Stones);
         Assert.Empty(level.Segments[1].MonsterRequiredLetters);
         Assert.Empty(level.Segments[1].MonsterAllLetters);
         Assert.Equal(12.5f, level.TimeOf(s));
         Assert.Equal(10f, level.TimeOf(level.Segments[1]));
-        Assert.Equal("Letter In Word: sh", s.valueForAnalitics);
+        Assert.Equal("Letter In Word: sh", s.ValueForAnalytics);
     }
 
     [Theory]
@@ -201,7 +201,7 @@ public class LevelLoadingTests
     {
         using var pack = new PackFixture().Level(0, PackFixture.LevelXml("SegmentTime=\"8\"", PackFixture.Seg("", "")));
         var template = new Level { ActiveTintColor = Color.Red, StoneLetterMainColorSelected = Color.Blue, SegmentTime = 50 };
-        var level = pack.InScene(() => XMLTool.LoadLevelXML(0, template));
+        var level = pack.InScene(() => XmlTool.LoadLevelXML(0, template));
         Assert.Equal((Color.Red, Color.Blue, 8f), (level.ActiveTintColor, level.StoneLetterMainColorSelected, level.SegmentTime));
     }
 
@@ -216,14 +216,14 @@ public class LevelLoadingTests
         var levels = new Level?[6];
         var done = 0;
         var result = new LoadResult();
-        var frames = pack.Run(XMLTool.LoadLevelsXML(levels, null, () => done++, result));
+        var frames = pack.Run(XmlTool.LoadLevelsXml(levels, null, () => done++, result));
 
         Assert.True(result.Completed);
         Assert.Null(result.Error);
         Assert.Equal(1, done);
         Assert.True(frames >= 12, $"six levels took only {frames} frames");
-        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, levels.Select(l => l!.levelId));
-        Assert.Equal(MonsterInputType.SoundWord, levels[4]!.monsterInputType);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, levels.Select(l => l!.LevelId));
+        Assert.Equal(MonsterInputType.SoundWord, levels[4]!.MonsterInputType);
         // a first letter-in-word level at index 0 leaves the marker at 0, so the later one at 5 sets it
         Assert.Equal(5, TutorialSettings.TutorialLetterInWordLevel);
         Assert.Equal(2, TutorialSettings.TutorialWordLevel);
@@ -243,20 +243,20 @@ public class LevelLoadingTests
         var result = new LoadResult();
         lock (RtlTables.Gate)
         {
-            pack.Run(XMLTool.LoadLettersXML(result));
+            pack.Run(XmlTool.LoadLettersXML(result));
             Assert.True(result.Completed);
-            Assert.Equal(new[] { 'b', 'a' }, Zorbalex.Game.Text.RTL.letters.Keys);
-            Assert.Equal("B2", Zorbalex.Game.Text.RTL.letters['b'].m);
-            Assert.Equal(new[] { 'd' }, Zorbalex.Game.Text.RTL.exceptions);
-            Assert.Equal(new[] { 'e', 'f' }, Zorbalex.Game.Text.RTL.superExceptions);
-            Assert.Equal(("lo", "L"), (Zorbalex.Game.Text.RTL.letterReaplace![0].from, Zorbalex.Game.Text.RTL.letterReaplace[0].to));
+            Assert.Equal(new[] { 'b', 'a' }, Zorbalex.Game.Text.Rtl.Letters.Keys);
+            Assert.Equal("B2", Zorbalex.Game.Text.Rtl.Letters['b'].M);
+            Assert.Equal(new[] { 'd' }, Zorbalex.Game.Text.Rtl.Exceptions);
+            Assert.Equal(new[] { 'e', 'f' }, Zorbalex.Game.Text.Rtl.SuperExceptions);
+            Assert.Equal(("lo", "L"), (Zorbalex.Game.Text.Rtl.LetterReplace![0].From, Zorbalex.Game.Text.Rtl.LetterReplace[0].To));
 
             // without a replacement list the document still loads and there are no replacements
-            var bare = new XMLLetters();
+            var bare = new XmlLetters();
             using var reader = new StringReader("<XMLLetters><letters /><exceptions /><superExceptions /></XMLLetters>");
-            XMLLetters.SerializeLevelFromXML("bare", reader);
-            Assert.Null(Zorbalex.Game.Text.RTL.letterReaplace);
-            Assert.Empty(Zorbalex.Game.Text.RTL.letters);
+            XmlLetters.SerializeLevelFromXml("bare", reader);
+            Assert.Null(Zorbalex.Game.Text.Rtl.LetterReplace);
+            Assert.Empty(Zorbalex.Game.Text.Rtl.Letters);
         }
     }
 }

@@ -30,11 +30,11 @@ public class ShippedPackTests
             host.Build(_ =>
             {
                 var runner = new GameObject("loader").AddComponent<Runner>();
-                a = runner.StartCoroutine(XMLTool.LoadLevelsXML(levels, null, null, levelResult));
-                b = runner.StartCoroutine(XMLTool.LoadLettersXML(letterResult));
+                a = runner.StartCoroutine(XmlTool.LoadLevelsXml(levels, null, null, levelResult));
+                b = runner.StartCoroutine(XmlTool.LoadLettersXML(letterResult));
             });
             Assert.True(host.StepUntil(() => a!.IsDone && b!.IsDone, 60));
-            Assert.Equal(26, Zorbalex.Game.Text.RTL.letters.Count);
+            Assert.Equal(26, Zorbalex.Game.Text.Rtl.Letters.Count);
         }
 
         Assert.Null(levelResult.Error);
@@ -43,15 +43,15 @@ public class ShippedPackTests
         for (var i = 0; i < levels.Length; i++)
         {
             var level = levels[i]!;
-            Assert.Equal(i + 1, level.levelId);
+            Assert.Equal(i + 1, level.LevelId);
             Assert.Equal(5, level.Segments.Length);
             Assert.All(level.Segments, s => Assert.NotEmpty(s.MonsterRequiredLetters));
-            Assert.All(level.Segments.SelectMany(s => s.Stones).SelectMany(st => st.spawnIds), id => Assert.InRange(id, 1, 24));
+            Assert.All(level.Segments.SelectMany(s => s.Stones).SelectMany(st => st.SpawnIds), id => Assert.InRange(id, 1, 24));
         }
         var awarded = levels.Where(l => l!.CollectableMonster != null).Select(l => l!.CollectableMonster!.MonsterType).ToArray();
         Assert.Equal(new[] { MonsterType.Hypnosis, MonsterType.Ice, MonsterType.Larva, MonsterType.Knight }, awarded);
-        Assert.Equal(MonsterInputType.LetterInWord, levels[TutorialSettings.TutorialLetterInWordLevel]!.monsterInputType);
-        Assert.Equal(MonsterInputType.Word, levels[TutorialSettings.TutorialWordLevel]!.monsterInputType);
+        Assert.Equal(MonsterInputType.LetterInWord, levels[TutorialSettings.TutorialLetterInWordLevel]!.MonsterInputType);
+        Assert.Equal(MonsterInputType.Word, levels[TutorialSettings.TutorialWordLevel]!.MonsterInputType);
         Assert.True(TutorialSettings.TutorialLetterInWordLevel > 0 && TutorialSettings.TutorialWordLevel > 0);
         TutorialSettings.Reset();
     }

@@ -36,7 +36,7 @@ public class LetterLevelTests
             scores.Add(play.Gc.CurrentLevelScore - before);
         }
         Assert.True(play.Host.StepUntil(() => play.State == State.LevelWinAnimation, 3));
-        Assert.Equal(5, play.Gc.SucsessSegment);
+        Assert.Equal(5, play.Gc.SuccessSegment);
         Assert.Equal(3, play.Gc.CurrentLevelStars);
         // Each segment: 100 for the stone, 100 for the win and 10 a whole second left, times 1.05 (level number 5).
         Assert.All(scores, s => Assert.InRange(s, (int)play.WithFactor(200 + 10 * 15), (int)play.WithFactor(200 + 10 * 19)));
@@ -52,10 +52,10 @@ public class LetterLevelTests
         play.Feed(Assert.Single(play.StonesOf("b")));
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentLoseAnimation, 2), $"state {play.State}");
         Assert.True(play.WaitForSegmentEnd());
-        Assert.Equal(0, play.Gc.SucsessSegment);
+        Assert.Equal(0, play.Gc.SuccessSegment);
         Assert.Equal(1, play.Gc.CurrentSegmentIndex);
         for (var s = 1; s < 5; s++) WinSegment(play);
-        Assert.Equal(4, play.Gc.SucsessSegment);
+        Assert.Equal(4, play.Gc.SuccessSegment);
         Assert.Equal(2, play.Gc.CurrentLevelStars);
     }
 
@@ -73,7 +73,7 @@ public class LetterLevelTests
         play.Gc.IsPausePopup = false;
         Assert.True(play.WaitForSegmentEnd(6), $"segment never ended (state {play.State})");
         Assert.Equal(1, play.Gc.CurrentSegmentIndex);
-        Assert.Equal(0, play.Gc.SucsessSegment);
+        Assert.Equal(0, play.Gc.SuccessSegment);
     }
 
     [Fact]
@@ -83,13 +83,13 @@ public class LetterLevelTests
         play.BeginSegment();
         var before = play.Gc.CurrentLevelScore;
         play.Feed(play.StonesOf("a")[0]);
-        Assert.True(play.Host.StepUntil(() => play.Gc.isSegmentComplete, 3));
+        Assert.True(play.Host.StepUntil(() => play.Gc.IsSegmentComplete, 3));
         Assert.True(play.WaitForSegmentEnd(10), $"no time-out (state {play.State}, counter {play.Gc.CountdownCounter})");
-        Assert.Equal(1, play.Gc.SucsessSegment);
+        Assert.Equal(1, play.Gc.SuccessSegment);
         // 100 for the stone and 100 for the win, no second left: times 1.05.
         Assert.Equal((int)(play.WithFactor(100) + play.WithFactor(100)), play.Gc.CurrentLevelScore - before);
         for (var s = 1; s < 5; s++) WinSegment(play);
-        Assert.Equal(5, play.Gc.SucsessSegment);
+        Assert.Equal(5, play.Gc.SuccessSegment);
         Assert.Equal(2, play.Gc.CurrentLevelStars);
     }
 
@@ -100,7 +100,7 @@ public class LetterLevelTests
         play.BeginSegment();
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentLoseAnimation, 6), $"state {play.State}");
         Assert.True(play.WaitForSegmentEnd());
-        Assert.Equal(0, play.Gc.SucsessSegment);
+        Assert.Equal(0, play.Gc.SuccessSegment);
     }
 
     [Fact]
@@ -109,12 +109,12 @@ public class LetterLevelTests
         const string stones = "<string spawnId=\"8\">a</string><string spawnId=\"9\">a</string><string spawnId=\"20\">b</string>";
         using var play = PlayHarness.ForDocument(LetterLevel(stones: stones));
         play.BeginSegment();
-        var first = play.Stones.Single(l => l.spawnId == 8);
-        var second = play.Stones.Single(l => l.spawnId == 9);
+        var first = play.Stones.Single(l => l.SpawnId == 8);
+        var second = play.Stones.Single(l => l.SpawnId == 9);
         var start = play.Gc.CurrentLevelScore;
         play.Press(first);
         play.DragThrough(new[] { second.CurrentPosition });
-        Assert.Equal(1, first.numSubLetters);
+        Assert.Equal(1, first.NumSubLetters);
         Assert.True(second.IsDestroyed || !second.GameObject.ActiveInHierarchy);
         Assert.Single(play.StonesOf("a"));
         Assert.Equal((int)play.WithFactor(10), play.Gc.CurrentLevelScore - start);
@@ -124,7 +124,7 @@ public class LetterLevelTests
         play.DragThrough(path);
         play.Release();
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentWinAnimation, 3), $"state {play.State}");
-        var secondsLeft = (int)(play.Gc.segmentTime - play.Gc.CountdownCounter);
+        var secondsLeft = (int)(play.Gc.SegmentTime - play.Gc.CountdownCounter);
         Assert.True(play.WaitForSegmentEnd());
         // The merged stone scores (1 + 1) × 150 instead of 100; the win adds 100 and 10 a second left.
         Assert.Equal((int)play.WithFactor(10) + (int)(play.WithFactor(300) + play.WithFactor(100 + 10 * secondsLeft)), play.Gc.CurrentLevelScore - start);
@@ -136,13 +136,13 @@ public class LetterLevelTests
         const string stones = "<string spawnId=\"8\">a</string><string spawnId=\"9\">b</string>";
         using var play = PlayHarness.ForDocument(LetterLevel(stones: stones));
         play.BeginSegment();
-        var a = play.Stones.Single(l => l.spawnId == 8);
-        var b = play.Stones.Single(l => l.spawnId == 9);
+        var a = play.Stones.Single(l => l.SpawnId == 8);
+        var b = play.Stones.Single(l => l.SpawnId == 9);
         var home = a.CurrentPosition;
         play.Press(a);
         play.DragThrough(new[] { b.CurrentPosition });
         Assert.Equal(LetterState.Idle, a.State);
-        Assert.False(a.isDragable);
+        Assert.False(a.IsDraggable);
         Assert.Equal(home, a.CurrentPosition);
         Assert.Equal(2, play.Stones.Count);
         play.Release();

@@ -35,7 +35,7 @@ public sealed class PlayHarness : IDisposable
         h.Host.Build(scene =>
         {
             h.Game = GameplaySetup.Build(scene, new GameplaySetupOptions { LoadContentAtStart = false, NumOfLevels = levelIndex + 1 });
-            var level = XMLLevel.SerializeLevelFromXML(levelIndex + 1, "fixture", new StringReader(xml), null, GameplaySetup.DefaultColours());
+            var level = XmlLevel.SerializeLevelFromXml(levelIndex + 1, "fixture", new StringReader(xml), null, GameplaySetup.DefaultColours());
             h.Gc.SetLevel(levelIndex, level);
             h.Game.StartLevel(levelIndex);
         });
@@ -61,7 +61,7 @@ public sealed class PlayHarness : IDisposable
         h.Host.Build(scene =>
         {
             h.Game = GameplaySetup.Build(scene, new GameplaySetupOptions { LoadContentAtStart = false });
-            var levels = Enumerable.Range(0, h.Gc.NumOfLevels).Select(h.Gc.getLevel).ToArray();
+            var levels = Enumerable.Range(0, h.Gc.NumOfLevels).Select(h.Gc.GetLevel).ToArray();
             var (li, si) = BusiestSegment.Find(levels);
             h.Gc.SetLevel(li, BusiestSegment.Only(levels[li]!, si));
             h.Game.StartLevel(li);
@@ -71,21 +71,21 @@ public sealed class PlayHarness : IDisposable
 
     public GameplayController.GameState State => Gc.State;
 
-    public bool StartButtonRunning => Game.StartButton.isActive;
+    public bool StartButtonRunning => Game.StartButton.IsActive;
 
     /// <summary>Steps until the start button runs its steps; false when the segment never got there.</summary>
-    public bool WaitForStartButton(float maxSeconds = 5) => Host.StepUntil(() => Game.StartButton.isActive, maxSeconds);
+    public bool WaitForStartButton(float maxSeconds = 5) => Host.StepUntil(() => Game.StartButton.IsActive, maxSeconds);
 
     public void PressStart() => Host.Click(Game.StartButton.GameObject);
 
     /// <summary>Steps until play runs and every stone sits touchable at its station.</summary>
     public bool WaitForPlay(float maxSeconds = 10) =>
         Host.StepUntil(() => State == GameplayController.GameState.SegmentIdle && Gc.LiveLetters.Count > 0 &&
-                             Gc.LiveLetters.All(l => l.isActive && l.State == LetterState.Idle), maxSeconds);
+                             Gc.LiveLetters.All(l => l.IsActive && l.State == LetterState.Idle), maxSeconds);
 
     public IReadOnlyList<LetterController> Stones => Gc.LiveLetters.ToList();
 
-    public List<LetterController> StonesOf(string value) => Gc.LiveLetters.Where(l => l.stone?.value == value).ToList();
+    public List<LetterController> StonesOf(string value) => Gc.LiveLetters.Where(l => l.Stone?.Value == value).ToList();
 
     /// <summary>The monster's mouth on the play field.</summary>
     public Vector2 Mouth => PlayField.Of(GameplayController.FindMonsterChild("Mouth")!);
@@ -173,13 +173,13 @@ public sealed class PlayHarness : IDisposable
                     continue;
                 }
                 // A child waits until the stones have landed: a stone still flying in would be met on the way.
-                if (Gc.LiveLetters.Any(l => !l.IsShownup() || !l.isActive || l.State == LetterState.Showup))
+                if (Gc.LiveLetters.Any(l => !l.IsShownUp() || !l.IsActive || l.State == LetterState.Showup))
                 {
                     Host.Step();
                     continue;
                 }
                 var want = wordKind ? (fed < required.Length ? required[fed] : null) : required[0];
-                var stone = want == null ? null : Gc.LiveLetters.FirstOrDefault(l => l.stone?.value == want && l.isActive && l.State == LetterState.Idle);
+                var stone = want == null ? null : Gc.LiveLetters.FirstOrDefault(l => l.Stone?.Value == want && l.IsActive && l.State == LetterState.Idle);
                 if (stone == null)
                 {
                     Host.Step();

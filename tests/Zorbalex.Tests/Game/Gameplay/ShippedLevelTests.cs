@@ -12,7 +12,7 @@ public class ShippedLevelTests
         Assert.NotNull(level);
         Assert.Equal(5, level!.Segments.Length);
         Assert.True(play.PlayThrough(), $"stuck in segment {play.Gc.CurrentSegmentIndex} (state {play.State})");
-        Assert.Equal(5, play.Gc.SucsessSegment);
+        Assert.Equal(5, play.Gc.SuccessSegment);
         Assert.Equal(3, play.Gc.CurrentLevelStars);
         Assert.True(play.Gc.CurrentLevelScore > 0);
         Assert.DoesNotContain(play.Host.Log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));

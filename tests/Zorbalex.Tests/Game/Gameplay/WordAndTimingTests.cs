@@ -25,16 +25,16 @@ public class WordAndTimingTests
         foreach (var (letter, index) in new[] { ("c", 1), ("a", 2) })
         {
             play.FeedAll(letter);
-            Assert.True(play.Host.StepUntil(() => play.State == State.SegmentIdle && monster.requiredLetterIndex == index, 3), $"{letter}: state {play.State}");
+            Assert.True(play.Host.StepUntil(() => play.State == State.SegmentIdle && monster.RequiredLetterIndex == index, 3), $"{letter}: state {play.State}");
             // Not won yet, though a segment counts as a success from its first good stone on.
             Assert.Equal(State.SegmentIdle, play.State);
-            Assert.Equal(1, play.Gc.SucsessSegment);
+            Assert.Equal(1, play.Gc.SuccessSegment);
         }
         play.FeedAll("t");
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentWinAnimation, 3), $"state {play.State}");
-        var secondsLeft = (int)(play.Gc.segmentTime - play.Gc.CountdownCounter);
+        var secondsLeft = (int)(play.Gc.SegmentTime - play.Gc.CountdownCounter);
         Assert.True(play.WaitForSegmentEnd());
-        Assert.Equal(1, play.Gc.SucsessSegment);
+        Assert.Equal(1, play.Gc.SuccessSegment);
         var success = kind == "Word" ? 200 : 300;
         Assert.Equal((int)(3 * play.WithFactor(100) + play.WithFactor(success + 10 * secondsLeft)), play.Gc.CurrentLevelScore - start);
     }
@@ -47,7 +47,7 @@ public class WordAndTimingTests
         play.FeedAll("a");
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentLoseAnimation, 3), $"state {play.State}");
         Assert.True(play.WaitForSegmentEnd());
-        Assert.Equal(0, play.Gc.SucsessSegment);
+        Assert.Equal(0, play.Gc.SuccessSegment);
     }
 
     [Fact]
@@ -64,7 +64,7 @@ public class WordAndTimingTests
         play.DragThrough(new[] { a.CurrentPosition, new(a.CurrentPosition.X, t.CurrentPosition.Y + 65), new(t.CurrentPosition.X + 40, t.CurrentPosition.Y + 65), t.CurrentPosition });
         Assert.Equal(LetterState.Selected, a.State);
         Assert.Equal(LetterState.Selected, t.State);
-        Assert.Equal(2, c.numSubLetters);
+        Assert.Equal(2, c.NumSubLetters);
         Assert.Equal("t", c.ShownText);
         Assert.Equal(2 * (int)play.WithFactor(10), play.Gc.CurrentLevelScore - start);
         var path = PlayHarness.PathOut(t.CurrentPosition);
@@ -73,7 +73,7 @@ public class WordAndTimingTests
         play.DragThrough(path);
         play.Release();
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentWinAnimation, 4), $"state {play.State}");
-        Assert.Equal(3, play.Gc.CurrentActive!.requiredLetterIndex);
+        Assert.Equal(3, play.Gc.CurrentActive!.RequiredLetterIndex);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public class WordAndTimingTests
         play.PressStart();
         Assert.True(play.WaitForPlay());
         Assert.Equal(0, play.Gc.CurrentLevelScore);
-        Assert.True(play.Gc.CurrentActive!.bubbleImage!.GameObject.ActiveInHierarchy);
+        Assert.True(play.Gc.CurrentActive!.BubbleImage!.GameObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -124,11 +124,11 @@ public class WordAndTimingTests
         play.Host.StepSeconds(1);
         var counter = play.Gc.CountdownCounter;
         Assert.InRange(counter - begun, 0.98f, 1.02f);
-        var slider = play.Game.TimerSlider.value;
+        var slider = play.Game.TimerSlider.Value;
         play.Gc.IsPausePopup = true;
         play.Host.StepSeconds(3);
         Assert.Equal(counter, play.Gc.CountdownCounter);
-        Assert.Equal(slider, play.Game.TimerSlider.value);
+        Assert.Equal(slider, play.Game.TimerSlider.Value);
         play.Gc.IsPausePopup = false;
         play.Host.Step();
         Assert.InRange(play.Gc.CountdownCounter - counter, 0.01f, 0.02f);
@@ -142,6 +142,6 @@ public class WordAndTimingTests
         Assert.True(play.WaitForStartButton());
         play.Host.StepSeconds(3);
         Assert.Equal(0f, play.Gc.CountdownCounter);
-        Assert.Equal(100f, play.Game.TimerSlider.value);
+        Assert.Equal(100f, play.Game.TimerSlider.Value);
     }
 }

@@ -27,7 +27,7 @@ public class MiniGamePanelTests
             var fire = user.CollectedFriends.Single(m => m.MonsterType == MonsterType.Fire);
             fire.IsReady = true;
             user.SetMonsterStatus(fire);
-            user.SetMonsterLevelFaled(fire, GameplaySettings.MonsterAngryLevelFaledValue);
+            user.SetMonsterLevelFailed(fire, GameplaySettings.MonsterAngryLevelFailedValue);
             g.UI.ShowPanel(g.UI.MiniGamePopup);
         }
         g.Settle();

@@ -21,10 +21,10 @@ public class MonsterDefinitionTests
         using var host = TestHosts.New(contentRoot: root);
         using var _ = host.Scene.Enter();
         var m = Monster.Load(host.Content, type)!;
-        Assert.Equal((type, type.ToString(), assetId), (m.MonsterType, m.name, m.AssetId));
+        Assert.Equal((type, type.ToString(), assetId), (m.MonsterType, m.Name, m.AssetId));
         Assert.Equal(Monster.NumGages, m.GageCost.Count);
         Assert.All(m.GageCost, c => Assert.True(c > 0));
-        Assert.NotEqual(BoosterType.NONE, m.booster);
+        Assert.NotEqual(BoosterType.NONE, m.Booster);
         Assert.NotEqual(GameType.None, m.MiniGame);
         Assert.NotEmpty(m.IdleStates);
         Assert.NotEmpty(m.HappyStates);
@@ -39,7 +39,7 @@ public class MonsterDefinitionTests
     public void TheSixMonstersBringDifferentBoosters()
     {
         using var host = TestHosts.New(contentRoot: ContentLoader.FindContentRoot()!);
-        var boosters = Monster.AllTypes.Select(t => Monster.Load(host.Content, t)!.booster).ToArray();
+        var boosters = Monster.AllTypes.Select(t => Monster.Load(host.Content, t)!.Booster).ToArray();
         Assert.Equal(6, boosters.Distinct().Count());
     }
 

@@ -28,7 +28,7 @@ public class MonsterModelTests : IDisposable
 
     private static Monster Def(GameType game = GameType.MemoryGame, params int[] costs) => new()
     {
-        name = "Magnet", MonsterType = MonsterType.Magnet, MiniGame = game, AssetId = "m1",
+        Name = "Magnet", MonsterType = MonsterType.Magnet, MiniGame = game, AssetId = "m1",
         GageCost = costs.Length > 0 ? costs.ToList() : new List<int> { 100, 200, 300, 400 },
     };
 
@@ -54,7 +54,7 @@ public class MonsterModelTests : IDisposable
             Assert.False(m.AddGageValue(50));
             Assert.Equal((0, 90f), (m.Gage, m.GageValue));
             Assert.True(m.AddGageValue(60)); // 10 were missing; the other 50 are lost
-            Assert.Equal((1, 0f, 200), (m.Gage, m.GageValue, m.currentGageCost));
+            Assert.Equal((1, 0f, 200), (m.Gage, m.GageValue, m.CurrentGageCost));
             Assert.False(m.IsReady);
         });
         Assert.Equal((1, 0f), (Prefs.GetInt("U_0_MonsterGage_1"), Prefs.GetFloat("U_0_MonsterGageValue_1", -1)));
@@ -99,8 +99,8 @@ public class MonsterModelTests : IDisposable
         In(() =>
         {
             Assert.Equal(Math.Min(storedGage, 4), m.Gage);
-            Assert.Equal(stage, m.currentStage);
-            Assert.Equal("Gameplay/MonstersGO/Monster_m1_" + stage, m.LookPath(m.currentStage));
+            Assert.Equal(stage, m.CurrentStage);
+            Assert.Equal("Gameplay/MonstersGO/Monster_m1_" + stage, m.LookPath(m.CurrentStage));
         });
     }
 
@@ -120,9 +120,9 @@ public class MonsterModelTests : IDisposable
         In(() =>
         {
             m._isReady = ready;
-            m.LevelFaled = lost;
+            m.LevelFailed = lost;
             m.LastUse = days;
-            m.updateEmotionType();
+            m.UpdateEmotionType();
             Assert.Equal(mood, m.EmotionType);
         });
         Assert.Equal((int)mood, Prefs.GetInt("U_0_MonsterEmotionType_1", -5));
@@ -135,23 +135,23 @@ public class MonsterModelTests : IDisposable
         In(() =>
         {
             m.IsReady = true;
-            m.setLevelComplite(3);
+            m.SetLevelComplete(3);
         });
         _host.Clock.AdvanceDays(3);
         In(() =>
         {
             m.LastUse = _store.GetMonsterLastUsed(m);
-            m.updateEmotionType();
+            m.UpdateEmotionType();
             Assert.Equal(MonsterEmotionTypes.Bored, m.EmotionType);
         });
         _host.Clock.AdvanceDays(4);
         In(() =>
         {
             m.LastUse = _store.GetMonsterLastUsed(m);
-            m.updateEmotionType();
+            m.UpdateEmotionType();
             Assert.Equal(MonsterEmotionTypes.Sad, m.EmotionType);
             m.ResetEmotion();
-            Assert.Equal((MonsterEmotionTypes.Happy, 0, 0), (m.EmotionType, m.LastUse, m.LevelFaled));
+            Assert.Equal((MonsterEmotionTypes.Happy, 0, 0), (m.EmotionType, m.LastUse, m.LevelFailed));
         });
     }
 
@@ -161,13 +161,13 @@ public class MonsterModelTests : IDisposable
         var m = Def();
         In(() =>
         {
-            m.setLevelComplite(0); // not ready yet
+            m.SetLevelComplete(0); // not ready yet
             Assert.Equal(0, Prefs.GetInt("U_0_MonsterLevelFaled_1"));
             m.IsReady = true;
-            m.setLevelComplite(0);
-            m.setLevelComplite(0);
-            m.setLevelComplite(2); // a win does not lower the count
-            Assert.Equal((2, MonsterEmotionTypes.Angry), (m.LevelFaled, m.EmotionType));
+            m.SetLevelComplete(0);
+            m.SetLevelComplete(0);
+            m.SetLevelComplete(2); // a win does not lower the count
+            Assert.Equal((2, MonsterEmotionTypes.Angry), (m.LevelFailed, m.EmotionType));
         });
         Assert.Equal(2, Prefs.GetInt("U_0_MonsterLevelFaled_1"));
         In(() => m.ResetEmotion());
@@ -186,7 +186,7 @@ public class MonsterModelTests : IDisposable
             Assert.Equal(1, m.Gage);
             UsersController.Instance!.CurrentProfileId = 2;
             Assert.Equal(1, m.Gage); // cached until reset
-            m.reset();
+            m.Reset();
             Assert.Equal((3, 100f, true), (m.Gage, m.GageValue, m.IsReady));
         });
     }
@@ -201,16 +201,16 @@ public class MonsterModelTests : IDisposable
             pos = o.AddComponent<MonsterPosition>();
             pos.GameScreen = new Vector2(10, 20);
             pos.EndScreen = new Vector2(11, 20);
-            pos.setGamePosition(false);
-            pos.setEndPosition(true);
+            pos.SetGamePosition(false);
+            pos.SetEndPosition(true);
         });
         var frames = 0;
-        while (pos!.needUpdate && frames < 1000)
+        while (pos!.NeedUpdate && frames < 1000)
         {
             _host.Step();
             frames++;
         }
         Assert.InRange(frames * _host.FrameTime, 1.95f, 2.05f);
-        Assert.True(Vector2.Distance(pos.gameObject.Position, new Vector2(11, 20)) < MonsterPosition.ArrivedDistance);
+        Assert.True(Vector2.Distance(pos.GameObject.Position, new Vector2(11, 20)) < MonsterPosition.ArrivedDistance);
     }
 }

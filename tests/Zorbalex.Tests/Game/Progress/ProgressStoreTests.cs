@@ -156,11 +156,11 @@ public class ProgressStoreTests
         f.In(() =>
         {
             UsersController.Instance!.CurrentProfileId = 0;
-            Assert.Equal(1, f.Store.SetMonsterLevelFaled(ice));
-            Assert.Equal(1, f.Store.SetMonsterLevelFaled(ice));
-            Assert.Equal(0, f.Store.GetMonsterLevelFaled(ice));
-            Assert.Equal(1, f.Store.SetMonsterLevelFaled(magnet));
-            Assert.Equal(2, f.Store.SetMonsterLevelFaled(magnet));
+            Assert.Equal(1, f.Store.SetMonsterLevelFailed(ice));
+            Assert.Equal(1, f.Store.SetMonsterLevelFailed(ice));
+            Assert.Equal(0, f.Store.GetMonsterLevelFailed(ice));
+            Assert.Equal(1, f.Store.SetMonsterLevelFailed(magnet));
+            Assert.Equal(2, f.Store.SetMonsterLevelFailed(magnet));
         });
         Assert.False(f.Host.Prefs.HasKey("U_0_MonsterLevelFaled_4"));
         Assert.Equal(2, f.Host.Prefs.GetInt("U_0_MonsterLevelFaled_1"));

@@ -51,7 +51,7 @@ public class FirstRunScenarioTests
 
         private UIController Ui => World.Frame!;
 
-        private bool Showing(GameObject? panel) => panel != null && Ui.mCurrentPanel == panel && panel.ActiveInHierarchy;
+        private bool Showing(GameObject? panel) => panel != null && Ui.CurrentPanel == panel && panel.ActiveInHierarchy;
 
         /// <summary>Each picture must show the screen its name says.</summary>
         private void Seen(int frame, string file)
@@ -61,9 +61,9 @@ public class FirstRunScenarioTests
             var gameplay = World.Gameplay.Controller;
             var fits = file switch
             {
-                Shot.Splash => Showing(Ui.SplashPanel) && Ui.mOpenPopup == null && Ui.SplashScreenStartButton!.ActiveInHierarchy,
-                Shot.Profiles => Ui.mOpenPopup != null && Ui.mOpenPopup == Ui.SelectProfilePopup && Ui.mOpenPopup.ActiveInHierarchy,
-                Shot.Map or Shot.MapAfter => Showing(Ui.MapPanel) && Ui.mOpenPopup == null,
+                Shot.Splash => Showing(Ui.SplashPanel) && Ui.OpenPopup == null && Ui.SplashScreenStartButton!.ActiveInHierarchy,
+                Shot.Profiles => Ui.OpenPopup != null && Ui.OpenPopup == Ui.SelectProfilePopup && Ui.OpenPopup.ActiveInHierarchy,
+                Shot.Map or Shot.MapAfter => Showing(Ui.MapPanel) && Ui.OpenPopup == null,
                 Shot.Selection => Showing(Ui.MonsterSelectionPanel),
                 Shot.Play => Showing(Ui.GamePanel) && gameplay.State == Zorbalex.Game.Gameplay.GameplayController.GameState.SegmentIdle &&
                               gameplay.LiveLetters.Count > 0,
@@ -72,7 +72,7 @@ public class FirstRunScenarioTests
                 _ => false,
             };
             if (file == Shot.LevelEnd) ScoreAtLevelEnd = gameplay.CurrentLevelScore;
-            if (!fits) Wrong[file] = $"frame {frame}: panel {Ui.mCurrentPanel?.Name ?? "-"}, popup {Ui.mOpenPopup?.Name ?? "-"}, state {gameplay.State}";
+            if (!fits) Wrong[file] = $"frame {frame}: panel {Ui.CurrentPanel?.Name ?? "-"}, popup {Ui.OpenPopup?.Name ?? "-"}, state {gameplay.State}";
         }
 
         public void Dispose() => Host.Dispose();
@@ -108,7 +108,7 @@ public class FirstRunScenarioTests
             {
                 // with a level end to leave, the script goes back to the map, where the run ends
                 Assert.Equal(Shot.MapAfter, taken[^1]);
-                Assert.Same(ui.MapPanel, ui.mCurrentPanel);
+                Assert.Same(ui.MapPanel, ui.CurrentPanel);
             }
         }
 
@@ -141,7 +141,7 @@ public class FirstRunScenarioTests
         Assert.Equal(recording.Score, replay.ScoreAtLevelEnd);
         using var _ = replay.Host.Scene.Enter();
         Assert.Equal(recording.Stars, UserInfo.Instance!.GetLevelStars(0));
-        Assert.Equal(recording.BackOnMap, replay.World.Frame!.mCurrentPanel == replay.World.Frame.MapPanel);
+        Assert.Equal(recording.BackOnMap, replay.World.Frame!.CurrentPanel == replay.World.Frame.MapPanel);
     }
 
     [Theory]
@@ -171,7 +171,7 @@ public class FirstRunScenarioTests
         host.Click(target);
         var gameplay = replay.World.Gameplay;
         // a level that awards no new monster goes straight back into play, without the monster choice
-        Assert.True(host.StepUntil(() => ui.mCurrentPanel == ui.GamePanel && ui.GamePanel!.ActiveInHierarchy && gameplay.Stones.Count > 0, 10));
+        Assert.True(host.StepUntil(() => ui.CurrentPanel == ui.GamePanel && ui.GamePanel!.ActiveInHierarchy && gameplay.Stones.Count > 0, 10));
         Assert.Equal(levelIndex, gameplay.Controller.CurrentLevelIndex);
         Assert.False(popup.ActiveInHierarchy);
         Assert.Equal(0, gameplay.Controller.CurrentLevelScore);

@@ -164,8 +164,8 @@ public class ContentCheckerTests
         var result = Assert.Single(lines, l => l.StartsWith("level 1: ", StringComparison.Ordinal));
         Assert.StartsWith("level 1: 3 stars, score ", result);
         var score = int.Parse(result["level 1: 3 stars, score ".Length..]);
-        var level = XMLLevel.SerializeLevelFromXML(1, "fixture", new StringReader(xml));
-        Assert.InRange(score, 5 * 300, XMLLevel.calcLetterMaxScore(level));
+        var level = XmlLevel.SerializeLevelFromXml(1, "fixture", new StringReader(xml));
+        Assert.InRange(score, 5 * 300, XmlLevel.CalcLetterMaxScore(level));
         Assert.Contains(lines, l => l.StartsWith("  segment 3: won, fed 4 of 4 (3 merged)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("  segment 5: won, fed 2 of 2 (0 merged)", StringComparison.Ordinal));
         Assert.Equal("checked 1 level(s), played 1: no faults", lines[^1]);

@@ -79,7 +79,7 @@ public sealed class EndsHarness : IDisposable
 
     /// <summary>Steps until the panel is shown and the screen transition has finished uncovering it.</summary>
     public bool WaitForPanel(GameObject panel, float seconds = 3) =>
-        WaitFor(() => panel.ActiveInHierarchy && UI.mCurrentPanel == panel && UI.ScreenTransitionEffect?.ActiveSelf != true, seconds);
+        WaitFor(() => panel.ActiveInHierarchy && UI.CurrentPanel == panel && UI.ScreenTransitionEffect?.ActiveSelf != true, seconds);
 
     /// <summary>Goes into play at a level (without selection) with one of the collected monsters.</summary>
     public Monster Play(int levelIndex, MonsterType type = MonsterType.Magnet)
@@ -87,7 +87,7 @@ public sealed class EndsHarness : IDisposable
         var monster = Collected(type);
         Do(() =>
         {
-            Gc._currentMonster = monster;
+            Gc.CurrentMonster = monster;
             UI.GoToLevel(levelIndex, false);
         });
         Assert.True(WaitForPanel(World.Gameplay.GamePanel));
@@ -101,9 +101,9 @@ public sealed class EndsHarness : IDisposable
         {
             var won = new bool[GameplayController.MaxSegments];
             for (var i = 0; i < wonSegments; i++) won[i] = true;
-            Gc.mGameplayPosition.SucsessSegments = won;
-            Gc.mGameplayPosition.LevelScore = score;
-            Gc.mGameplayPosition.AllowMaxStars = allowMaxStars;
+            Gc.GameplayPosition.SuccessSegments = won;
+            Gc.GameplayPosition.LevelScore = score;
+            Gc.GameplayPosition.AllowMaxStars = allowMaxStars;
             Gc.LevelEnd();
         });
         Assert.True(WaitFor(() => LevelEnd.ActiveInHierarchy, 3));
@@ -111,8 +111,8 @@ public sealed class EndsHarness : IDisposable
 
     /// <summary>Steps until the popup's sequence has run out (no step queued or waiting).</summary>
     public bool WaitForSequenceEnd(float seconds = 20) =>
-        WaitFor(() => End.statusQueue.Count == 0 && !End.IsInvoking() && LevelEnd.GetComponent<UIZoomBase>() == null && End.flashAnimation == null
-            && End.isStatusPopupShow, seconds);
+        WaitFor(() => End.StatusQueue.Count == 0 && !End.IsInvoking() && LevelEnd.GetComponent<UIZoomBase>() == null && End.FlashAnimation == null
+            && End.IsStatusPopupShow, seconds);
 
     public Button ButtonOf(GameObject screen, string name) => screen.FindDeep(name)!.GetComponent<Button>()!;
 

@@ -44,12 +44,12 @@ public class EndsLevelEndTests
         Assert.InRange(h.End.MonsterGageSliderA.Value, 19.85f, 20.1f);
         Assert.Equal("0", h.End.ScoreText!.Text);
         // The gage being filled is gage 1: its grey icon alone shows.
-        Assert.True(h.End.Icon_gage_1!.GameObject.ActiveSelf);
-        Assert.False(h.End.Icon_gage_2!.GameObject.ActiveSelf);
+        Assert.True(h.End.IconGage1!.GameObject.ActiveSelf);
+        Assert.False(h.End.IconGage2!.GameObject.ActiveSelf);
         Assert.True(h.End.NextButton.IsInteractable());
         // The monster that played stands at its level-end place.
         var shown = h.End.ShownMonster!;
-        Assert.Same(magnet, shown.GetComponent<MonsterSpritesController>()!.monster);
+        Assert.Same(magnet, shown.GetComponent<MonsterSpritesController>()!.Monster);
         Assert.True((shown.Position - MonsterScreenPlaces.End).Length() < 0.01f);
     }
 
@@ -94,12 +94,12 @@ public class EndsLevelEndTests
         // 300 points are missing; the 900 beyond them are not carried over.
         h.Finish(5, 1200);
         var before = h.End.ShownMonster;
-        Assert.True(h.WaitFor(() => h.End.statusQueue.Contains(UILevelEndController.Status.UpdateSlider), 3));
+        Assert.True(h.WaitFor(() => h.End.StatusQueue.Contains(UILevelEndController.Status.UpdateSlider), 3));
         Assert.False(h.End.NextButton!.Interactable);
         Assert.False(h.End.MapButton!.Interactable);
 
-        Assert.True(h.WaitFor(() => h.End.flashAnimation != null, 10));
-        Assert.Equal(FlashObjectName, h.End.flashAnimation!.Name);
+        Assert.True(h.WaitFor(() => h.End.FlashAnimation != null, 10));
+        Assert.Equal(FlashObjectName, h.End.FlashAnimation!.Name);
         Assert.InRange(h.End.MonsterGageSliderA!.Value, 99.9f, 100f);
         Assert.False(h.End.NextButton.Interactable);
 
@@ -120,8 +120,8 @@ public class EndsLevelEndTests
         // It stands where the first look stood, although it was made while the popup was zoomed out.
         Assert.True((after.Position - MonsterScreenPlaces.End).Length() < 0.01f);
         Assert.Equal(0f, h.End.MonsterGageSliderA.Value, 3);
-        Assert.True(h.End.Icon_gage_2!.GameObject.ActiveSelf);
-        Assert.False(h.End.Icon_gage_1!.GameObject.ActiveSelf);
+        Assert.True(h.End.IconGage2!.GameObject.ActiveSelf);
+        Assert.False(h.End.IconGage1!.GameObject.ActiveSelf);
     }
 
     [Fact]

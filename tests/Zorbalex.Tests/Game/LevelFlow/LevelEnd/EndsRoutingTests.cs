@@ -51,7 +51,7 @@ public class EndsRoutingTests
         var carousel = MonsterBar.Instance!.Content!;
         h.Host.Step(2);
         Assert.Equal(3, carousel.ChildCount);
-        Assert.Contains(carousel.Children, c => c.GetComponent<MonsterSpritesController>()!.monster!.MonsterType == MonsterType.Hypnosis);
+        Assert.Contains(carousel.Children, c => c.GetComponent<MonsterSpritesController>()!.Monster!.MonsterType == MonsterType.Hypnosis);
     }
 
     [Theory]
@@ -60,7 +60,7 @@ public class EndsRoutingTests
     public void Once_the_monster_is_collected_next_and_retry_go_straight_into_play(string button, int levelAfter)
     {
         using var h = new EndsHarness();
-        h.Do(() => h.User.AddFriendToCollection(h.Gc.getLevel(AwardingLevel)!.CollectableMonster!));
+        h.Do(() => h.User.AddFriendToCollection(h.Gc.GetLevel(AwardingLevel)!.CollectableMonster!));
         h.Play(AwardingLevel);
         h.Finish(5, 500);
         Assert.True(h.WaitForSequenceEnd());
@@ -95,7 +95,7 @@ public class EndsRoutingTests
         Assert.Equal(MonsterType.Magnet, bar.CurrentDefinition!.MonsterType);
 
         h.Click(h.Selection, MonsterSelectionPanelBuilder.NextButtonName);
-        Assert.True(h.WaitFor(() => bar.isLocatedCalled && MathF.Abs(bar.currentMonster!.Position.X) < 0.01f, 4));
+        Assert.True(h.WaitFor(() => bar.IsLocatedCalled && MathF.Abs(bar.CurrentMonster!.Position.X) < 0.01f, 4));
         Assert.Equal(MonsterType.Fire, bar.CurrentDefinition!.MonsterType);
         Assert.Equal(1, h.Using(() => h.User.GetLastMonsterIndex()));
 
@@ -105,15 +105,15 @@ public class EndsRoutingTests
         Assert.Equal(3, h.Gc.CurrentLevelIndex);
         Assert.Equal(MonsterType.Fire, h.Gc.CurrentMonster!.MonsterType);
         // Play's own monster shows the chosen one once its first segment is set up.
-        Assert.True(h.WaitFor(() => h.Scene.Find(MonsterLooks.ObjectName)?.GetComponent<MonsterSpritesController>()?.monster != null, 3));
-        Assert.Equal(MonsterType.Fire, Shown(h).GetComponent<MonsterSpritesController>()!.monster!.MonsterType);
+        Assert.True(h.WaitFor(() => h.Scene.Find(MonsterLooks.ObjectName)?.GetComponent<MonsterSpritesController>()?.Monster != null, 3));
+        Assert.Equal(MonsterType.Fire, Shown(h).GetComponent<MonsterSpritesController>()!.Monster!.MonsterType);
 
         // Coming back, the monster picked last is centred again.
         h.Do(() => h.UI.GoToLevel(3, true));
         Assert.True(h.WaitForPanel(h.Selection));
         h.Host.Step(3);
         Assert.Equal(MonsterType.Fire, bar.CurrentDefinition!.MonsterType);
-        Assert.True(MathF.Abs(bar.currentMonster!.Position.X) < 0.01f);
+        Assert.True(MathF.Abs(bar.CurrentMonster!.Position.X) < 0.01f);
     }
 
     [Fact]
@@ -131,21 +131,21 @@ public class EndsRoutingTests
         h.Host.PointerDown(start);
         h.Host.DragAlong(new[] { start + new Vector2(-1000, 0) }, 20);
         h.Host.PointerUp();
-        Assert.False(selection.selected);
-        Assert.Equal(1, bar.currentMonsterIndex);
-        Assert.True(h.WaitFor(() => bar.isLocatedCalled, 4));
-        Assert.True(MathF.Abs(bar.currentMonster!.Position.X) < 0.01f);
+        Assert.False(selection.Selected);
+        Assert.Equal(1, bar.CurrentMonsterIndex);
+        Assert.True(h.WaitFor(() => bar.IsLocatedCalled, 4));
+        Assert.True(MathF.Abs(bar.CurrentMonster!.Position.X) < 0.01f);
 
         // A short swipe settles back on the same monster.
         h.Host.PointerDown(start);
         h.Host.DragAlong(new[] { start + new Vector2(200, 0) }, 10);
         h.Host.PointerUp();
-        Assert.Equal(1, bar.currentMonsterIndex);
+        Assert.Equal(1, bar.CurrentMonsterIndex);
 
         h.Host.ClickAt(new Vector2(0, -170));
-        Assert.True(selection.selected);
-        Assert.Equal(MonsterLooks.ObjectName, bar.selectedMonster!.Name);
-        Assert.Same(bar.GameObject, bar.selectedMonster.Parent);
+        Assert.True(selection.Selected);
+        Assert.Equal(MonsterLooks.ObjectName, bar.SelectedMonster!.Name);
+        Assert.Same(bar.GameObject, bar.SelectedMonster.Parent);
         Assert.Equal(0, bar.Content!.ChildCount);
     }
 
@@ -159,7 +159,7 @@ public class EndsRoutingTests
         var bar = MonsterBar.Instance!;
         Assert.Equal(MonsterType.Fire, bar.CurrentDefinition!.MonsterType);
         Assert.Equal(1, h.Using(() => h.User.GetLastMonsterIndex()));
-        Assert.True(MathF.Abs(bar.currentMonster!.Position.X) < 0.01f);
+        Assert.True(MathF.Abs(bar.CurrentMonster!.Position.X) < 0.01f);
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class EndsMoodPopupTests
         h.Do(() =>
         {
             fire.Gage = 3;
-            h.User.SetMonsterLevelFaled(fire, 1);
+            h.User.SetMonsterLevelFailed(fire, 1);
         });
         h.Play(4, MonsterType.Fire);
         h.Finish(1, 100);
@@ -199,7 +199,7 @@ public class EndsMoodPopupTests
         var status = h.Status.GetComponent<UIStatusController>()!;
         Assert.Same(fire, status.CurrentMonster);
         Assert.Equal("SadMonster_m4e4", status.SadMonster!.Name);
-        Assert.Same(status.Icon_Angry, status.IconImg!.Sprite);
+        Assert.Same(status.IconAngry, status.IconImg!.Sprite);
 
         h.Host.StepSeconds(1f);
         h.Click(h.Status, "Button - Ok");
@@ -223,7 +223,7 @@ public class EndsMoodPopupTests
         h.Do(() =>
         {
             fire.Gage = 3;
-            h.User.SetMonsterLevelFaled(fire, 2);
+            h.User.SetMonsterLevelFailed(fire, 2);
         });
         var shown = new List<bool>();
         var draws = new List<float>();
@@ -272,13 +272,13 @@ public class EndsEvolvePanelTests
             evolve.NumOfMonstersToShow = 3;
             panel.SetActive(true);
         });
-        Assert.Equal(2, evolve.mAddedButtons.Count);
-        Assert.Equal(new[] { "Fire", "Magnet" }, evolve.mAddedButtons.Select(b => b.Name).OrderBy(n => n));
-        Assert.All(evolve.mAddedButtons, b => Assert.True(b.ActiveSelf && b.Parent == panel && b.LocalScale.X == 0.7f));
+        Assert.Equal(2, evolve.AddedButtons.Count);
+        Assert.Equal(new[] { "Fire", "Magnet" }, evolve.AddedButtons.Select(b => b.Name).OrderBy(n => n));
+        Assert.All(evolve.AddedButtons, b => Assert.True(b.ActiveSelf && b.Parent == panel && b.LocalScale.X == 0.7f));
 
         h.Do(() => panel.SetActive(false));
         h.Host.Step();
-        Assert.Empty(evolve.mAddedButtons);
+        Assert.Empty(evolve.AddedButtons);
         Assert.Equal(1, panel.ChildCount);
     }
 }

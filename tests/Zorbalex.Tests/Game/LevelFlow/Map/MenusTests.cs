@@ -101,12 +101,12 @@ public class MenusTests
         public void Progress(int profile, int highestOpen, params int[] stars) => In(() =>
         {
             var users = UsersController.Instance!;
-            var before = users.currentProfileId;
-            users.currentProfileId = profile;
+            var before = users._currentProfileId;
+            users._currentProfileId = profile;
             var store = UserInfo.Instance!;
             for (var i = 0; i < stars.Length; i++) store.SetLevelStarsIfNewRecord(i, stars[i]);
             store.SetHighestOpenLevel(highestOpen);
-            users.currentProfileId = before;
+            users._currentProfileId = before;
         });
 
         public void Dispose() => Host.Dispose();
@@ -121,16 +121,16 @@ public class MenusTests
         using var dir = new TempDir();
         using (var m = new Menus(dir.Path))
         {
-            Assert.Same(m.Splash, m.UI.mCurrentPanel);
+            Assert.Same(m.Splash, m.UI.CurrentPanel);
             m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
             Assert.True(m.Profiles.ActiveSelf);
-            Assert.Same(m.Splash, m.UI.mCurrentPanel);
+            Assert.Same(m.Splash, m.UI.CurrentPanel);
             Assert.Equal(-1, m.CurrentProfile);
             m.Settle();
             // the Back key closes the popup; play opens it again
             m.Host.PressBack();
             Assert.False(m.Profiles.ActiveSelf);
-            Assert.Null(m.UI.mOpenPopup);
+            Assert.Null(m.UI.OpenPopup);
             m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
             Assert.True(m.Profiles.ActiveSelf);
             m.Settle();
@@ -140,18 +140,18 @@ public class MenusTests
             m.Click(m.ProfileButton(2));
             Assert.False(m.Confirm.ActiveSelf);
             m.Settle();
-            Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+            Assert.Same(m.MapPanel, m.UI.CurrentPanel);
             Assert.True(m.MapPanel.ActiveSelf);
             Assert.False(m.Profiles.ActiveSelf);
-            Assert.Null(m.UI.mOpenPopup);
+            Assert.Null(m.UI.OpenPopup);
             Assert.Equal(2, m.CurrentProfile);
             Assert.Equal(2, m.Host.Prefs.GetInt("LastProfileId", -1));
             Assert.Equal("Magnet", m.Host.Prefs.GetString("U_2_Monster_1", ""));
             Assert.Equal("Fire", m.Host.Prefs.GetString("U_2_Monster_2", ""));
             Assert.True(m.In(() => m.Store.CollectionLength) >= 2);
             // a fresh profile: only the first pin is open
-            Assert.True(m.PinView(0).button!.Interactable);
-            Assert.False(m.PinView(1).button!.Interactable);
+            Assert.True(m.PinView(0).Button!.Interactable);
+            Assert.False(m.PinView(1).Button!.Interactable);
             m.Progress(2, 1, 3);
         }
 
@@ -160,11 +160,11 @@ public class MenusTests
             m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
             Assert.False(m.Profiles.ActiveSelf);
             m.Settle();
-            Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+            Assert.Same(m.MapPanel, m.UI.CurrentPanel);
             Assert.Equal(2, m.CurrentProfile);
             Assert.Equal(3, LitStars(m.PinView(0)));
-            Assert.True(m.PinView(1).button!.Interactable);
-            Assert.False(m.PinView(2).button!.Interactable);
+            Assert.True(m.PinView(1).Button!.Interactable);
+            Assert.False(m.PinView(2).Button!.Interactable);
         }
     }
 
@@ -177,7 +177,7 @@ public class MenusTests
         m.In(() => UsersController.Instance!.CurrentProfileId = 0);
         m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
         m.Settle();
-        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
         Assert.Equal(3, LitStars(m.PinView(0)));
 
         m.Click(m.MapPanel.Find(MapPanelBuilder.ProfileButtonName)!);
@@ -195,7 +195,7 @@ public class MenusTests
         m.In(() => m.Confirmation.Cancel());
         m.Settle();
         Assert.Equal(0, m.CurrentProfile);
-        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
 
         // confirmed: profile 1's map, without profile 0's stars and open levels
         m.Click(m.MapPanel.Find(MapPanelBuilder.ProfileButtonName)!);
@@ -206,10 +206,10 @@ public class MenusTests
         Assert.Equal(1, m.CurrentProfile);
         Assert.Equal(1, m.Host.Prefs.GetInt("LastProfileId", -1));
         m.Settle();
-        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
         Assert.False(m.Game.ActiveSelf);
         Assert.Equal(0, LitStars(m.PinView(0)));
-        Assert.False(m.PinView(1).button!.Interactable);
+        Assert.False(m.PinView(1).Button!.Interactable);
         Assert.True(m.PinView(1).LockImage!.GameObject.ActiveSelf);
 
         // pressing the current profile changes at once, without asking
@@ -219,7 +219,7 @@ public class MenusTests
         Assert.False(m.Confirm.ActiveSelf);
         m.Settle();
         Assert.Equal(1, m.CurrentProfile);
-        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
     }
 
     [Fact]
@@ -255,7 +255,7 @@ public class MenusTests
         for (var i = 0; i <= 4; i++)
         {
             var pin = m.PinView(i);
-            Assert.True(pin.button!.Interactable);
+            Assert.True(pin.Button!.Interactable);
             Assert.False(pin.LockImage!.GameObject.ActiveSelf);
             Assert.Equal((i + 1).ToString(), pin.LevelNumberText!.Text);
             Assert.True(pin.LevelNumberText.GameObject.ActiveSelf);
@@ -263,7 +263,7 @@ public class MenusTests
         foreach (var i in new[] { 5, 6, 40, 76 })
         {
             var pin = m.PinView(i);
-            Assert.False(pin.button!.Interactable);
+            Assert.False(pin.Button!.Interactable);
             Assert.True(pin.LockImage!.GameObject.ActiveSelf);
             Assert.False(pin.LevelNumberText!.GameObject.ActiveSelf);
             Assert.Equal(0, LitStars(pin));
@@ -279,13 +279,13 @@ public class MenusTests
         Assert.False(m.Transition.ActiveSelf);
         m.Click(m.Pin(2));
         m.Settle();
-        Assert.Same(m.Selection, m.UI.mCurrentPanel);
+        Assert.Same(m.Selection, m.UI.CurrentPanel);
 
         // with the debug switch every level is open
-        m.UI.DEBUG_OPEN_ALL_LEVELS_PLAYERPREFS = true;
+        m.UI.DebugOpenAllLevelsPlayerPrefs = true;
         m.In(() => m.UI.ShowPanel(m.MapPanel));
         m.Settle();
-        Assert.True(m.PinView(76).button!.Interactable);
+        Assert.True(m.PinView(76).Button!.Interactable);
         Assert.False(m.PinView(76).LockImage!.GameObject.ActiveSelf);
     }
 
@@ -299,32 +299,32 @@ public class MenusTests
         m.In(() => m.Store.SetLastPlayingLevel(80));
         m.In(() => m.UI.ShowPanel(m.MapPanel));
         m.Settle();
-        Assert.Equal(1, m.Map.currentlyActivePage);
-        Assert.True(m.Map.doublepages[1].ActiveSelf);
-        Assert.False(m.Map.doublepages[0].ActiveSelf);
-        Assert.True(m.Map.pagePrevious!.GameObject.ActiveSelf);
-        Assert.False(m.Map.pageNext!.GameObject.ActiveSelf);
+        Assert.Equal(1, m.Map.CurrentlyActivePage);
+        Assert.True(m.Map.DoublePages[1].ActiveSelf);
+        Assert.False(m.Map.DoublePages[0].ActiveSelf);
+        Assert.True(m.Map.PagePrevious!.GameObject.ActiveSelf);
+        Assert.False(m.Map.PageNext!.GameObject.ActiveSelf);
         Assert.InRange(m.Pin(80).Position.Y, -300f, 300f);
 
         // flipping forward on the last page stays there, but still plays the transition
         m.In(() => m.Map.SwapPageFwd());
         Assert.True(m.Transition.ActiveSelf);
         m.Settle();
-        Assert.Equal(1, m.Map.currentlyActivePage);
-        Assert.True(m.Map.pagePrevious!.GameObject.ActiveSelf);
+        Assert.Equal(1, m.Map.CurrentlyActivePage);
+        Assert.True(m.Map.PagePrevious!.GameObject.ActiveSelf);
 
-        m.Click(m.Map.pagePrevious!.GameObject);
+        m.Click(m.Map.PagePrevious!.GameObject);
         Assert.True(m.Transition.ActiveSelf);
-        Assert.False(m.Map.pagePrevious!.GameObject.ActiveSelf);
+        Assert.False(m.Map.PagePrevious!.GameObject.ActiveSelf);
         m.Settle();
-        Assert.Same(m.MapPanel, m.UI.mCurrentPanel);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
         Assert.True(m.MapPanel.ActiveSelf);
         Assert.False(m.Splash.ActiveSelf);
-        Assert.Equal(0, m.Map.currentlyActivePage);
-        Assert.True(m.Map.doublepages[0].ActiveSelf);
-        Assert.False(m.Map.doublepages[1].ActiveSelf);
-        Assert.True(m.Map.pageNext!.GameObject.ActiveSelf);
-        Assert.False(m.Map.pagePrevious!.GameObject.ActiveSelf);
+        Assert.Equal(0, m.Map.CurrentlyActivePage);
+        Assert.True(m.Map.DoublePages[0].ActiveSelf);
+        Assert.False(m.Map.DoublePages[1].ActiveSelf);
+        Assert.True(m.Map.PageNext!.GameObject.ActiveSelf);
+        Assert.False(m.Map.PagePrevious!.GameObject.ActiveSelf);
         // back at the top end of the first page's road
         Assert.InRange(m.Pin(76).Position.Y, -360f, 360f);
         Assert.Equal("77", m.PinView(76).LevelNumberText!.Text);

@@ -65,7 +65,7 @@ public class FrameTests
         using var f = new Frame();
         Assert.True(f.Splash.ActiveSelf);
         Assert.False(f.Transition.ActiveSelf);
-        Assert.Same(f.Splash, f.UI.mCurrentPanel);
+        Assert.Same(f.Splash, f.UI.CurrentPanel);
 
         f.UI.ShowPanel(f.Map);
         Assert.True(f.Transition.ActiveSelf);
@@ -97,14 +97,14 @@ public class FrameTests
     public void A_map_page_swap_switches_no_panel()
     {
         using var f = new Frame();
-        f.Effect.mapswapme();
+        f.Effect.MapSwapMe();
         f.Transition.SetActive(true);
-        f.UI.mNextPanel = f.Game;
+        f.UI.NextPanel = f.Game;
         f.Host.StepSeconds(1.5f);
         Assert.False(f.Transition.ActiveSelf);
         Assert.True(f.Splash.ActiveSelf);
         Assert.False(f.Game.ActiveSelf);
-        Assert.False(f.Effect.mapSwap);
+        Assert.False(f.Effect.MapSwap);
     }
 
     [Fact]
@@ -112,21 +112,21 @@ public class FrameTests
     {
         using var f = new Frame();
         f.UI.ShowPanelWithoutTransitionEffect(f.Game);
-        f.UI.trypause();
+        f.UI.TryPause();
         Assert.True(f.Pause.ActiveSelf);
         Assert.False(f.PauseButton.Interactable);
-        Assert.True(f.UI.isalreadypaused);
+        Assert.True(f.UI.IsAlreadyPaused);
 
         f.UI.ClosePopup(f.Pause);
         Assert.False(f.Pause.ActiveSelf);
         Assert.True(f.PauseButton.Interactable);
 
-        f.UI.undothepause();
-        f.UI.trypause();
+        f.UI.UndoThePause();
+        f.UI.TryPause();
         Assert.False(f.Pause.ActiveSelf);
         // closing any popup, even one that is not open, lifts the block
         f.UI.ClosePopup(f.Settings);
-        f.UI.trypause();
+        f.UI.TryPause();
         Assert.True(f.Pause.ActiveSelf);
     }
 
@@ -135,15 +135,15 @@ public class FrameTests
     {
         using var f = new Frame();
         f.UI.ShowPanelWithoutTransitionEffect(f.Game);
-        f.UI.trypause();
+        f.UI.TryPause();
         f.UI.QuitLevelClick();
         Assert.False(f.Pause.ActiveSelf);
         Assert.True(f.Confirm.ActiveSelf);
-        Assert.Same(f.Map, f.UI.ConfirmationPopupController!.mNextPanelToShow);
+        Assert.Same(f.Map, f.UI.ConfirmationPopupController!.NextPanelToShow);
 
         f.Host.PressBack();
         Assert.False(f.Confirm.ActiveSelf);
-        Assert.Null(f.UI.mOpenPopup);
+        Assert.Null(f.UI.OpenPopup);
         Assert.True(f.PauseButton.Interactable);
         Assert.True(f.Game.ActiveSelf);
     }
@@ -155,12 +155,12 @@ public class FrameTests
         f.UI.ShowPanelWithoutTransitionEffect(f.Game);
         var calls = 0;
         f.UI.QuitGameClick();
-        f.UI.ConfirmationPopupController!.onConfirm = () => calls++;
+        f.UI.ConfirmationPopupController!.OnConfirm = () => calls++;
         f.UI.ConfirmationPopupController.Confirm();
         Assert.True(f.Host.StepUntil(() => f.Map.ActiveSelf, 2));
         Assert.False(f.Game.ActiveSelf);
         Assert.Equal(1, calls);
-        Assert.Null(f.UI.ConfirmationPopupController.onConfirm);
+        Assert.Null(f.UI.ConfirmationPopupController.OnConfirm);
     }
 
     [Fact]
@@ -168,13 +168,13 @@ public class FrameTests
     {
         using var f = new Frame();
         f.UI.ShowPanelWithoutTransitionEffect(f.Game);
-        f.UI.trypause();
+        f.UI.TryPause();
         f.Host.Step();
         var canvas = f.Pause.Parent!;
         Assert.Same(f.Pause, canvas.GetChild(canvas.ChildCount - 1));
         f.Host.PressBack();
         Assert.False(f.Pause.ActiveSelf);
-        Assert.False(f.UI.isalreadypaused);
+        Assert.False(f.UI.IsAlreadyPaused);
     }
 
     [Theory]

@@ -141,13 +141,13 @@ public class ToolkitTests
         var zoom = circle.AddComponent<UIZoomIn>();
         var calls = 0;
         var circleDoneWhenCalled = false;
-        zoom.onDone = () =>
+        zoom.OnDone = () =>
         {
             calls++;
             circleDoneWhenCalled = circle.LocalScale.X == 1f;
         };
-        zoom.init(5);
-        var zoomDoneAt = SecondsUntil(host, () => zoom.isZoomDone, 2);
+        zoom.Init(5);
+        var zoomDoneAt = SecondsUntil(host, () => zoom.IsZoomDone, 2);
         Assert.Equal(0.56f, zoomDoneAt, 0.03f);
         Assert.Equal(5f, cam.OrthographicSize);
         Assert.Equal(UIZoomBase.ZoomDrop, cam.GameObject.LocalPosition.Y);
@@ -217,7 +217,7 @@ public class ToolkitTests
             scroll.Content = content;
             scroll.Horizontal = true;
             snap = view.AddComponent<UIScrollRectSnap>();
-            snap.gridLayoutGroup = grid;
+            snap.GridLayoutGroup = grid;
         });
         host.Step(2);
         return (host, scroll, snap);
@@ -233,7 +233,7 @@ public class ToolkitTests
         // between cells 2 and 3, nearer to 3
         scroll.NormalizedPosition = new Vector2(step * 2.7f, 0);
         host.StepSeconds(2);
-        Assert.Equal(3, snap.index);
+        Assert.Equal(3, snap._index);
         Assert.Equal(step * 3, scroll.NormalizedPosition.X, 0.002f);
     }
 
@@ -248,13 +248,13 @@ public class ToolkitTests
         host.PointerDown(centre + new Vector2(150, 0));
         host.DragAlong(new[] { centre + new Vector2(100, 0), centre - new Vector2(150, 0) }, 3);
         host.PointerUp();
-        Assert.True(scroll.Velocity.Length() > snap.minSpeed);
+        Assert.True(scroll.Velocity.Length() > snap.MinSpeed);
         var before = scroll.NormalizedPosition.X;
         host.Step();
         // still coasting on inertia, not pulled back to a cell
         Assert.True(scroll.NormalizedPosition.X > before);
         host.StepSeconds(4);
-        Assert.True(scroll.Velocity.Length() <= snap.minSpeed);
-        Assert.Equal(snap.Step.X * snap.index, scroll.NormalizedPosition.X, 0.002f);
+        Assert.True(scroll.Velocity.Length() <= snap.MinSpeed);
+        Assert.Equal(snap.Step.X * snap._index, scroll.NormalizedPosition.X, 0.002f);
     }
 }
