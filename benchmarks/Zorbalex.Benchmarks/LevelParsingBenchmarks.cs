@@ -47,7 +47,7 @@ public class LevelParsingBenchmarks
         XmlLevel.ClearLevelMaxScore();
         using var _ = _host.Scene.Enter();
         var segments = 0;
-        for (var i = 0; i < _documents.Length; i++) segments += XmlTool.LoadLevelXML(i).Segments.Length;
+        for (var i = 0; i < _documents.Length; i++) segments += XmlTool.LoadLevelXml(i).Segments.Length;
         return segments;
     }
 }

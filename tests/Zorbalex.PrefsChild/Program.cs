@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbalex.PrefsChild;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Storage;
@@ -31,8 +32,11 @@ while (true)
     }
 }
 
-public static class PrefsGeneration
+namespace Zorbalex.PrefsChild
 {
-    /// <summary>A few kilobytes of text that differ per generation, so a torn write cannot pass for a whole one.</summary>
-    public static string Text(int n) => string.Concat(Enumerable.Repeat("generation " + n.ToString(CultureInfo.InvariantCulture) + ";", 300));
+    public static class PrefsGeneration
+    {
+        /// <summary>A few kilobytes of text that differ per generation, so a torn write cannot pass for a whole one.</summary>
+        public static string Text(int n) => string.Concat(Enumerable.Repeat("generation " + n.ToString(CultureInfo.InvariantCulture) + ";", 300));
+    }
 }

@@ -302,7 +302,7 @@ public sealed class ShowcaseStone : Component, IBeginDragHandler, IDragHandler, 
         GameObject.SetActive(true);
         GameObject.Position = Home;
         GameObject.LocalScale = new Vector2(0.2f, 0.2f);
-        Tween.ScaleTo(GameObject, Vector2.One, 0.35f, Ease.EaseOutBack);
+        Tween.ScaleTo(GameObject, Vector2.One, 0.35f, Ease.OutBack);
     }
 }
 
@@ -364,7 +364,7 @@ public sealed class ShowcasePopup : Component
 
     public void PopIn()
     {
-        Tween.ScaleTo(GameObject, Vector2.One, 0.45f, Ease.EaseOutBack);
+        Tween.ScaleTo(GameObject, Vector2.One, 0.45f, Ease.OutBack);
         Tween.FadeTo(GameObject, 1f, 0.25f);
     }
 
@@ -372,7 +372,7 @@ public sealed class ShowcasePopup : Component
     {
         if (Closed) return;
         Closed = true;
-        Tween.ScaleTo(GameObject, new Vector2(0.01f, 0.01f), 0.25f, Ease.EaseInBack, then: () => GameObject.SetActive(false));
+        Tween.ScaleTo(GameObject, new Vector2(0.01f, 0.01f), 0.25f, Ease.InBack, then: () => GameObject.SetActive(false));
         Tween.FadeTo(GameObject, 0f, 0.25f);
     }
 }

@@ -72,13 +72,13 @@ public sealed class AudioController : Component
     }
 
     /// <summary>Switches the music with a fade (or restarts or resumes the running clip when it is the same).</summary>
-    public void ChangeMusic(AudioClip? NewMusic, bool RestartMusic, float volume)
+    public void ChangeMusic(AudioClip? newMusic, bool restartMusic, float volume)
     {
         if (MusicSource == null) return;
         MusicVolume = volume;
-        if (SameClip(NewMusic, Music))
+        if (SameClip(newMusic, Music))
         {
-            if (!RestartMusic)
+            if (!restartMusic)
             {
                 MusicSource.UnPause();
                 MusicFadeDirection = 1;
@@ -92,13 +92,13 @@ public sealed class AudioController : Component
         }
         if (MusicEnabled)
         {
-            NextMusic = NewMusic;
+            NextMusic = newMusic;
             MusicFadeDirection = -1;
         }
         else
         {
             MusicSource.Volume = MusicVolume;
-            if (!WebPaused) PlayMusic(NewMusic);
+            if (!WebPaused) PlayMusic(newMusic);
         }
     }
 

@@ -64,9 +64,9 @@ public static class GameplaySettings
 /// <summary>Level indices (from 0) at whose first segment a tutorial starts. The loader fills the two markers left at 0.</summary>
 public static class TutorialSettings
 {
-    public static int TutorialLetterLevel = 0;
-    public static int TutorialLetterInWordLevel = 0;
-    public static int TutorialWordLevel = 0;
+    public static int TutorialLetterLevel;
+    public static int TutorialLetterInWordLevel;
+    public static int TutorialWordLevel;
     public static int TutorialSwipeLevel = 9;
 
     /// <summary>Marker rule of the level loader: the first letter-in-word and word level found fill a marker still at 0.</summary>

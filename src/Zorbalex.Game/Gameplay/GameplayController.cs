@@ -148,7 +148,7 @@ public sealed partial class GameplayController : Component
     protected override void Awake()
     {
         Scene.SetInstance(this);
-        LevelLoader ??= i => XmlTool.LoadLevelXML(i, DefaultLevelTemplates);
+        LevelLoader ??= i => XmlTool.LoadLevelXml(i, DefaultLevelTemplates);
         _countdown = Countdown;
         GameplayPosition.SegmentIndex = -1;
     }
@@ -176,7 +176,7 @@ public sealed partial class GameplayController : Component
             AllLevelsLoaded = true;
             OnAllLevelsLoaded?.Invoke();
         }));
-        StartCoroutine(XmlTool.LoadLettersXML());
+        StartCoroutine(XmlTool.LoadLettersXml());
     }
 
     /// <summary>Puts a level record into the table (a level read elsewhere, or made by a test).</summary>

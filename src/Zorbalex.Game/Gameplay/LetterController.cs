@@ -205,7 +205,7 @@ public class LetterController : Component
         if (Visual == null) return;
         Tween.Cancel(Visual);
         Visual.LocalScale = new Vector2(0.3f);
-        Tween.ScaleTo(Visual, Vector2.One, 0.35f, Ease.EaseOutBack);
+        Tween.ScaleTo(Visual, Vector2.One, 0.35f, Ease.OutBack);
     }
 
     public void ShowupInner()
@@ -595,7 +595,7 @@ public class LetterController : Component
             return;
         }
         Tween.Cancel(Visual);
-        Tween.ScaleTo(Visual, new Vector2(0.05f), 0.3f, Ease.EaseInBack, then: DisappearInner);
+        Tween.ScaleTo(Visual, new Vector2(0.05f), 0.3f, Ease.InBack, then: DisappearInner);
     }
 
     public void DisappearInner() => Destroy(GameObject);

@@ -191,7 +191,7 @@ public sealed class MonsterCalloutController : Component
             var bubble = BubbleImage.GameObject;
             Tween.Cancel(bubble);
             bubble.LocalScale = new Vector2(0.05f);
-            Tween.ScaleTo(bubble, Vector2.One, 0.5f, Ease.EaseOutBack);
+            Tween.ScaleTo(bubble, Vector2.One, 0.5f, Ease.OutBack);
             BubbleImage.Enabled = true;
         }
         if (ShowPartical != null)

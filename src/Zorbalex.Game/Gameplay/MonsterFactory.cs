@@ -309,27 +309,27 @@ public static class MonsterFactory
         }
 
         public static readonly AnimationClip Idle = new AnimationClip("Idle", 2.4f, loop: true)
-            .Scale(Rig, Ease.EaseInOutSine, (0f, new Vector2(1f, 1f)), (1.2f, new Vector2(0.99f, 1.035f)), (2.4f, new Vector2(1f, 1f)));
+            .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 1f)), (1.2f, new Vector2(0.99f, 1.035f)), (2.4f, new Vector2(1f, 1f)));
 
         public static readonly AnimationClip IdleMiniGame = new AnimationClip("IdleMiniGame", 1.2f, loop: true)
-            .Scale(Rig, Ease.EaseInOutSine, (0f, new Vector2(1f, 1f)), (0.6f, new Vector2(1.02f, 0.97f)), (1.2f, new Vector2(1f, 1f)))
-            .Rotation(Rig, Ease.EaseInOutSine, (0f, 0f), (0.3f, 2f), (0.9f, -2f), (1.2f, 0f));
+            .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 1f)), (0.6f, new Vector2(1.02f, 0.97f)), (1.2f, new Vector2(1f, 1f)))
+            .Rotation(Rig, Ease.InOutSine, (0f, 0f), (0.3f, 2f), (0.9f, -2f), (1.2f, 0f));
 
         public static readonly AnimationClip IdleHop = new AnimationClip("IdleHop", 0.9f)
-            .Position(Rig, Ease.EaseOutQuad, (0f, Vector2.Zero), (0.15f, Vector2.Zero), (0.45f, new Vector2(0, 22)), (0.75f, Vector2.Zero), (0.9f, Vector2.Zero))
+            .Position(Rig, Ease.OutQuad, (0f, Vector2.Zero), (0.15f, Vector2.Zero), (0.45f, new Vector2(0, 22)), (0.75f, Vector2.Zero), (0.9f, Vector2.Zero))
             .Scale(Rig, (0f, new Vector2(1f, 1f)), (0.15f, new Vector2(1.06f, 0.92f)), (0.45f, new Vector2(0.97f, 1.05f)), (0.75f, new Vector2(1.05f, 0.94f)), (0.9f, new Vector2(1f, 1f)));
 
         public static readonly AnimationClip IdleLook = new AnimationClip("IdleLook", 1.2f)
-            .Rotation(Rig, Ease.EaseInOutSine, (0f, 0f), (0.3f, 5f), (0.8f, -5f), (1.2f, 0f));
+            .Rotation(Rig, Ease.InOutSine, (0f, 0f), (0.3f, 5f), (0.8f, -5f), (1.2f, 0f));
 
         public static readonly AnimationClip IdleYawn = Mouth(new AnimationClip("IdleYawn", 1.4f)
                 .Shown(P("Eyes"), (0f, false), (1.3f, true))
                 .Shown(P("EyesClosed"), (0f, true), (1.3f, false))
-                .Scale(Rig, Ease.EaseInOutSine, (0f, new Vector2(1f, 1f)), (0.7f, new Vector2(0.98f, 1.06f)), (1.4f, new Vector2(1f, 1f))),
+                .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 1f)), (0.7f, new Vector2(0.98f, 1.06f)), (1.4f, new Vector2(1f, 1f))),
             (0f, "MouthClosed"), (0.25f, "MouthOpen"), (1.1f, "MouthClosed"));
 
         public static readonly AnimationClip MouthOpen = Mouth(new AnimationClip("MouthOpen", 0.8f, loop: true)
-                .Scale(Rig, Ease.EaseInOutSine, (0f, new Vector2(1f, 1f)), (0.4f, new Vector2(1.03f, 1.02f)), (0.8f, new Vector2(1f, 1f))),
+                .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 1f)), (0.4f, new Vector2(1.03f, 1.02f)), (0.8f, new Vector2(1f, 1f))),
             (0f, "MouthOpen"));
 
         public static readonly AnimationClip Eat = Mouth(new AnimationClip("Eat", 1.0f)
@@ -338,7 +338,7 @@ public static class MonsterFactory
             (0f, "MouthChew"), (0.2f, "MouthClosed"), (0.4f, "MouthChew"), (0.6f, "MouthClosed"), (0.8f, "MouthChew"), (0.95f, "MouthClosed"));
 
         public static readonly AnimationClip GoodBite = Mouth(new AnimationClip("GoodBite", 1.1f)
-                .Position(Rig, Ease.EaseOutQuad, (0f, Vector2.Zero), (0.6f, Vector2.Zero), (0.85f, new Vector2(0, 26)), (1.1f, Vector2.Zero))
+                .Position(Rig, Ease.OutQuad, (0f, Vector2.Zero), (0.6f, Vector2.Zero), (0.85f, new Vector2(0, 26)), (1.1f, Vector2.Zero))
                 .Scale(Rig, (0f, new Vector2(1f, 1f)), (0.2f, new Vector2(1.04f, 0.95f)), (0.4f, new Vector2(1f, 1f)), (0.6f, new Vector2(1.06f, 0.93f)), (0.85f, new Vector2(0.96f, 1.06f)), (1.1f, new Vector2(1f, 1f)))
                 .Event(1.1f, "EndEat"),
             (0f, "MouthChew"), (0.2f, "MouthClosed"), (0.4f, "MouthChew"), (0.6f, "MouthHappy"), (1.05f, "MouthClosed"));
@@ -352,12 +352,12 @@ public static class MonsterFactory
             (0f, "MouthChew"), (0.3f, "MouthOpen"), (0.7f, "MouthSad"), (1.15f, "MouthClosed"));
 
         public static readonly AnimationClip MealStart = Mouth(new AnimationClip("MealStart", 1.0f)
-                .Position(Rig, Ease.EaseOutQuad, (0f, Vector2.Zero), (0.25f, new Vector2(0, 24)), (0.5f, Vector2.Zero), (0.7f, new Vector2(0, 14)), (0.9f, Vector2.Zero))
+                .Position(Rig, Ease.OutQuad, (0f, Vector2.Zero), (0.25f, new Vector2(0, 24)), (0.5f, Vector2.Zero), (0.7f, new Vector2(0, 14)), (0.9f, Vector2.Zero))
                 .Event(1.0f, "MealStart"),
             (0f, "MouthHappy"), (0.75f, "MouthOpen"), (1.0f, "MouthClosed"));
 
         public static readonly AnimationClip Happy = Mouth(new AnimationClip("Happy", 1.0f, loop: true)
-                .Position(Rig, Ease.EaseOutQuad, (0f, Vector2.Zero), (0.3f, new Vector2(0, 28)), (0.6f, Vector2.Zero), (1f, Vector2.Zero))
+                .Position(Rig, Ease.OutQuad, (0f, Vector2.Zero), (0.3f, new Vector2(0, 28)), (0.6f, Vector2.Zero), (1f, Vector2.Zero))
                 .Scale(Rig, (0f, new Vector2(1.05f, 0.94f)), (0.3f, new Vector2(0.97f, 1.05f)), (0.6f, new Vector2(1.05f, 0.94f)), (1f, new Vector2(1f, 1f))),
             (0f, "MouthHappy"));
 
@@ -370,13 +370,13 @@ public static class MonsterFactory
         public static readonly AnimationClip Bored = Mouth(new AnimationClip("Bored", 2.4f, loop: true)
                 .Shown(P("Eyes"), (0f, false))
                 .Shown(P("EyesClosed"), (0f, true))
-                .Scale(Rig, Ease.EaseInOutSine, (0f, new Vector2(1.02f, 0.96f)), (1.2f, new Vector2(1f, 0.99f)), (2.4f, new Vector2(1.02f, 0.96f))),
+                .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1.02f, 0.96f)), (1.2f, new Vector2(1f, 0.99f)), (2.4f, new Vector2(1.02f, 0.96f))),
             (0f, "MouthClosed"), (1.2f, "MouthOpen"), (1.9f, "MouthClosed"));
 
         public static readonly AnimationClip Sad = Mouth(new AnimationClip("Sad", 2.0f, loop: true)
                 .Shown(P("Tear"), (0f, true))
                 .Position(P("Tear"), (0f, new Vector2(0, 0)), (2f, new Vector2(0, -40)))
-                .Scale(Rig, Ease.EaseInOutSine, (0f, new Vector2(1f, 0.96f)), (1f, new Vector2(1f, 0.94f)), (2f, new Vector2(1f, 0.96f))),
+                .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 0.96f)), (1f, new Vector2(1f, 0.94f)), (2f, new Vector2(1f, 0.96f))),
             (0f, "MouthSad"));
 
         public static readonly AnimationClip Blink = new AnimationClip("Blink", 3.6f, loop: true)

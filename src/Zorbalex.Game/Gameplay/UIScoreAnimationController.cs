@@ -65,14 +65,14 @@ public sealed class UIScoreAnimationController : Component
         if (IsSegmentAnimation)
         {
             GameObject.LocalPosition = FlyFrom;
-            Tween.ScaleTo(GameObject, Vector2.One, 0.35f, Ease.EaseOutBack);
-            Tween.MoveLocalTo(GameObject, FlyTo, LandTime - 0.45f, Ease.EaseInQuad, delay: 0.45f);
+            Tween.ScaleTo(GameObject, Vector2.One, 0.35f, Ease.OutBack);
+            Tween.MoveLocalTo(GameObject, FlyTo, LandTime - 0.45f, Ease.InQuad, delay: 0.45f);
         }
         else
         {
             _bubbleStart = GameObject.LocalPosition;
-            Tween.ScaleTo(GameObject, Vector2.One, 0.25f, Ease.EaseOutBack);
-            Tween.MoveLocalTo(GameObject, _bubbleStart + new Vector2(0, 60), EndTime, Ease.EaseOutQuad);
+            Tween.ScaleTo(GameObject, Vector2.One, 0.25f, Ease.OutBack);
+            Tween.MoveLocalTo(GameObject, _bubbleStart + new Vector2(0, 60), EndTime, Ease.OutQuad);
         }
         Invoke(nameof(ShowBgEffect), LandTime);
         Invoke(nameof(EndAnimation), EndTime);

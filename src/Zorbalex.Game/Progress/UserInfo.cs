@@ -130,11 +130,11 @@ public sealed class UserInfo : Component
 
     public void SetLastPettingZoneTutorial(int monsterIndex) => Prefs.SetInt(GetKey(Keys.LastPettingZoneTutorial), monsterIndex);
 
-    public float GetSubskillValue(string Subskill) => Prefs.GetFloat(GetKey(Keys.SubskillValue, Subskill), 0f);
+    public float GetSubskillValue(string subskill) => Prefs.GetFloat(GetKey(Keys.SubskillValue, subskill), 0f);
 
-    public void SetSubskillValue(string SubSkill, float value)
+    public void SetSubskillValue(string subskill, float value)
     {
-        Prefs.SetFloat(GetKey(Keys.SubskillValue, SubSkill), value);
+        Prefs.SetFloat(GetKey(Keys.SubskillValue, subskill), value);
         Prefs.Save();
     }
 
@@ -204,10 +204,10 @@ public sealed class UserInfo : Component
     public MonsterEmotionTypes GetEmotionType(Monster monster) =>
         (MonsterEmotionTypes)Prefs.GetInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)MonsterEmotionTypes.Happy);
 
-    public void SetEmotionType(Monster monster, MonsterEmotionTypes EmotionType)
+    public void SetEmotionType(Monster monster, MonsterEmotionTypes emotionType)
     {
-        if (EmotionType == MonsterEmotionTypes.NONE) return;
-        Prefs.SetInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)EmotionType);
+        if (emotionType == MonsterEmotionTypes.NONE) return;
+        Prefs.SetInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)emotionType);
     }
 
     // ---------- collection of the current profile ----------

@@ -142,7 +142,7 @@ public sealed class ScriptRecorder
     /// <summary>Moves the pointer (pressed or not) to a point, arriving <paramref name="frames"/> frames after this one; steps until it is there.</summary>
     public void Drag(Vector2 to, int frames)
     {
-        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames));
+        ArgumentOutOfRangeException.ThrowIfLessThan(frames, 1);
         Add(ScriptAction.Drag, Round(to), frames);
         Step(frames + 1);
     }

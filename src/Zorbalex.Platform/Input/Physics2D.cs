@@ -27,10 +27,10 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>Size in local units; zero means the object's rectangle.</summary>
     public Vector2 Size;
 
-    public override bool ContainsLocal(Vector2 p)
+    public override bool ContainsLocal(Vector2 local)
     {
         var size = Size == Vector2.Zero ? GameObject.Size : Size;
-        return MathF.Abs(p.X) <= size.X / 2 && MathF.Abs(p.Y) <= size.Y / 2;
+        return MathF.Abs(local.X) <= size.X / 2 && MathF.Abs(local.Y) <= size.Y / 2;
     }
 }
 
@@ -38,7 +38,7 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float Radius = 50;
 
-    public override bool ContainsLocal(Vector2 p) => p.LengthSquared() <= Radius * Radius;
+    public override bool ContainsLocal(Vector2 local) => local.LengthSquared() <= Radius * Radius;
 }
 
 public readonly struct RaycastHit2D

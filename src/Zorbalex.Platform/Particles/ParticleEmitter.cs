@@ -154,18 +154,18 @@ public sealed class ParticleEmitter : Component, IDrawContributor, IAnimationSte
     public Color StartColor = Color.White;
 
     public EmitterShape Shape = EmitterShape.Point;
-    public float Radius = 0f;
+    public float Radius;
     public Vector2 BoxSize = Vector2.Zero;
     /// <summary>Direction of flight in degrees (0 right, 90 up).</summary>
     public float Direction = 90f;
     /// <summary>Full width in degrees of the cone around <see cref="Direction"/>; 360 sends particles every way.</summary>
-    public float Spread = 0f;
+    public float Spread;
     /// <summary>Particles fly away from the pivot instead of along <see cref="Direction"/> (for circle and rectangle shapes).</summary>
     public bool Outward;
     /// <summary>Canvas units per second squared, in the simulation space.</summary>
     public Vector2 Gravity = Vector2.Zero;
     /// <summary>Share of the speed lost per second (0 keeps it).</summary>
-    public float Damping = 0f;
+    public float Damping;
 
     /// <summary>Colour over life, multiplied with <see cref="StartColor"/>; none keeps the start colour.</summary>
     public ColorKey[]? ColorOverLifetime;

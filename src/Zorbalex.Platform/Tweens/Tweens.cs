@@ -7,20 +7,20 @@ namespace Zorbalex.Platform.Tweens;
 public enum Ease
 {
     Linear,
-    EaseInQuad,
-    EaseOutQuad,
-    EaseInOutQuad,
-    EaseInCubic,
-    EaseOutCubic,
-    EaseInOutCubic,
-    EaseInSine,
-    EaseOutSine,
-    EaseInOutSine,
-    EaseInBack,
-    EaseOutBack,
-    EaseInOutBack,
-    EaseOutBounce,
-    EaseOutElastic,
+    InQuad,
+    OutQuad,
+    InOutQuad,
+    InCubic,
+    OutCubic,
+    InOutCubic,
+    InSine,
+    OutSine,
+    InOutSine,
+    InBack,
+    OutBack,
+    InOutBack,
+    OutBounce,
+    OutElastic,
     Spring,
 }
 
@@ -33,23 +33,23 @@ public static class Easing
         switch (ease)
         {
             case Ease.Linear: return t;
-            case Ease.EaseInQuad: return t * t;
-            case Ease.EaseOutQuad: return 1 - (1 - t) * (1 - t);
-            case Ease.EaseInOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
-            case Ease.EaseInCubic: return t * t * t;
-            case Ease.EaseOutCubic: return 1 - MathF.Pow(1 - t, 3);
-            case Ease.EaseInOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
-            case Ease.EaseInSine: return 1 - MathF.Cos(t * MathF.PI / 2);
-            case Ease.EaseOutSine: return MathF.Sin(t * MathF.PI / 2);
-            case Ease.EaseInOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
-            case Ease.EaseInBack: return c3 * t * t * t - c1 * t * t;
-            case Ease.EaseOutBack: return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
-            case Ease.EaseInOutBack:
+            case Ease.InQuad: return t * t;
+            case Ease.OutQuad: return 1 - (1 - t) * (1 - t);
+            case Ease.InOutQuad: return t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+            case Ease.InCubic: return t * t * t;
+            case Ease.OutCubic: return 1 - MathF.Pow(1 - t, 3);
+            case Ease.InOutCubic: return t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+            case Ease.InSine: return 1 - MathF.Cos(t * MathF.PI / 2);
+            case Ease.OutSine: return MathF.Sin(t * MathF.PI / 2);
+            case Ease.InOutSine: return -(MathF.Cos(MathF.PI * t) - 1) / 2;
+            case Ease.InBack: return c3 * t * t * t - c1 * t * t;
+            case Ease.OutBack: return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2);
+            case Ease.InOutBack:
                 return t < 0.5f
                     ? MathF.Pow(2 * t, 2) * ((c2 + 1) * 2 * t - c2) / 2
                     : (MathF.Pow(2 * t - 2, 2) * ((c2 + 1) * (t * 2 - 2) + c2) + 2) / 2;
-            case Ease.EaseOutBounce: return Bounce(t);
-            case Ease.EaseOutElastic:
+            case Ease.OutBounce: return Bounce(t);
+            case Ease.OutElastic:
                 return t is 0 or 1 ? t : MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1;
             case Ease.Spring:
                 return (MathF.Sin(t * MathF.PI * (0.2f + 2.5f * t * t * t)) * MathF.Pow(1f - t, 2.2f) + t) * (1f + 1.2f * (1f - t));
@@ -260,16 +260,16 @@ public static class Tween
 {
     private static TweenRunner Runner(GameObject o) => (o.Scene ?? throw new InvalidOperationException("Not in a scene")).Tweens;
 
-    public static int MoveTo(GameObject o, Vector2 canvasTarget, float time, Ease ease = Ease.EaseOutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
+    public static int MoveTo(GameObject o, Vector2 canvasTarget, float time, Ease ease = Ease.OutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
         Runner(o).Add(o, TweenKind.Move, canvasTarget, time, new TweenOptions { Ease = ease, Delay = delay, OnComplete = onComplete, OnCompleteTarget = onCompleteTarget, OnCompleteAction = then });
 
-    public static int MoveLocalTo(GameObject o, Vector2 target, float time, Ease ease = Ease.EaseOutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
+    public static int MoveLocalTo(GameObject o, Vector2 target, float time, Ease ease = Ease.OutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
         Runner(o).Add(o, TweenKind.MoveLocal, target, time, new TweenOptions { Ease = ease, Delay = delay, OnComplete = onComplete, OnCompleteTarget = onCompleteTarget, OnCompleteAction = then });
 
-    public static int ScaleTo(GameObject o, Vector2 scale, float time, Ease ease = Ease.EaseOutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
+    public static int ScaleTo(GameObject o, Vector2 scale, float time, Ease ease = Ease.OutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
         Runner(o).Add(o, TweenKind.Scale, scale, time, new TweenOptions { Ease = ease, Delay = delay, OnComplete = onComplete, OnCompleteTarget = onCompleteTarget, OnCompleteAction = then });
 
-    public static int RotateTo(GameObject o, float degrees, float time, Ease ease = Ease.EaseOutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
+    public static int RotateTo(GameObject o, float degrees, float time, Ease ease = Ease.OutQuad, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>
         Runner(o).Add(o, TweenKind.Rotate, new Vector2(degrees, 0), time, new TweenOptions { Ease = ease, Delay = delay, OnComplete = onComplete, OnCompleteTarget = onCompleteTarget, OnCompleteAction = then });
 
     public static int FadeTo(GameObject o, float alpha, float time, Ease ease = Ease.Linear, float delay = 0, string? onComplete = null, GameObject? onCompleteTarget = null, Action? then = null) =>

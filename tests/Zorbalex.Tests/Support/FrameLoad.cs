@@ -76,7 +76,7 @@ public static class FrameLoad
         {
             Moves++;
             _out = !_out;
-            Tween.MoveLocalTo(GameObject, _out ? new Vector2(20, 10) : Vector2.Zero, 0.3f + Random.Range(0f, 0.4f), Ease.EaseInOutQuad,
+            Tween.MoveLocalTo(GameObject, _out ? new Vector2(20, 10) : Vector2.Zero, 0.3f + Random.Range(0f, 0.4f), Ease.InOutQuad,
                 onComplete: nameof(MoveAgain));
         }
 

@@ -39,6 +39,8 @@ public sealed class CheckOptions
 /// </summary>
 public static class ContentChecker
 {
+    private static readonly System.Buffers.SearchValues<char> PathCharacters = System.Buffers.SearchValues.Create("/\\.");
+
     public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--no-play] [--verbose] [--trace]";
     public const string TutorialVoice = "Sounds/Voice/Instructions/zorbalex";
     private static readonly string[] TextExtensions = { ".xml", ".txt", ".json", "" };
@@ -85,7 +87,7 @@ public static class ContentChecker
             {
                 case "--lang":
                     var lang = Value();
-                    if (string.IsNullOrWhiteSpace(lang) || lang.IndexOfAny(new[] { '/', '\\', '.' }) >= 0)
+                    if (string.IsNullOrWhiteSpace(lang) || lang.AsSpan().IndexOfAny(PathCharacters) >= 0)
                     {
                         error = "--lang needs a language code";
                         return false;

@@ -91,7 +91,7 @@ public sealed class LevelRules
 
     /// <summary>How the segment set-up treats a stone value: a booster (no letter stone) or a letter stone.</summary>
     public static bool MakesBooster(Stone stone) =>
-        (stone.Value ?? "").Trim().ToLowerInvariant() == Stone.MonsterBoosterKeyword || Booster.ToEnum(stone.Value) != BoosterType.NONE;
+        string.Equals((stone.Value ?? "").Trim(), Stone.MonsterBoosterKeyword, StringComparison.OrdinalIgnoreCase) || Booster.ToEnum(stone.Value) != BoosterType.NONE;
 
     /// <summary>A stone that is always created (no chance of being left out).</summary>
     public static bool AlwaysShown(Stone stone) => !(stone.ChanceToShow > 0 && stone.ChanceToShow < 100);

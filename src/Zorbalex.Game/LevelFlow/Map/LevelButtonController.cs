@@ -142,7 +142,9 @@ public sealed class LevelButtonController : Component
         Invoke(nameof(StopAnimator), PopInSeconds);
     }
 
-    private IEnumerator PopIn() => ScaleKeys.Run(GameObject, new[] { 1.15f, 0.95f, 1f }, 7f);
+    private IEnumerator PopIn() => ScaleKeys.Run(GameObject, PopInScales, 7f);
+
+    private static readonly float[] PopInScales = { 1.15f, 0.95f, 1f };
 
     public void StopAnimator()
     {

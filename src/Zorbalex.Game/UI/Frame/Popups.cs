@@ -107,7 +107,7 @@ public sealed class UIScreenTransitionEffect : Component
         var t = 0f;
         while (t < seconds)
         {
-            if (Curtain != null) Curtain.Alpha = from + (to - from) * Easing.Apply(Ease.EaseInOutQuad, t / seconds);
+            if (Curtain != null) Curtain.Alpha = from + (to - from) * Easing.Apply(Ease.InOutQuad, t / seconds);
             yield return null;
             t += Time.DeltaTime;
         }

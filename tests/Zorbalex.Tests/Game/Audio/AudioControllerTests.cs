@@ -10,7 +10,7 @@ using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Audio;
 
-public class AudioControllerTests : IDisposable
+public sealed class AudioControllerTests : IDisposable
 {
     private readonly HeadlessHost _host;
     private readonly AudioController _audio;

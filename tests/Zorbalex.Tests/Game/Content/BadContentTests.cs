@@ -59,7 +59,7 @@ public class BadContentTests
     {
         using var pack = new PackFixture().Level(3, "<XMLLevel monsterInputType=\"Sound\"><Segments /></XMLLevel>");
         var result = new LoadResult();
-        var level = pack.InScene(() => XmlTool.LoadLevelXML(3, null, result));
+        var level = pack.InScene(() => XmlTool.LoadLevelXml(3, null, result));
         Assert.Empty(level.Segments);
         Assert.Equal(0, level.LevelId);
         Assert.False(result.Completed);
@@ -86,7 +86,7 @@ public class BadContentTests
         lock (RtlTables.Gate)
         {
             var before = Rtl.Letters;
-            pack.Run(XmlTool.LoadLettersXML(result));
+            pack.Run(XmlTool.LoadLettersXml(result));
             Assert.Same(before, Rtl.Letters);
         }
         Assert.False(result.Completed);

@@ -88,7 +88,7 @@ public sealed class TutorialMarkersCollection { }
 [Collection("TutorialMarkers")]
 public class LevelLoadingTests
 {
-    private static Level LoadOne(PackFixture pack, int index = 0) => pack.InScene(() => XmlTool.LoadLevelXML(index));
+    private static Level LoadOne(PackFixture pack, int index = 0) => pack.InScene(() => XmlTool.LoadLevelXml(index));
 
     [Fact]
     public void OneSegmentLetterLevelIsEstimatedAt616AndLogged()
@@ -201,7 +201,7 @@ public class LevelLoadingTests
     {
         using var pack = new PackFixture().Level(0, PackFixture.LevelXml("SegmentTime=\"8\"", PackFixture.Seg("", "")));
         var template = new Level { ActiveTintColor = Color.Red, StoneLetterMainColorSelected = Color.Blue, SegmentTime = 50 };
-        var level = pack.InScene(() => XmlTool.LoadLevelXML(0, template));
+        var level = pack.InScene(() => XmlTool.LoadLevelXml(0, template));
         Assert.Equal((Color.Red, Color.Blue, 8f), (level.ActiveTintColor, level.StoneLetterMainColorSelected, level.SegmentTime));
     }
 
@@ -243,7 +243,7 @@ public class LevelLoadingTests
         var result = new LoadResult();
         lock (RtlTables.Gate)
         {
-            pack.Run(XmlTool.LoadLettersXML(result));
+            pack.Run(XmlTool.LoadLettersXml(result));
             Assert.True(result.Completed);
             Assert.Equal(new[] { 'b', 'a' }, Zorbalex.Game.Text.Rtl.Letters.Keys);
             Assert.Equal("B2", Zorbalex.Game.Text.Rtl.Letters['b'].M);

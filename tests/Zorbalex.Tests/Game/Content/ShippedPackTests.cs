@@ -31,7 +31,7 @@ public class ShippedPackTests
             {
                 var runner = new GameObject("loader").AddComponent<Runner>();
                 a = runner.StartCoroutine(XmlTool.LoadLevelsXml(levels, null, null, levelResult));
-                b = runner.StartCoroutine(XmlTool.LoadLettersXML(letterResult));
+                b = runner.StartCoroutine(XmlTool.LoadLettersXml(letterResult));
             });
             Assert.True(host.StepUntil(() => a!.IsDone && b!.IsDone, 60));
             Assert.Equal(26, Zorbalex.Game.Text.Rtl.Letters.Count);

@@ -10,7 +10,7 @@ using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Monsters;
 
-public class MonsterModelTests : IDisposable
+public sealed class MonsterModelTests : IDisposable
 {
     private readonly HeadlessHost _host = TestHosts.New();
     private readonly UserInfo _store;

@@ -95,7 +95,7 @@ public class AnimatorTests
             new GameObject("Body", root).AddComponent<Image>();
             var mouth = new GameObject("Mouth", root);
             new GameObject("Open", mouth).SetActive(false);
-            new GameObject("Eyes", root);
+            var eyes = new GameObject("Eyes", root);
             var probe = root.AddComponent<EventProbe>();
             var animator = root.AddComponent<Animator>();
             animator.Controller = controller;
@@ -301,7 +301,7 @@ public class AnimatorTests
     public void CurveInterpolatesLinearStepAndEased(float time, float expected)
     {
         var curve = new AnimationCurve(
-            new Keyframe(2, 20, Ease.EaseInQuad),
+            new Keyframe(2, 20, Ease.InQuad),
             new Keyframe(0, 0),
             new Keyframe(1, 10, step: true),
             new Keyframe(3, 40));
@@ -316,7 +316,7 @@ public class AnimatorTests
         host.Build(_ =>
         {
             root = new GameObject("fx");
-            new GameObject("Mover", root);
+            var mover = new GameObject("Mover", root);
             new GameObject("Group", root).AddComponent<CanvasGroup>();
             var tinted = new GameObject("Tinted", root);
             tinted.AddComponent<Image>();

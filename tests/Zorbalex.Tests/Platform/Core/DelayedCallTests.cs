@@ -61,7 +61,7 @@ public class DelayedCallTests
     public void A_delayed_call_runs_once_on_the_first_frame_past_its_time_even_while_the_frame_step_is_held()
     {
         var (host, c, _) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.Paused = true;
         var updates = c.Updates;
         var start = host.Scene.Time.Time;
@@ -85,7 +85,7 @@ public class DelayedCallTests
     public void A_repeating_call_keeps_its_rate_until_cancelled_from_inside_itself()
     {
         var (host, c, _) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.InvokeRepeating("Ping", 0.1f, 0.25f);
         host.StepSeconds(1.0f);
         // due at 0.1, 0.35, 0.6 and 0.85 s after it was set
@@ -103,7 +103,7 @@ public class DelayedCallTests
     public void Cancelling_by_name_spares_other_names_and_cancelling_all_clears_every_call()
     {
         var (host, c, _) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.Invoke("Ping", 0.2f);
         c.Invoke("Pong", 0.2f);
         c.CancelInvoke("Ping");
@@ -125,7 +125,7 @@ public class DelayedCallTests
     public void A_call_that_cancels_its_own_name_stops_a_duplicate_due_in_the_same_frame()
     {
         var (host, c, _) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.Invoke(nameof(Caller.EndSegment), 0.3f);
         c.Invoke(nameof(Caller.EndSegment), 0.3f);
         host.StepSeconds(1);
@@ -136,7 +136,7 @@ public class DelayedCallTests
     public void A_call_may_schedule_itself_again()
     {
         var (host, c, _) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.Invoke(nameof(Caller.Chain), 0.1f);
         host.StepSeconds(1);
         Assert.Equal(3, Count(c, "Chain"));
@@ -149,7 +149,7 @@ public class DelayedCallTests
     public void Pending_calls_are_dropped_when_the_component_stops_being_active(string how)
     {
         var (host, c, parent) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.Invoke("Ping", 0.2f);
         c.InvokeRepeating("Pong", 0.1f, 0.1f);
         Action<bool> set = how switch
@@ -169,7 +169,7 @@ public class DelayedCallTests
     public void An_unknown_method_name_logs_a_line_and_schedules_nothing()
     {
         var (host, c, _) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         c.Invoke("NoSuchMethod", 0.1f);
         Assert.False(c.IsInvoking("NoSuchMethod"));
         Assert.Single(host.Log.Lines, l => l.Contains("NoSuchMethod"));

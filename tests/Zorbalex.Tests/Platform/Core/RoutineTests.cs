@@ -77,7 +77,7 @@ public class RoutineTests
     public void A_routine_runs_to_its_first_wait_at_once_and_resumes_one_frame_at_a_time()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var routine = r.StartCoroutine(r.Frames("f", 2));
         Assert.Equal(new[] { "f0@1" }, r.Marks);
         host.Step(3);
@@ -90,7 +90,7 @@ public class RoutineTests
     public void Wait_for_seconds_resumes_on_the_first_frame_past_the_time()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         r.StartCoroutine(r.Seconds(0.5f));
         host.Step(29); // 29 / 60 s later
         Assert.Equal(new[] { "before@1" }, r.Marks);
@@ -102,7 +102,7 @@ public class RoutineTests
     public void Wait_until_and_wait_while_resume_on_the_frame_the_condition_changes()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         r.StartCoroutine(r.Until());
         host.Step(5);
         Assert.Empty(r.Marks);
@@ -120,7 +120,7 @@ public class RoutineTests
     public void A_yielded_enumerator_runs_inline_and_a_yielded_routine_is_waited_for()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var outer = r.StartCoroutine(r.Outer());
         host.Step(8);
         Assert.Equal(new[]
@@ -135,7 +135,7 @@ public class RoutineTests
     public void A_routine_waiting_for_an_earlier_routine_resumes_in_the_frame_it_ends_and_then_steps_once_a_frame()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var child = r.StartCoroutine(r.Frames("c", 2));
         r.StartCoroutine(r.WaitFor(child));
         host.Step(4);
@@ -146,7 +146,7 @@ public class RoutineTests
     public void Stopping_one_routine_spares_the_others_and_stop_all_ends_them_all()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var a = r.StartCoroutine(r.Frames("a", 100));
         var b = r.StartCoroutine(r.Frames("b", 100));
         host.Step(2);
@@ -169,7 +169,7 @@ public class RoutineTests
     public void Routines_stop_for_good_when_the_object_becomes_inactive()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var routine = r.StartCoroutine(r.Frames("f", 100));
         r.GameObject.SetActive(false);
         Assert.True(routine.IsStopped);
@@ -188,7 +188,7 @@ public class RoutineTests
     public void A_fault_in_a_routine_ends_it_and_is_logged()
     {
         var (host, r) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var routine = r.StartCoroutine(r.Throws());
         host.Step(2);
         Assert.True(routine.IsDone);

@@ -40,7 +40,7 @@ public class CameraAndPhysicsTests
     public void World_viewport_and_screen_points_convert_both_ways(float size, float cx, float cy, float wx, float wy, float vx, float vy, float sx, float sy)
     {
         var (host, cam) = WithCamera(size, new Vector2(cx, cy));
-        using var _h = host;
+        using var disposeHost = host;
         var world = new Vector2(wx, wy);
         Near(new Vector2(vx, vy), cam.WorldToViewportPoint(world), 1e-5f);
         Near(new Vector2(sx, sy), cam.WorldToScreenPoint(world));
@@ -57,7 +57,7 @@ public class CameraAndPhysicsTests
     public void A_canvas_drawn_through_the_camera_is_touched_where_the_camera_shows_it()
     {
         var (host, _) = WithCamera(5f, Vector2.Zero);
-        using var _h = host;
+        using var disposeHost = host;
         var clicks = 0;
         host.Build(_ =>
         {
@@ -101,7 +101,7 @@ public class CameraAndPhysicsTests
     public void A_ray_cast_returns_the_top_most_collider_at_the_point(float x, float y, string? tag)
     {
         var (host, _, _) = Colliders();
-        using var _h = host;
+        using var disposeHost = host;
         var hit = host.Scene.Physics.Raycast(new Vector2(x, y));
         Assert.Equal(tag != null, hit.Hit);
         Assert.Equal(tag, hit.Tag);
@@ -111,7 +111,7 @@ public class CameraAndPhysicsTests
     public void Reordering_or_disabling_changes_the_hit_at_once()
     {
         var (host, a, b) = Colliders();
-        using var _h = host;
+        using var disposeHost = host;
         var p = new Vector2(90, 0);
         Assert.Same(b, host.Scene.Physics.Raycast(p).GameObject);
         a.SetAsLastSibling();

@@ -1,3 +1,4 @@
+using Zorbalex.PrefsChild;
 using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;

@@ -38,7 +38,7 @@ public class TweenTests
     public void Every_ease_lands_exactly_on_the_target(Ease ease)
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var target = new Vector2(0.3f, -123.456f);
         Tween.MoveLocalTo(o, target, 0.5f, ease);
         Tween.ScaleTo(o, new Vector2(1.7f, 0.9f), 0.5f, ease);
@@ -52,14 +52,14 @@ public class TweenTests
 
     [Theory]
     [InlineData(Ease.Linear, 0.5f)]
-    [InlineData(Ease.EaseInQuad, 0.25f)]
-    [InlineData(Ease.EaseOutQuad, 0.75f)]
-    [InlineData(Ease.EaseInOutQuad, 0.5f)]
-    [InlineData(Ease.EaseInCubic, 0.125f)]
+    [InlineData(Ease.InQuad, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.InCubic, 0.125f)]
     public void Halfway_through_the_value_follows_the_ease(Ease ease, float fraction)
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         o.LocalPosition = Vector2.Zero;
         Tween.MoveLocalTo(o, new Vector2(100, 0), 1f, ease);
         host.Step(30);
@@ -70,7 +70,7 @@ public class TweenTests
     public void A_delay_holds_the_tween_and_it_starts_from_where_the_object_is_when_the_delay_ends()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         o.LocalPosition = Vector2.Zero;
         Tween.MoveLocalTo(o, new Vector2(100, 0), 1f, Ease.Linear, delay: 0.5f);
         host.Step(15);
@@ -85,7 +85,7 @@ public class TweenTests
     public void A_delay_that_ends_mid_frame_does_not_slow_the_tweens_after_it()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         GameObject other = null!;
         host.Build(_ => other = new GameObject("other"));
         o.LocalPosition = other.LocalPosition = Vector2.Zero;
@@ -101,7 +101,7 @@ public class TweenTests
     public void The_completion_method_is_called_once_by_name_on_the_target_or_on_a_chosen_object()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var own = o.AddComponent<Listener>();
         GameObject elsewhere = null!;
         host.Build(_ => elsewhere = new GameObject("elsewhere"));
@@ -122,7 +122,7 @@ public class TweenTests
     public void Cancelling_stops_the_objects_tweens_where_they_are_without_completion()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var listener = o.AddComponent<Listener>();
         GameObject other = null!;
         host.Build(_ => other = new GameObject("other"));
@@ -144,7 +144,7 @@ public class TweenTests
     public void A_completion_may_start_the_next_tween_on_the_same_object()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         o.LocalPosition = Vector2.Zero;
         Tween.MoveLocalTo(o, new Vector2(10, 0), 0.1f, Ease.Linear,
             then: () => Tween.MoveLocalTo(o, new Vector2(10, 10), 0.1f, Ease.Linear));
@@ -156,7 +156,7 @@ public class TweenTests
     public void Fading_drives_a_canvas_group_or_else_every_graphic_below()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         GameObject grouped = null!;
         Image a = null!, b = null!, inGroup = null!;
         host.Build(_ =>
@@ -180,7 +180,7 @@ public class TweenTests
     public void A_tween_on_a_destroyed_object_is_dropped_quietly()
     {
         var (host, o) = Make();
-        using var _h = host;
+        using var disposeHost = host;
         var listener = o.AddComponent<Listener>();
         Tween.MoveLocalTo(o, Vector2.One, 0.2f, onComplete: nameof(Listener.OnTweenDone));
         host.Step();

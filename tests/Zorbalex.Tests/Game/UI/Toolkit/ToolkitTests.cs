@@ -44,7 +44,7 @@ public class ToolkitTests
             var canvas = TestHosts.Canvas(scene);
             popup = new GameObject("popup", canvas);
             popup.SetActive(false);
-            new GameObject("backdrop", popup);
+            _ = new GameObject("backdrop", popup);
             children.Add(new GameObject("window", popup));
             for (var i = 0; i < extraChildren; i++) children.Add(new GameObject("item" + i, popup));
             popup.AddComponent<UIPopupPanel>();
@@ -83,7 +83,7 @@ public class ToolkitTests
     public void Popup_pop_out_closes_the_popup_when_the_last_child_is_done()
     {
         var (host, popup, _) = Popup(4);
-        using var _h = host;
+        using var disposeHost = host;
         popup.SetActive(true);
         host.StepSeconds(2);
         popup.GetComponent<UIPopupPanel>()!.PopOut();

@@ -63,7 +63,7 @@ public static class XmlTool
     }
 
     /// <summary>Stepwise: reads the letters document into the right-to-left tables.</summary>
-    public static IEnumerator LoadLettersXML(LoadResult? result = null)
+    public static IEnumerator LoadLettersXml(LoadResult? result = null)
     {
         result ??= new LoadResult();
         yield return XmlLetters.LoadFromResources(LettersPath, result);
@@ -71,12 +71,12 @@ public static class XmlTool
     }
 
     /// <summary>A new record for table index <paramref name="LevelId"/>, read at once (empty when the document is missing or faulty; logged).</summary>
-    public static Level LoadLevelXML(int LevelId, Level? template = null, LoadResult? result = null)
+    public static Level LoadLevelXml(int levelId, Level? template = null, LoadResult? result = null)
     {
         var level = new Level();
-        Scene.Current?.Log.Write("Reading: " + LevelId.ToString(CultureInfo.InvariantCulture));
-        if (XmlLevel.LoadFromResourcesAtOnce(LevelId + 1, LevelPath(LevelId), level, template, result) && result != null) result.Completed = true;
-        TutorialSettings.NoteLevel(LevelId, level.MonsterInputType);
+        Scene.Current?.Log.Write("Reading: " + levelId.ToString(CultureInfo.InvariantCulture));
+        if (XmlLevel.LoadFromResourcesAtOnce(levelId + 1, LevelPath(levelId), level, template, result) && result != null) result.Completed = true;
+        TutorialSettings.NoteLevel(levelId, level.MonsterInputType);
         return level;
     }
 }
