@@ -2,10 +2,14 @@
 """Regenerates every language-free picture of the game under content/shared/.
 
 Usage: python3 tools/art/build.py [--svg DIR] [--only PREFIX] [--jobs N] [--no-quantize]
+       python3 tools/art/build.py --check [--jobs N]
 
 Each picture is an SVG built in memory, rendered to PNG by rsvg-convert and
 reduced to a 256-colour palette by pngquant (Debian packages librsvg2-bin and
 pngquant). The output is deterministic: the same sources give the same bytes.
+With --check everything is rendered into a temporary folder and compared with
+the committed pictures, data files and the table in README.md; nothing is
+written, and the exit code is 1 when anything is out of date.
 """
 
 import argparse
@@ -18,16 +22,21 @@ import tempfile
 from concurrent.futures import ThreadPoolExecutor
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.dont_write_bytecode = True  # keep the tree free of __pycache__
 sys.path.insert(0, HERE)
+sys.path.insert(1, os.path.dirname(HERE))
 
 import monsters  # noqa: E402
 import gameplay  # noqa: E402
 import ui  # noqa: E402
 import scenes  # noqa: E402
 import extras  # noqa: E402
+import outputcheck  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 OUT = os.path.join(ROOT, "content", "shared")
+# the folders under OUT that hold nothing but this build's output
+OWNED = ["Gameplay/MonstersGO", "Gameplay/Stones", "Gameplay/Boosters", "Gameplay/Backgrounds", "UI"]
 
 
 class Item:
@@ -56,15 +65,15 @@ def all_items():
     yield from extras.items(Item)
 
 
-def write_json(rel, obj):
-    p = os.path.join(OUT, rel)
+def write_json(out, rel, obj):
+    p = os.path.join(out, rel)
     os.makedirs(os.path.dirname(p), exist_ok=True)
     with open(p, "w", encoding="utf-8") as fh:
         json.dump(obj, fh, separators=(", ", ": "))
         fh.write("\n")
 
 
-def render(item, tmp, keep, quantize):
+def render(item, out, tmp, keep, quantize):
     base = item.rel.replace("/", "__")
     svg_path = os.path.join(tmp, base + ".svg")
     with open(svg_path, "w", encoding="utf-8") as fh:
@@ -73,7 +82,7 @@ def render(item, tmp, keep, quantize):
         k = os.path.join(keep, item.rel + ".svg")
         os.makedirs(os.path.dirname(k), exist_ok=True)
         shutil.copyfile(svg_path, k)
-    dst = os.path.join(OUT, item.rel + ".png")
+    dst = os.path.join(out, item.rel + ".png")
     os.makedirs(os.path.dirname(dst), exist_ok=True)
     subprocess.run(["rsvg-convert", "-b", "none", "-w", str(item.px_w), "-h", str(item.px_h),
                     "-o", dst, svg_path], check=True)
@@ -99,21 +108,23 @@ def readme_table(items):
     return "\n".join(rows)
 
 
-def update_readme(items, jsons):
+def update_readme(items, jsons, write=True):
+    """Refreshes the picture table in README.md; returns True when it was out of date."""
     p = os.path.join(HERE, "README.md")
     with open(p, encoding="utf-8") as fh:
         text = fh.read()
     a, b = "<!-- table:start -->", "<!-- table:end -->"
     if a not in text or b not in text:
-        return
+        return False
     table = readme_table(items)
     table += "\n\nData files written beside the pictures:\n\n" + "\n".join(f"- `{r}`" for r in jsons)
     head, rest = text.split(a, 1)
     _, tail = rest.split(b, 1)
     new = head + a + "\n" + table + "\n" + b + tail
-    if new != text:
+    if new != text and write:
         with open(p, "w", encoding="utf-8") as fh:
             fh.write(new)
+    return new != text
 
 
 def main():
@@ -123,19 +134,44 @@ def main():
     ap.add_argument("--jobs", type=int, default=os.cpu_count() or 4)
     ap.add_argument("--no-quantize", action="store_true",
                     help="keep the full RGBA renders (for looking at banding; not for committing)")
+    ap.add_argument("--check", action="store_true",
+                    help="render everything into a temporary folder and compare it with the committed files")
     args = ap.parse_args()
+    if args.check and (args.only or args.svg or args.no_quantize):
+        ap.error("--check renders everything as committed: leave out --only, --svg and --no-quantize")
     if shutil.which("rsvg-convert") is None:
         sys.exit("rsvg-convert is missing: apt-get install -y librsvg2-bin")
     if not args.no_quantize and shutil.which("pngquant") is None:
         sys.exit("pngquant is missing: apt-get install -y pngquant")
 
+    if args.check:
+        with tempfile.TemporaryDirectory() as fresh:
+            out = os.path.join(fresh, os.path.relpath(OUT, ROOT))
+            items, jsons = build(out, "", None, True, args.jobs)
+            rel = os.path.relpath(OUT, ROOT).replace(os.sep, "/")
+            code = outputcheck.compare("art", fresh, [f"{rel}/{o}" for o in OWNED], "python3 tools/art/build.py")
+        if update_readme(items, jsons, write=False):
+            print("differs: tools/art/README.md (the picture table); run `python3 tools/art/build.py`")
+            code = 1
+        sys.exit(code)
+
+    items, jsons = build(OUT, args.only, args.svg, not args.no_quantize, args.jobs)
+    todo = [it for it in items if it.rel.startswith(args.only)]
+    if not args.only:
+        update_readme(items, jsons)
+    print(f"rendered {len(todo)} pictures, wrote {len(jsons)} data files")
+
+
+def build(out, only, keep, quantize, jobs):
+    """Renders the pictures and writes the data files whose paths start with `only` into `out`;
+    returns every picture item and data file path of the game."""
     items, jsons = [], []
     for it in all_items():
         if isinstance(it, tuple):
             _, rel, obj = it
             jsons.append(rel)
-            if rel.startswith(args.only):
-                write_json(rel, obj)
+            if rel.startswith(only):
+                write_json(out, rel, obj)
         else:
             items.append(it)
     seen = set()
@@ -143,14 +179,12 @@ def main():
         if it.rel in seen:
             sys.exit(f"duplicate output {it.rel}")
         seen.add(it.rel)
-    todo = [it for it in items if it.rel.startswith(args.only)]
+    todo = [it for it in items if it.rel.startswith(only)]
     with tempfile.TemporaryDirectory() as tmp:
-        with ThreadPoolExecutor(max_workers=args.jobs) as ex:
-            for _ in ex.map(lambda it: render(it, tmp, args.svg, not args.no_quantize), todo):
+        with ThreadPoolExecutor(max_workers=jobs) as ex:
+            for _ in ex.map(lambda it: render(it, out, tmp, keep, quantize), todo):
                 pass
-    if not args.only:
-        update_readme(items, jsons)
-    print(f"rendered {len(todo)} pictures, wrote {len(jsons)} data files")
+    return items, jsons
 
 
 if __name__ == "__main__":

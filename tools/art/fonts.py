@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Copies the game's fonts from Debian packages into the content folders.
 
-Usage: python3 tools/art/fonts.py
+Usage: python3 tools/art/fonts.py [--check]
 
   Andika (reading font for beginners)  -> content/en/Fonts/
   Amiri (Arabic script)                -> content/shared/Fonts/
@@ -9,16 +9,21 @@ Usage: python3 tools/art/fonts.py
 Each font folder gets OFL.txt: the copyright notice and licence text taken
 from the package's copyright file. The files are located with dpkg -L, so a
 missing package is reported with the apt-get line that installs it. Only
-fonts under the SIL Open Font License are accepted.
+fonts under the SIL Open Font License are accepted. With --check the fonts
+are copied into a temporary folder and compared with the committed ones.
 """
 
 import os
 import shutil
 import subprocess
 import sys
+import tempfile
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
+sys.dont_write_bytecode = True  # keep the tree free of __pycache__
+sys.path.insert(0, os.path.dirname(HERE))
+import outputcheck  # noqa: E402
 
 FONTS = [
     # package, font file names, destination under content/
@@ -71,27 +76,40 @@ def licence_text(copyright_file):
     return text
 
 
-def main():
+def main(argv):
+    if "--check" in argv:
+        with tempfile.TemporaryDirectory() as fresh:
+            copy_fonts(fresh, quiet=True)
+            return outputcheck.compare("fonts", fresh, ["content/" + dest for _, _, dest in FONTS],
+                                       "python3 tools/art/fonts.py")
+    copy_fonts(ROOT)
+    return 0
+
+
+def copy_fonts(root, quiet=False):
+    """Copies the fonts and their OFL.txt into the content folders under root, which stands for the project root."""
     for pkg, names, dest in FONTS:
         files = package_files(pkg)
         cr = next((p for p in files if p.endswith(f"/doc/{pkg}/copyright")), None)
         if cr is None:
             sys.exit(f"{pkg}: no copyright file")
         text = licence_text(cr)
-        out = os.path.join(ROOT, "content", dest)
+        out = os.path.join(root, "content", dest)
         os.makedirs(out, exist_ok=True)
         for n in names:
             src = next((p for p in files if os.path.basename(p) == n), None)
             if src is None:
                 sys.exit(f"{pkg}: {n} not found")
             shutil.copyfile(src, os.path.join(out, n))
-            print(f"content/{dest}/{n}")
+            if not quiet:
+                print(f"content/{dest}/{n}")
         with open(os.path.join(out, "OFL.txt"), "w", encoding="utf-8") as fh:
             fh.write(f"Fonts in this folder: {', '.join(names)}\n")
             fh.write(f"Copied unmodified from the Debian package {pkg}.\n\n")
             fh.write(text)
-        print(f"content/{dest}/OFL.txt")
+        if not quiet:
+            print(f"content/{dest}/OFL.txt")
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main(sys.argv[1:]))

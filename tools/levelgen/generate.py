@@ -5,8 +5,9 @@ Usage: python3 tools/levelgen/generate.py [--check]
 
 Deterministic: every level draws from its own generator seeded with the
 curriculum seed and the level index, so two runs write the same bytes.
-With --check nothing is written; the documents are built, validated and
-compared with the files on disk.
+With --check the documents are built, validated and written into a temporary
+folder, which is compared with the committed files: the check fails, naming
+them, when a file differs, is missing or is no longer generated.
 """
 
 import json
@@ -14,6 +15,7 @@ import math
 import os
 import random
 import sys
+import tempfile
 import xml.etree.ElementTree as ET
 
 HERE = os.path.dirname(os.path.abspath(__file__))
@@ -22,6 +24,10 @@ CURRICULUM = os.path.join(HERE, "curriculum.json")
 SPAWNPOINTS = os.path.join(ROOT, "content", "shared", "Gameplay", "spawnpoints.json")
 LEVEL_DIR = os.path.join(ROOT, "content", "en", "Gameplay", "Levels")
 LETTERS_FILE = os.path.join(ROOT, "content", "en", "Gameplay", "letters.xml")
+
+sys.dont_write_bytecode = True  # keep the tree free of __pycache__
+sys.path.insert(0, os.path.dirname(HERE))
+import outputcheck  # noqa: E402
 
 KINDS = ("Letter", "LetterInWord", "Word", "SoundWord", "SoundLetter")
 LETTER_KINDS = ("Letter", "SoundLetter", "LetterInWord")
@@ -658,6 +664,15 @@ def build_all():
     return levels, texts, letters
 
 
+def write_files(files, root):
+    """Writes the documents under root, which stands for the project root."""
+    for path, text in files:
+        dst = os.path.join(root, os.path.relpath(path, ROOT))
+        os.makedirs(os.path.dirname(dst), exist_ok=True)
+        with open(dst, "w", encoding="utf-8", newline="\n") as f:
+            f.write(text)
+
+
 def main(argv):
     check_only = "--check" in argv
     try:
@@ -668,22 +683,11 @@ def main(argv):
     files = [(os.path.join(LEVEL_DIR, "level%d.xml" % lv["index"]), t) for lv, t in zip(levels, texts)]
     files.append((LETTERS_FILE, letters))
     if check_only:
-        stale = []
-        for path, text in files:
-            try:
-                with open(path, encoding="utf-8", newline="") as f:
-                    if f.read() != text:
-                        stale.append(path)
-            except OSError:
-                stale.append(path)
-        for p in stale:
-            print("out of date: %s" % os.path.relpath(p, ROOT))
-        print("levelgen: %d levels checked, %d files out of date" % (len(levels), len(stale)))
-        return 1 if stale else 0
-    os.makedirs(LEVEL_DIR, exist_ok=True)
-    for path, text in files:
-        with open(path, "w", encoding="utf-8", newline="\n") as f:
-            f.write(text)
+        with tempfile.TemporaryDirectory() as fresh:
+            write_files(files, fresh)
+            owned = [os.path.relpath(p, ROOT).replace(os.sep, "/") for p in (LEVEL_DIR, LETTERS_FILE)]
+            return outputcheck.compare("levelgen", fresh, owned, "python3 tools/levelgen/generate.py")
+    write_files(files, ROOT)
     kinds = {}
     for lv in levels:
         kinds[lv["kind"]] = kinds.get(lv["kind"], 0) + 1

@@ -3,6 +3,7 @@
     python3 tools/synth/render.py              # all files into content/shared/Sounds
     python3 tools/synth/render.py Coin Menu    # only these
     python3 tools/synth/render.py --out DIR    # somewhere else
+    python3 tools/synth/render.py --check      # all into a temporary folder, compared with the committed files
 
 Music is written as OGG Vorbis (through oggenc, with a fixed stream serial number so
 the bytes repeat from run to run); effects and jingles as 16-bit mono WAV.
@@ -20,9 +21,12 @@ import shutil  # noqa: E402
 import subprocess  # noqa: E402
 import tempfile  # noqa: E402
 
+sys.path.insert(1, os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
+
 import dsp  # noqa: E402
 import effects  # noqa: E402
 import music  # noqa: E402
+import outputcheck  # noqa: E402
 
 MUSIC_SR = 32000
 EFFECT_SR = 22050
@@ -30,7 +34,8 @@ MUSIC_PEAK_DB = -3.0
 OGG_QUALITY = "3"
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-DEFAULT_OUT = os.path.normpath(os.path.join(HERE, "..", "..", "content", "shared", "Sounds"))
+ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
+DEFAULT_OUT = os.path.join(ROOT, "content", "shared", "Sounds")
 
 
 def _db(x):
@@ -74,8 +79,12 @@ def render_effect(name, out_dir):
 def main(argv):
     ap = argparse.ArgumentParser(description=__doc__, formatter_class=argparse.RawDescriptionHelpFormatter)
     ap.add_argument("names", nargs="*", help="render only these outputs")
-    ap.add_argument("--out", default=DEFAULT_OUT, help="the Sounds folder to write into")
+    ap.add_argument("--out", help="the Sounds folder to write into")
+    ap.add_argument("--check", action="store_true",
+                    help="render everything into a temporary folder and compare it with the committed files")
     args = ap.parse_args(argv)
+    if args.check and (args.names or args.out):
+        ap.error("--check renders everything into a temporary folder: leave out the names and --out")
 
     every_music = list(music.SONGS)
     every_effect = list(music.JINGLES) + list(effects.EFFECTS)
@@ -86,17 +95,27 @@ def main(argv):
     if any(n in every_music for n in wanted) and shutil.which("oggenc") is None:
         sys.exit("oggenc is missing: install the vorbis-tools package")
 
-    os.makedirs(os.path.join(args.out, "Music"), exist_ok=True)
-    os.makedirs(os.path.join(args.out, "Effects"), exist_ok=True)
+    if args.check:
+        with tempfile.TemporaryDirectory() as fresh:
+            rel = os.path.relpath(DEFAULT_OUT, ROOT)
+            render_all(wanted, os.path.join(fresh, rel))
+            return outputcheck.compare("synth", fresh, [rel.replace(os.sep, "/")], "python3 tools/synth/render.py")
+    render_all(wanted, args.out or DEFAULT_OUT)
+    return 0
+
+
+def render_all(wanted, out):
+    os.makedirs(os.path.join(out, "Music"), exist_ok=True)
+    os.makedirs(os.path.join(out, "Effects"), exist_ok=True)
     with tempfile.TemporaryDirectory() as tmp:
         for name in wanted:
-            if name in every_music:
-                path, secs, pk, note = render_music(name, args.out, tmp)
+            if name in music.SONGS:
+                path, secs, pk, note = render_music(name, out, tmp)
             else:
-                path, secs, pk, note = render_effect(name, args.out)
+                path, secs, pk, note = render_effect(name, out)
             print("%-28s %7.3f s  peak %6.2f dBFS  %s"
-                  % (os.path.relpath(path, args.out), secs, _db(pk), note), flush=True)
+                  % (os.path.relpath(path, out), secs, _db(pk), note), flush=True)
 
 
 if __name__ == "__main__":
-    main(sys.argv[1:])
+    sys.exit(main(sys.argv[1:]))

@@ -121,5 +121,5 @@ def load_voices():
         return json.load(f)
 
 
-def clip_file(path):
-    return os.path.join(PACK, *path.split("/")) + CLIP_EXT
+def clip_file(path, pack=PACK):
+    return os.path.join(pack, *path.split("/")) + CLIP_EXT

@@ -1,13 +1,15 @@
 #!/usr/bin/env python3
 """Speaks every voice clip of the English pack with espeak-ng and encodes it with sox.
 
-Usage: python3 tools/voices/generate.py
+Usage: python3 tools/voices/generate.py [--check]
 
 Needs Debian's espeak-ng and sox (installed with apt-get when missing and run
 as root). The letters and words come from the level documents, so run the
 level generator first. Output is OGG Vorbis, mono, 22050 Hz, under
 content/en/Sounds/Voice/. sox runs in repeatable mode without dither, so the
-same tools and input give the same bytes.
+same tools and input give the same bytes. With --check every clip is spoken
+into a temporary folder and compared with the committed clips; nothing is
+written, and the exit code is 1 when a clip differs, is missing or is stale.
 """
 
 import os
@@ -16,8 +18,11 @@ import subprocess
 import sys
 import tempfile
 
+sys.dont_write_bytecode = True  # keep the tree free of __pycache__
 sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+sys.path.insert(1, os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 import cliplist  # noqa: E402
+import outputcheck  # noqa: E402
 
 VOICE_DIR = os.path.join(cliplist.PACK, "Sounds", "Voice")
 
@@ -57,7 +62,13 @@ def render(text, out_path, voices, entry, tmp):
     shutil.move(tmp_out, out_path)
 
 
-def main():
+def speak_all(jobs, voices, pack):
+    with tempfile.TemporaryDirectory() as tmp:
+        for path, entry in jobs:
+            render(entry["say"], cliplist.clip_file(path, pack), voices, entry, tmp)
+
+
+def main(argv):
     ensure_tools()
     voices = cliplist.load_voices()
     if not cliplist.level_files():
@@ -74,10 +85,15 @@ def main():
     for path, (kind, entry) in sorted(cliplist.fixed_clips(voices).items()):
         jobs.append((path, entry))
 
+    if "--check" in argv:
+        with tempfile.TemporaryDirectory() as fresh:
+            pack = os.path.join(fresh, os.path.relpath(cliplist.PACK, cliplist.ROOT))
+            speak_all(jobs, voices, pack)
+            owned = os.path.relpath(VOICE_DIR, cliplist.ROOT).replace(os.sep, "/")
+            return outputcheck.compare("voices", fresh, [owned], "python3 tools/voices/generate.py")
+
     wanted = {os.path.normpath(cliplist.clip_file(p)) for p, _ in jobs}
-    with tempfile.TemporaryDirectory() as tmp:
-        for path, entry in jobs:
-            render(entry["say"], cliplist.clip_file(path), voices, entry, tmp)
+    speak_all(jobs, voices, cliplist.PACK)
     # drop clips that no level asks for any more
     removed = 0
     for dirpath, _, names in os.walk(VOICE_DIR):
@@ -88,7 +104,8 @@ def main():
                 removed += 1
     total = sum(os.path.getsize(p) for p in wanted)
     print("voices: wrote %d clips (%.2f MB), removed %d stale" % (len(jobs), total / 1e6, removed))
+    return 0
 
 
 if __name__ == "__main__":
-    main()
+    sys.exit(main(sys.argv[1:]))
