@@ -2,7 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Hosting;
-using Zorbalex.Tests.Support;
+using Zorbalex.TestSupport;
 
 namespace Zorbalex.Benchmarks;
 

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Zorbalex.Game.Content;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Resources;
 
@@ -18,6 +19,8 @@ public class LevelParsingBenchmarks
     {
         var root = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("no content folder");
         _host = new HeadlessHost(new HostOptions { ContentRoot = root, Language = "en" });
+        // The loaders write the scene's markers and loading log.
+        _host.Build(_ => ContentSetup.Build(new GameObject("Controllers")));
         var count = LangPack.English().NumLevels;
         _documents = new string[count];
         for (var i = 0; i < count; i++)
@@ -30,13 +33,14 @@ public class LevelParsingBenchmarks
     [Benchmark(Description = "parse 77 level documents from memory")]
     public int ParseTable()
     {
-        XmlLevel.ClearLevelMaxScore();
         using var _ = _host.Scene.Enter();
+        var log = MaxScoreLog.Instance;
+        log.Clear();
         var segments = 0;
         for (var i = 0; i < _documents.Length; i++)
         {
             using var reader = new StringReader(_documents[i]);
-            segments += XmlLevel.SerializeLevelFromXml(i + 1, XmlTool.LevelPath(i), reader).Segments.Length;
+            segments += XmlLevel.SerializeLevelFromXml(i + 1, XmlTool.LevelPath(i), reader, log: log).Segments.Length;
         }
         return segments;
     }
@@ -44,8 +48,8 @@ public class LevelParsingBenchmarks
     [Benchmark(Description = "load 77 level documents from the content folder")]
     public int LoadTable()
     {
-        XmlLevel.ClearLevelMaxScore();
         using var _ = _host.Scene.Enter();
+        MaxScoreLog.Instance.Clear();
         var segments = 0;
         for (var i = 0; i < _documents.Length; i++) segments += XmlTool.LoadLevelXml(i).Segments.Length;
         return segments;

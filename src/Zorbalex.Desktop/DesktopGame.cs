@@ -5,9 +5,11 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Zorbalex.Desktop.Audio;
 using Zorbalex.Desktop.Rendering;
+using Zorbalex.Game.Launch;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Net;
 using Zorbalex.Platform.Rendering;
 
 using XColor = Microsoft.Xna.Framework.Color;
@@ -21,8 +23,11 @@ namespace Zorbalex.Desktop;
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private const float MaxFrameTime = 0.1f;
+    /// <summary>How long a level server may take to answer one request before the game gives up on it.</summary>
+    private static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(10);
 
     private readonly GraphicsDeviceManager _graphics;
+    private readonly LaunchPlan _plan;
     private readonly LaunchOptions _options;
     private readonly ISceneSetup _setup;
     private readonly Stopwatch _sinceStart;
@@ -38,6 +43,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private TextureCache? _textures;
     private SceneDrawer? _drawer;
     private OpenAlAudioDevice? _openAl;
+    private NetHttpClient? _http;
     private InputScriptPlayer? _script;
     private readonly HashSet<Keys> _keysHeld = new();
     private bool _backPressed, _fullscreenPressed;
@@ -51,9 +57,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     public int ExitCode { get; private set; }
 
-    public DesktopGame(LaunchOptions options, ISceneSetup setup, InputScript? script, Stopwatch sinceStart)
+    public DesktopGame(LaunchPlan plan, ISceneSetup setup, Stopwatch sinceStart)
     {
-        _options = options;
+        _plan = plan;
+        var options = _options = plan.Options;
         _setup = setup;
         _sinceStart = sinceStart;
         _graphics = new GraphicsDeviceManager(this)
@@ -75,12 +82,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         Exiting += HandleExiting;
+        // losing focus may be the last the game sees of the child (the window closed from outside, the machine put away)
+        Deactivated += (_, _) => _host?.Prefs.Save();
         foreach (var (frame, file) in options.ScreenshotsAt)
         {
             if (!_shotsAt.TryGetValue(frame, out var l)) _shotsAt[frame] = l = new List<string>();
             l.Add(file);
         }
-        if (script != null) _script = new InputScriptPlayer(script);
+        if (plan.Script != null) _script = new InputScriptPlayer(plan.Script);
     }
 
     /// <summary>Asks the game to quit from another thread (Ctrl+C in the terminal).</summary>
@@ -93,8 +102,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var bootLog = new DebugLog();
         var audio = OpenAlAudioDevice.Create(bootLog);
         _openAl = audio as OpenAlAudioDevice;
-        var hostOptions = _options.ToHostOptions();
+        var hostOptions = _plan.ToHostOptions();
         hostOptions.Audio = audio;
+        hostOptions.Http = _http = new NetHttpClient(HttpTimeout);
         hostOptions.TextMeasurer = _fonts;
         hostOptions.WallClock = new SystemWallClock();
         _host = new GameHost(hostOptions);
@@ -105,7 +115,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _textures = new TextureCache(GraphicsDevice, _host.Log);
         _fonts.SharedAtlas = _textures.FirstPage.Packer;
         _drawer = new SceneDrawer(GraphicsDevice, _textures, _fonts) { Log = _host.Log };
-        _host.Log.Write("Zorbalex started: " + _options + ", data in " + hostOptions.DataDirectory);
+        _host.Log.Write("Zorbalex started: " + _options + ", content in " + _plan.ContentRoot + ", data in " + hostOptions.DataDirectory);
         try
         {
             _host.Build(_ => _setup.Build(_host));
@@ -357,6 +367,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _drawer?.Dispose();
         _textures?.Dispose();
         _openAl?.Dispose();
+        _http?.Dispose();
         _host?.Dispose();
         _host = null;
         base.UnloadContent();

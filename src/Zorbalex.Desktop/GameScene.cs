@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorbalex.Game;
+using Zorbalex.Game.Launch;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Hosting;
@@ -14,18 +15,7 @@ internal sealed class GameScene : ISceneSetup
 
     public GameScene(LaunchOptions options) => _options = options;
 
-    public void Build(GameHost host)
-    {
-        var debug = _options.Debug;
-        _world = GameSetup.Build(host.Scene, new GameOptions
-        {
-            ClearPrefs = debug.ClearPrefs,
-            OpenAllLevels = debug.OpenAllLevels,
-            AddAllMonsters = debug.AddAllMonsters,
-            OnlineLevelsUrl = debug.OnlineLevelsUrl,
-            StartLevel = _options.Level,
-        });
-    }
+    public void Build(GameHost host) => _world = GameSetup.Build(host.Scene, _options.ToGameOptions());
 
     public IEnumerable<string> Report(GameHost host)
     {
@@ -35,14 +25,13 @@ internal sealed class GameScene : ISceneSetup
         yield return "panel " + (_world.Frame?.CurrentPanel?.Name ?? "-").Replace(' ', '_');
         yield return "popup " + (_world.Frame?.OpenPopup?.Name ?? "-").Replace(' ', '_');
         var user = UserInfo.Instance;
-        if (user != null)
-        {
-            yield return "profile " + user.CurrentProfile.ToString(inv);
-            yield return "highest_open_level " + user.GetHighestOpenLevel().ToString(inv);
-            yield return "level1_stars " + user.GetLevelStars(0).ToString(inv);
-        }
+        yield return "profile " + user.CurrentProfile.ToString(inv);
+        yield return "highest_open_level " + user.GetHighestOpenLevel().ToString(inv);
+        yield return "level1_stars " + user.GetLevelStars(0).ToString(inv);
         var gameplay = _world.Gameplay.Controller;
         yield return "level_index " + gameplay.CurrentLevelIndex.ToString(inv);
         yield return "level_score " + gameplay.CurrentLevelScore.ToString(inv);
+        // every level document read (the splash's play button is up)
+        yield return "levels_loaded " + (gameplay.AllLevelsLoaded ? "1" : "0");
     }
 }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Zorbalex.Desktop.Showcase;
-using Zorbalex.Platform;
-using Zorbalex.Platform.Hosting;
+using Zorbalex.Game.Launch;
 
 namespace Zorbalex.Desktop;
 
@@ -15,20 +14,7 @@ internal static class Launcher
         _ => new GameScene(options),
     };
 
-    /// <summary>Whether a window can be opened at all; the message says why not.</summary>
-    public static bool HasDisplay(out string why)
-    {
-        why = "";
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return true;
-        why = "no display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run it in a desktop session, or under a virtual " +
-              "display, for example: xvfb-run -a -s \"-screen 0 1280x720x24\" zorbalex";
-        return false;
-    }
-
-    public static int Run(LaunchOptions options, ISceneSetup setup, Stopwatch sinceStart)
+    public static int Run(LaunchPlan plan, ISceneSetup setup, Stopwatch sinceStart)
     {
         DesktopGame? game = null;
         var signals = 0;
@@ -40,19 +26,9 @@ internal static class Launcher
             context.Cancel = true;
             game.Interrupt();
         }
-        InputScript? script;
         try
         {
-            script = options.InputFile == null ? null : InputScript.Load(options.InputFile);
-        }
-        catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("zorbalex: --input " + options.InputFile + ": " + e.Message);
-            return 2;
-        }
-        try
-        {
-            using var g = new DesktopGame(options, setup, script, sinceStart);
+            using var g = new DesktopGame(plan, setup, sinceStart);
             game = g;
             using var sigint = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
             using var sigterm = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);

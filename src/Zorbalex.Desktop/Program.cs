@@ -1,32 +1,42 @@
 using System.Diagnostics;
 using Zorbalex.Desktop;
-using Zorbalex.Platform;
-using Zorbalex.Platform.Hosting;
+using Zorbalex.Game.Launch;
+using Zorbalex.Platform.Storage;
 
 var sinceStart = Stopwatch.StartNew();
 
 if (Subcommands.TryRun(args, out var toolExit)) return toolExit;
 
-LaunchOptions options;
+LaunchPlan plan;
 try
 {
-    options = LaunchOptions.Parse(args);
+    var options = LaunchOptions.Parse(args);
+    if (options.Help)
+    {
+        Console.WriteLine(LaunchOptions.Usage);
+        return 0;
+    }
+    // everything that can be checked without a window is checked before one opens
+    plan = LaunchPlan.Prepare(options);
 }
-catch (Exception e) when (e is LaunchOptionsException)
+catch (LaunchException e)
 {
-    Console.Error.WriteLine("zorbalex: " + e.Message + " (try --help)");
-    return 2;
-}
-if (options.Help)
-{
-    Console.WriteLine(LaunchOptions.Usage);
-    return 0;
+    Console.Error.WriteLine("zorbalex: " + e.Message + (e.ExitCode == LaunchException.WrongCommandLine ? " (try --help)" : ""));
+    return e.ExitCode;
 }
 
-if (!Launcher.HasDisplay(out var why))
+// before the display: a data folder that cannot be written would lose the child's progress without a word
+var dataDirectory = plan.ToHostOptions().DataDirectory!;
+if (PreferenceStore.WhyCannotSaveIn(dataDirectory) is { } cannotSave)
+{
+    Console.Error.WriteLine($"zorbalex: progress cannot be saved in {dataDirectory}: {cannotSave}. Choose another folder with --data-dir.");
+    return 1;
+}
+
+if (!DisplayCheck.Available(out var why))
 {
     Console.Error.WriteLine("zorbalex: " + why);
     return 3;
 }
 
-return Launcher.Run(options, Launcher.ChooseScene(options), sinceStart);
+return Launcher.Run(plan, Launcher.ChooseScene(plan.Options), sinceStart);

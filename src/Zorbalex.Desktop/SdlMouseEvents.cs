@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Hosting;
@@ -18,27 +17,22 @@ internal static class SdlMouseEvents
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userdata, IntPtr sdlEvent);
 
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    [DllImport(SdlLibrary.Name, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userdata);
 
-    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    [DllImport(SdlLibrary.Name, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userdata);
 
     private static EventFilter? _filter;
     private static PointerEventQueue? _queue;
     private static Func<Vector2>? _pointsToPixels;
-    private static bool _resolverSet;
 
     /// <summary>Starts feeding the queue; false (and nothing changes) when SDL cannot be reached.</summary>
     public static bool Start(PointerEventQueue queue, Func<Vector2> pointsToPixels)
     {
         try
         {
-            if (!_resolverSet)
-            {
-                _resolverSet = true;
-                NativeLibrary.SetDllImportResolver(typeof(SdlMouseEvents).Assembly, Resolve);
-            }
+            SdlLibrary.Register();
             _queue = queue;
             _pointsToPixels = pointsToPixels;
             _filter = OnEvent;
@@ -64,14 +58,6 @@ internal static class SdlMouseEvents
         }
         _filter = null;
         _queue = null;
-    }
-
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
-    {
-        if (name != "SDL2") return IntPtr.Zero;
-        foreach (var candidate in new[] { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" })
-            if (NativeLibrary.TryLoad(candidate, assembly, path, out var handle)) return handle;
-        return IntPtr.Zero;
     }
 
     private static int OnEvent(IntPtr userdata, IntPtr ev)

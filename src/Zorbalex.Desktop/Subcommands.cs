@@ -1,14 +1,16 @@
+using Zorbalex.Game.Content.Checker;
+
 namespace Zorbalex.Desktop;
 
 /// <summary>
 /// Tools run as "zorbalex NAME ARGS..." instead of the game. Each entry takes the arguments after its name and
-/// returns the process exit code.
+/// returns the process exit code; each answers --help with its own usage.
 /// </summary>
 internal static class Subcommands
 {
     public static readonly Dictionary<string, Func<string[], int>> All = new(StringComparer.Ordinal)
     {
-        ["check-content"] = a => Zorbalex.Game.Content.Checker.ContentChecker.Run(a, Console.Out),
+        ["check-content"] = a => ContentChecker.Run(a, Console.Out, Console.Error),
         [Scenarios.RecordFirstRunCommand.Name] = Scenarios.RecordFirstRunCommand.Run,
     };
 

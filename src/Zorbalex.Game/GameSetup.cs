@@ -55,7 +55,7 @@ public static class GameSetup
         var controllers = new GameObject("Controllers");
 
         var switches = new LevelSourceSwitches { OpenAllLevels = options.OpenAllLevels, UseOnlineLevels = options.OnlineLevelsUrl != null };
-        if (options.OnlineLevelsUrl != null) XmlTool.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
+        if (options.OnlineLevelsUrl != null) switches.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
         ContentSetup.Build(controllers, switches: switches);
         AudioSetup.Build(controllers);
         ProgressSetup.Build(controllers, addAllMonsters: options.AddAllMonsters);
@@ -90,11 +90,8 @@ public static class GameSetup
         var frameObject = new GameObject("UIController", controllers);
         var ui = frameObject.AddComponent<UIController>();
         ui.DebugOpenAllLevelsPlayerPrefs = options.OpenAllLevels;
-        ui.DebugAddAllMonsters = options.AddAllMonsters;
-        ui.DebugUseOnlineXmls = options.OnlineLevelsUrl != null;
-        ui.DebugClearPlayerPrefs = options.ClearPrefs;
         ui.GamePanel = gamePanel;
-        ui.PuzzleCountdown = null;
+        ui.PuzzleCountdown = gameplay.Controller.PuzzleCountdown;
 
         // Panels first, popups over them, the transition curtain over everything.
         SplashPanelBuilder.Build(canvas, ui);
@@ -103,12 +100,15 @@ public static class GameSetup
         DiscoveryPanelBuilder.Build(canvas, ui);
         MiniGamePanelBuilder.Build(canvas, ui);
         ProfileSelectionPopupBuilder.Build(canvas, ui);
-        LevelEndPopupBuilder.Build(canvas, ui);
+        var levelEnd = LevelEndPopupBuilder.Build(canvas, ui);
+        UILevelRequirementsController.AddTo(levelEnd);
         var status = MonsterStatusPopupBuilder.Build(canvas, ui);
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
         FrameBuilders.BuildAll(canvas, ui);
+        // The menus share the menu tune (the game panel brings its own).
+        AudioSetup.AddPanelMusic(AudioSetup.MenuMusic, ui.SplashPanel, ui.MapPanel, ui.MonsterSelectionPanel, ui.DiscoverNewFriendsPanel, ui.ParentsReportPanel);
         gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);
         ui.HideAllPanels();
         return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay, Frame = ui };

@@ -5,7 +5,7 @@ using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Storage;
 
 // Usage: Zorbalex.PrefsChild <store file>
-// Continues from the counter found in the store and rewrites the whole store, one generation per save, until killed.
+// Continues from the counter found in the store and rewrites the whole store, one generation per frame, until killed.
 // Every generation n holds: "counter" = n, "check" = 7n, "half" = n / 2 and "text" = PrefsGeneration.Text(n).
 if (args.Length != 1)
 {
@@ -13,7 +13,7 @@ if (args.Length != 1)
     return 2;
 }
 
-var store = new PreferenceStore(args[0], new DebugLog()) { WriteThrough = false };
+var store = new PreferenceStore(args[0], new DebugLog());
 var n = store.GetInt("counter");
 var announced = false;
 while (true)
@@ -23,7 +23,7 @@ while (true)
     store.SetInt("check", n * 7);
     store.SetFloat("half", n / 2f);
     store.SetString("text", PrefsGeneration.Text(n));
-    store.Save();
+    store.EndFrame(); // as a host ends a frame: the generation's four changes in one write
     if (!announced)
     {
         Console.Out.WriteLine("ready " + n.ToString(CultureInfo.InvariantCulture));

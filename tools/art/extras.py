@@ -79,6 +79,13 @@ def end_screen(win):
     return d.render()
 
 
+def iris():
+    """The level end's zoom circle: clear in the middle, darkening towards its edge, the corners dark."""
+    d = Doc(1600, 1600, 800, 800)
+    d.add(rect(0, 0, 1600, 1600, fill=d.rad([(0, OUT, 0), (0.72, OUT, 0), (1, OUT, 0.55)])))
+    return d.render()
+
+
 def gage_icon(n, on):
     """Gage icons of the level end: 1 a heart, 2 a star, 3 a crown; grey when off."""
     d = doc(64, 64)
@@ -252,6 +259,8 @@ def items(Item):
     yield Item("UI/LevelEnd/WinScreen", end_screen(True), 1440, 1040, "720x520", "level-end popup ground after a win")
     yield Item("UI/LevelEnd/LoseScreen", end_screen(False), 1440, 1040, "720x520",
                "level-end popup ground after a loss")
+    yield Item("UI/LevelEnd/Iris", iris(), 800, 800, "1600x1600",
+               "the zoom's circle over the level end: clear inside, dark corners; scaled up it shows nothing")
     for n in (1, 2, 3):
         yield Item(f"UI/LevelEnd/Icon_gage_on_{n}", gage_icon(n, True), 128, 128, "64x64", f"gage icon {n}, lit")
         yield Item(f"UI/LevelEnd/Icon_gage_off_{n}", gage_icon(n, False), 128, 128, "64x64", f"gage icon {n}, grey")

@@ -39,7 +39,12 @@ def sky(d, top, bottom, h=H, mid=None):
     d.add(rect(0, 0, W, h, fill=d.lin(stops)))
 
 
+# where the sun of the scene drawn last stands, for its data file: canvas centre and the reach of its rays
+SUN = []
+
+
 def sun(d, x, y, r):
+    SUN[:] = [canvas_point(x, y) + [round(r * 1.6, 1)]]
     d.add(circle(x, y, r * 2.1, fill=d.rad([(0, "#fff6c0", 0.85), (0.5, "#fff6c0", 0.3), (1, "#fff6c0", 0)])))
     rays = []
     for k in range(12):
@@ -175,10 +180,12 @@ def bg_meadow():
     d = Doc(W, H)
     rng = random.Random(101)
     sky(d, "#7cc8f8", "#e4f6ff")
-    sun(d, 66, 58, 38)
+    # the top left is the score plaque's and the top right the pause button's: the sun stands in the gap
+    # between the timer and the pause button, above the monster's thought bubble
+    sun(d, 1052, 54, 30)
     cloud(d, 330, 52, 70)
     cloud(d, 720, 40, 56, op="0.9")
-    cloud(d, 1120, 70, 80)
+    cloud(d, 1236, 150, 64)
     hill(d, ridge(330, 26, 8, rng, phase=0.4), ("#cdeebc", "#b8e4a2"))
     hill(d, ridge(420, 30, 6, rng, phase=2.0), ("#b4e49a", "#9fd884"))
     hill(d, [(-40, 590), (200, 610), (480, 598), (760, 606), (980, 580), (1140, 570), (1320, 586)],
@@ -202,7 +209,7 @@ def bg_seaside():
     d = Doc(W, H)
     rng = random.Random(202)
     sky(d, "#6ccaf6", "#fff2dc", mid="#bfe8fb")
-    sun(d, 1170, 76, 44)
+    sun(d, 1052, 54, 30)  # clear of the score plaque, the timer and the pause button
     cloud(d, 170, 56, 62)
     cloud(d, 560, 46, 72)
     cloud(d, 900, 78, 50, op="0.85")
@@ -379,8 +386,8 @@ def bg_splash():
     rng = random.Random(505)
     sky(d, "#63bdf6", "#eaf8ff")
     rainbow(d, 640, 520, 560, 120)
-    sun(d, 1150, 90, 52)
-    cloud(d, 130, 110, 80)
+    sun(d, 112, 98, 46)  # the top right is the settings button's
+    cloud(d, 300, 64, 64)
     cloud(d, 420, 560 - 410, 50, op="0.9")
     cloud(d, 1000, 300, 60, op="0.9")
     hill(d, ridge(470, 24, 6, rng, phase=0.3), ("#b8e8a0", "#a4de8a"))
@@ -436,7 +443,9 @@ PIN_GAP = 118           # units between neighbouring pins along the road
 MAP_MARGIN_BOTTOM = 230
 MAP_MARGIN_TOP = 260
 ROW_RISE = 300
-ROW_X = (210, 1070)     # the road sweeps between these x positions
+# the road sweeps between these x positions; its bends bulge some 80 units further out, which leaves a column
+# at each side for the map's buttons that no pin scrolls under
+ROW_X = (300, 980)
 
 
 def road_points(rows):
@@ -548,8 +557,12 @@ def map_page(page):
                                   (980, y - 70 + rng.uniform(-20, 20)), (1340, y), (1340, y + 60), (-60, y + 60)],
                                  tension=0.7), fill=shade(z[0], -0.05), opacity="0.5"))
     # decorations away from the road
+    # the start flag stands beside the first pin
+    flag_x, flag_y = pins[0][0] - 110, pins[0][1] - 45
+
     def far_from_road(x, y, r):
-        return all(math.hypot(x - px, y - py) > r + 70 for px, py in dense[::4])
+        return (all(math.hypot(x - px, y - py) > r + 70 for px, py in dense[::4])
+                and math.hypot(x - flag_x, y - flag_y) > r + 70)
 
     placed = 0
     tries = 0
@@ -606,7 +619,7 @@ def map_page(page):
     d.add(path(road, fill="none", stroke="#e8c890" if page == 1 else "#e8bcd8", stroke_width="8",
                stroke_dasharray="2 30", stroke_linecap="round"))
     # a start flag below the first pin and a goal castle above the last
-    fx, fy = pins[0][0] - 110, pins[0][1] + 10
+    fx, fy = flag_x, flag_y + 55
     d.add(path(f"M{f(fx)},{f(fy)} L{f(fx)},{f(fy - 110)}", fill="none", **line(7, op="0.9")))
     d.add(path(f"M{f(fx)},{f(fy - 110)} L{f(fx + 60)},{f(fy - 92)} L{f(fx)},{f(fy - 72)}Z", fill="#ff5a4f",
                **line(4, op="0.9")))
@@ -644,15 +657,23 @@ def goal(d, x, y, page):
 
 # catalogue ------------------------------------------------------------------------------------
 
+def sun_entry():
+    """The "Sun" of a data file: [x, y, reach] in canvas units, so that screens can keep their buttons off it."""
+    return {"Sun": SUN[0]} if SUN else {}
+
+
 def items(Item):
     for name, fn, desc in backgrounds():
+        SUN.clear()
         svg, launcher = fn()
         rel = f"Gameplay/Backgrounds/{name}"
         yield Item(rel, svg, W, H, "1280x720 (1x)", f"play-field background: {desc}")
-        yield ("json", rel + ".json", {"name": name, "size": [W, H], "Launcher": launcher})
+        yield ("json", rel + ".json", {"name": name, "size": [W, H], "Launcher": launcher, **sun_entry()})
+    SUN.clear()
     yield Item("Gameplay/Backgrounds/BG_Splash", bg_splash(), W, H, "1280x720 (1x)",
                "splash and parents' report background: rainbow over hills, monsters peeking; calm centre")
-    yield ("json", "Gameplay/Backgrounds/BG_Splash.json", {"name": "BG_Splash", "size": [W, H], "Launcher": [0, 0]})
+    yield ("json", "Gameplay/Backgrounds/BG_Splash.json",
+           {"name": "BG_Splash", "size": [W, H], "Launcher": [0, 0], **sun_entry()})
     yield Item("Gameplay/Backgrounds/BG_Collection", bg_collection(), W, H, "1280x720 (1x)",
                "monster collection and mini-game background: starry dusk over soft hills")
     yield ("json", "Gameplay/Backgrounds/BG_Collection.json",

@@ -91,17 +91,17 @@ def particle(kind):
 
 # icons: white glyph, dark outline, 100x100 -------------------------------------------
 
-def glyph(d, shapes, sw=7):
-    """shapes: list of ('fill', path) or ('line', path, width)."""
+def glyph(d, shapes, sw=7, **extra):
+    """shapes: list of ('fill', path) or ('line', path, width); extra attributes (a transform) go on every path."""
     under, over = [], []
     for s in shapes:
         if s[0] == "fill":
-            under.append(path(s[1], fill=OUT, **stroke(sw * 2)))
-            over.append(path(s[1], fill="#ffffff"))
+            under.append(path(s[1], fill=OUT, **stroke(sw * 2), **extra))
+            over.append(path(s[1], fill="#ffffff", **extra))
         else:
             w = s[2]
-            under.append(path(s[1], fill="none", **stroke(w + sw * 2)))
-            over.append(path(s[1], fill="none", **stroke(w, "#ffffff")))
+            under.append(path(s[1], fill="none", **stroke(w + sw * 2), **extra))
+            over.append(path(s[1], fill="none", **stroke(w, "#ffffff"), **extra))
     d.add(*under)
     d.add(*over)
 
@@ -160,15 +160,25 @@ def icon(name):
         S = [("line", "M34,46 L34,34 A16,16 0 0 1 66,34 L66,46", 10), ("fill", rrect_path(24, 44, 52, 40, 10))]
     elif name == "Profile":
         S = [("fill", "M50,16 a16,16 0 1 0 0.01,0Z"), ("fill", "M20,84 C20,58 34,52 50,52 C66,52 80,58 80,84Z")]
-    glyph(d, S)
+    if name == "MusicOff":
+        # the note, a little smaller, inside a red "no" sign: a ring with a bar across
+        glyph(d, S, transform="translate(50,51) scale(0.74) translate(-58,-50)")
+        d.add(circle(50, 50, 40, fill="none", **stroke(18)))
+        d.add(path("M22,22 L78,78", fill="none", **stroke(18)))
+        d.add(circle(50, 50, 40, fill="none", **stroke(9, "#ff5a4f")))
+        d.add(path("M22,22 L78,78", fill="none", **stroke(9, "#ff5a4f")))
+    elif name == "SoundOff":
+        # the speaker with a red cross where its sound waves would be
+        glyph(d, S)
+        d.add(path("M67,39 L88,60 M88,39 L67,60", fill="none", **stroke(22)))
+        d.add(path("M67,39 L88,60 M88,39 L67,60", fill="none", **stroke(10, "#ff5a4f")))
+    else:
+        glyph(d, S)
     if name == "Settings":
         d.add(circle(50, 50, 11, fill="#c9c9c9", **stroke(6)))
     if name == "Lock":
         d.add(circle(50, 60, 5, fill=OUT))
         d.add(rect(47.5, 62, 5, 12, rx=2, fill=OUT))
-    if name in ("MusicOff", "SoundOff"):
-        d.add(path("M18,82 L82,18", fill="none", **stroke(22)))
-        d.add(path("M18,82 L82,18", fill="none", **stroke(9, "#ff5a4f")))
     if name == "Map":
         d.add(path("M38,20 L38,74 M62,28 L62,82", fill="none", **stroke(3)))
         d.add(circle(72, 44, 5, fill="#ff5a4f", **stroke(2.5)))
@@ -446,8 +456,21 @@ def spotlight():
     return d.render()
 
 
+def spinner():
+    """A ring of eight dots that shrink and fade after the leading one; turned, it says "wait a moment"."""
+    d = doc(100, 100)
+    for k in range(8):
+        a = math.radians(-90 - k * 45)
+        r = 11 - k * 0.9
+        x, y = 50 + 36 * math.cos(a), 50 + 36 * math.sin(a)
+        d.add(circle(x, y, r, fill="#a879e8", opacity=f(1 - k * 0.1), **stroke(3.5)))
+    return d.render()
+
+
 def items(Item):
     C = "UI/Common"
+    yield Item(f"{C}/Spinner", spinner(), 200, 200, "100x100",
+               "loading ring of dots, the leading one at the top, largest; turned clockwise it leads")
     yield Item(f"{C}/Panel", panel(), 1200, 880, "600x440",
                "9-slice popup panel: corners 60, slice border 72 units on every side (144 px)")
     yield Item(f"{C}/Button_Round", button_round(), 300, 300, "150x150", "raised round button, light grey to tint")

@@ -1,18 +1,23 @@
 using System.Globalization;
+using Zorbalex.Game.Scenarios;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Desktop.Scenarios;
 
-/// <summary>"zorbalex record-first-run FILE [--seed N] [--trace]": writes the first-run input script.</summary>
+/// <summary>"zorbalex record-first-run FILE [--seed N] [--shots DIR] [--trace]": writes the first-run input script.</summary>
 internal static class RecordFirstRunCommand
 {
     public const string Name = "record-first-run";
-    private const string Usage = "usage: zorbalex " + Name + " FILE [--seed N] [--trace]";
+    public const string Usage = "usage: zorbalex " + Name + " FILE [--seed N] [--shots DIR] [--trace]\n" +
+                                "  --shots DIR  the folder the script's screenshots go to when it is replayed (default " +
+                                FirstRunRecorder.DefaultShotsFolder + ", under the folder the launcher runs in)";
 
     public static int Run(string[] args)
     {
         string? file = null;
         var seed = FirstRunRecorder.DefaultSeed;
         var trace = false;
+        var shots = FirstRunRecorder.DefaultShotsFolder;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -20,6 +25,9 @@ internal static class RecordFirstRunCommand
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
                     seed = s;
                     i++;
+                    break;
+                case "--shots" when i + 1 < args.Length:
+                    shots = args[++i];
                     break;
                 case "--trace":
                     trace = true;
@@ -30,7 +38,8 @@ internal static class RecordFirstRunCommand
                 default:
                     if (args[i].StartsWith('-') || file != null)
                     {
-                        Console.Error.WriteLine($"zorbalex {Name}: unexpected '{args[i]}' ({Usage})");
+                        Console.Error.WriteLine($"zorbalex {Name}: unexpected '{args[i]}'");
+                        Console.Error.WriteLine(Usage);
                         return 2;
                     }
                     file = args[i];
@@ -42,10 +51,24 @@ internal static class RecordFirstRunCommand
             Console.Error.WriteLine(Usage);
             return 2;
         }
+        try
+        {
+            shots = FirstRunRecorder.ShotsFolder(shots);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"zorbalex {Name}: --shots: {e.Message}");
+            return 2;
+        }
+        if (ContentLoader.FindContentRoot() == null)
+        {
+            Console.Error.WriteLine($"zorbalex {Name}: no content found: {ContentLoader.DescribeContentSearch()}");
+            return 1;
+        }
         FirstRunRecording recording;
         try
         {
-            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null);
+            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots);
         }
         catch (FirstRunRecorder.StuckException e)
         {

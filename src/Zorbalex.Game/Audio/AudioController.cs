@@ -9,9 +9,10 @@ namespace Zorbalex.Game.Audio;
 /// Music and sound effects for the whole game: one looping music source with cross-fades, one short-lived source
 /// per effect, the player's music and sound switches, and the spoken praise clips.
 /// </summary>
+[Needs(typeof(UserInfo))]
 public sealed class AudioController : Component
 {
-    public static AudioController? Instance => Scene.Current?.GetInstance<AudioController>();
+    public static AudioController Instance => Scene.CurrentInstance<AudioController>();
 
     public const string PositiveFeedbackFolder = "Sounds/Voice/Feedbacks/Positive/";
     /// <summary>Seconds a fade-out takes from full volume to silence.</summary>
@@ -50,8 +51,8 @@ public sealed class AudioController : Component
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
-    private bool MusicEnabled => UserInfo.Instance?.IsMusicEnable() ?? true;
-    private bool SoundEnabled => UserInfo.Instance?.IsSoundEnable() ?? true;
+    private bool MusicEnabled => UserInfo.Instance.IsMusicEnable();
+    private bool SoundEnabled => UserInfo.Instance.IsSoundEnable();
 
     /// <summary>Starts <paramref name="clip"/> as music at once; no clip pauses the music.</summary>
     public void PlayMusic(AudioClip? clip)
@@ -221,10 +222,11 @@ public sealed class DestroyAfter : Component
 }
 
 /// <summary>Placed on a panel: switches the music to the panel's clip when the panel becomes active.</summary>
+[Needs(typeof(AudioController))]
 public sealed class PanelMusicController : Component
 {
     public AudioClip? Music;
     public float Volume = 0.7f;
 
-    protected override void OnEnable() => AudioController.Instance?.ChangeMusic(Music, false, Volume);
+    protected override void OnEnable() => AudioController.Instance.ChangeMusic(Music, false, Volume);
 }

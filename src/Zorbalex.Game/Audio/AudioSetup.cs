@@ -22,4 +22,20 @@ public static class AudioSetup
         controller.Music = scene.Content.LoadClip(MenuMusic, quiet: true);
         return controller;
     }
+
+    /// <summary>Puts on each panel a music controller with the clip at <paramref name="clipPath"/>: it plays whenever the panel is shown.</summary>
+    public static void AddPanelMusic(string clipPath, params GameObject?[] panels)
+    {
+        foreach (var panel in panels)
+            if (panel != null) AddPanelMusic(panel, clipPath);
+    }
+
+    public static PanelMusicController AddPanelMusic(GameObject panel, string clipPath, float volume = 0.7f)
+    {
+        var scene = panel.Scene ?? throw new InvalidOperationException("The panel is not in a scene.");
+        var music = panel.AddComponent<PanelMusicController>();
+        music.Music = scene.Content.LoadClip(clipPath, quiet: true);
+        music.Volume = volume;
+        return music;
+    }
 }

@@ -1,3 +1,5 @@
+using Zorbalex.Platform.Core;
+
 namespace Zorbalex.Game.Content;
 
 /// <summary>Tuning constants of play. Scores are whole points, times seconds, speeds field units per second.</summary>
@@ -61,27 +63,30 @@ public static class GameplaySettings
     public const float TreasureChestChanceToShow = 0.15f;
 }
 
-/// <summary>Level indices (from 0) at whose first segment a tutorial starts. The loader fills the two markers left at 0.</summary>
-public static class TutorialSettings
+/// <summary>
+/// Level indices (from 0) at whose first segment a tutorial starts. The level loader fills the two markers left at 0,
+/// so they belong to the scene whose levels were read (the content setup registers one per scene).
+/// </summary>
+public sealed class TutorialSettings
 {
-    public static int TutorialLetterLevel;
-    public static int TutorialLetterInWordLevel;
-    public static int TutorialWordLevel;
-    public static int TutorialSwipeLevel = 9;
+    /// <summary>The swipe (merge) tutorial level.</summary>
+    public const int TutorialSwipeLevel = 9;
 
-    /// <summary>Marker rule of the level loader: the first letter-in-word and word level found fill a marker still at 0.</summary>
-    public static void NoteLevel(int index, MonsterInputType type)
+    /// <summary>The scene's markers; throws naming them when the scene has none.</summary>
+    public static TutorialSettings Instance => Scene.CurrentInstance<TutorialSettings>();
+
+    /// <summary>The letter tutorial level; the loader leaves it alone.</summary>
+    public int TutorialLetterLevel { get; }
+    public int TutorialLetterInWordLevel { get; private set; }
+    public int TutorialWordLevel { get; private set; }
+
+    /// <summary>
+    /// Marker rule of the level loader: the first letter-in-word and word level found fill a marker still at 0 (so a
+    /// first such level at index 0 leaves it to the next one).
+    /// </summary>
+    public void NoteLevel(int index, MonsterInputType type)
     {
         if (TutorialLetterInWordLevel == 0 && type == MonsterInputType.LetterInWord) TutorialLetterInWordLevel = index;
         if (TutorialWordLevel == 0 && type == MonsterInputType.Word) TutorialWordLevel = index;
-    }
-
-    /// <summary>Back to the initial values (a new run of the loader from scratch).</summary>
-    public static void Reset()
-    {
-        TutorialLetterLevel = 0;
-        TutorialLetterInWordLevel = 0;
-        TutorialWordLevel = 0;
-        TutorialSwipeLevel = 9;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 
@@ -39,30 +40,34 @@ public sealed class LangPackParser : Component
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
-    /// <summary>The scene's holder, looked up among the scene's objects on first use; logs when there is none.</summary>
-    public static LangPackParser? Instance
+    /// <summary>The scene's holder; throws naming it when the scene has none.</summary>
+    public static LangPackParser Instance => Scene.CurrentInstance<LangPackParser>();
+
+    /// <summary>
+    /// The current scene's holder, looked up among the scene's objects on first use. Having none is a legitimate
+    /// state (the pack's defaults apply); it is written to the log once per scene.
+    /// </summary>
+    public static bool TryGet([NotNullWhen(true)] out LangPackParser? parser)
     {
-        get
+        parser = null;
+        var scene = Scene.Current;
+        if (scene == null) return false;
+        if (!scene.TryGetInstance(out parser)) parser = scene.FindObjectOfType<LangPackParser>(includeInactive: true);
+        if (parser == null)
         {
-            var scene = Scene.Current;
-            if (scene == null) return null;
-            var found = scene.GetInstance<LangPackParser>() ?? scene.FindObjectOfType<LangPackParser>(includeInactive: true);
-            if (found == null)
+            if (!scene.TryGetInstance<MissingReported>(out _))
             {
-                if (scene.GetInstance<MissingReported>() == null)
-                {
-                    scene.Log.Write("missing langpack parser script in scene");
-                    scene.SetInstance(new MissingReported());
-                }
-                return null;
+                scene.Log.Write("missing langpack parser script in scene");
+                scene.SetInstance(new MissingReported());
             }
-            scene.SetInstance(found);
-            return found;
+            return false;
         }
+        scene.SetInstance(parser);
+        return true;
     }
 
     /// <summary>The current pack (the record's defaults when the scene has no holder).</summary>
-    public static LangPack Current => Instance?.CurrentLangPack ?? new LangPack();
+    public static LangPack Current => TryGet(out var parser) ? parser.CurrentLangPack : new LangPack();
 
     public static bool IsImgRenderer => Current.ImageBasedRendering;
 

@@ -48,17 +48,14 @@ public sealed class Level
         StoneLetterMainOutlineColorSelected = template.StoneLetterMainOutlineColorSelected;
     }
 
-    /// <summary>Permutes <see cref="Segments"/> in place (Fisher-Yates) with a generator seeded from the clock.</summary>
-    public void ShuffleSegments() => ShuffleSegments(new Random((int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF)));
-
-    /// <summary>The same shuffle with a given generator.</summary>
-    public void ShuffleSegments(Random random)
+    /// <summary>Permutes <see cref="Segments"/> in place (Fisher-Yates), drawing from the scene's generator so that a seeded run repeats.</summary>
+    public void ShuffleSegments(SceneRandom random)
     {
         var n = Segments.Length;
         if (n < 2) return;
         for (var k = n; k >= 2; k--)
         {
-            var j = random.Next(0, k);
+            var j = random.Range(0, k);
             (Segments[k - 1], Segments[j]) = (Segments[j], Segments[k - 1]);
         }
     }

@@ -8,6 +8,9 @@ public sealed class Segment
 {
     /// <summary>Comma-separated spawn-point numbers for stones without a point of their own; empty when unused.</summary>
     public string? SpawnIds;
+
+    /// <summary>The points <see cref="SpawnIds"/> hands out, in order (read by the rule of <see cref="SpawnIdList"/>).</summary>
+    public int[] FreeSpawnIds() => SpawnIdList.ParseOptional(SpawnIds);
     /// <summary>Time allowed for this segment; used only when greater than 0, else the level's time.</summary>
     public float SegmentTime;
     public Stone[] Stones = Array.Empty<Stone>();
@@ -25,14 +28,14 @@ public sealed class Segment
     public string GetFixRequiredLetters(int index)
     {
         FixRequiredLetters ??= new string?[MonsterRequiredLetters.Length];
-        if (string.IsNullOrEmpty(FixRequiredLetters[index])) FixRequiredLetters[index] = Rtl.Fix(MonsterRequiredLetters[index]);
+        if (string.IsNullOrEmpty(FixRequiredLetters[index])) FixRequiredLetters[index] = Rtl.Instance.Fix(MonsterRequiredLetters[index]);
         return FixRequiredLetters[index]!;
     }
 
     public string GetFixAllLetters(int index)
     {
         FixAllLetters ??= new string?[MonsterAllLetters.Length];
-        if (string.IsNullOrEmpty(FixAllLetters[index])) FixAllLetters[index] = Rtl.Fix(MonsterAllLetters[index]);
+        if (string.IsNullOrEmpty(FixAllLetters[index])) FixAllLetters[index] = Rtl.Instance.Fix(MonsterAllLetters[index]);
         return FixAllLetters[index]!;
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zorbalex.Game.Text;
 
 namespace Zorbalex.Game.Content;
@@ -31,30 +30,13 @@ public sealed class Stone
     {
         get
         {
-            if (string.IsNullOrEmpty(_fixValue)) _fixValue = Rtl.Fix(Value);
+            if (string.IsNullOrEmpty(_fixValue)) _fixValue = Rtl.Instance.Fix(Value);
             return _fixValue;
         }
     }
 
-    /// <summary>The parsed <see cref="SpawnId"/>, cached. Absent gives an empty array; a piece that is no number gives 0.</summary>
-    public int[] SpawnIds
-    {
-        get
-        {
-            if (_spawnIds != null) return _spawnIds;
-            if (SpawnId == null)
-            {
-                _spawnIds = Array.Empty<int>();
-                return _spawnIds;
-            }
-            var pieces = SpawnId.Split(',');
-            var ids = new int[pieces.Length];
-            for (var i = 0; i < pieces.Length; i++)
-                if (int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) ids[i] = id;
-            _spawnIds = ids;
-            return ids;
-        }
-    }
+    /// <summary>The parsed <see cref="SpawnId"/>, cached: absent gives an empty array; the list rule is <see cref="SpawnIdList"/>'s.</summary>
+    public int[] SpawnIds => _spawnIds ??= SpawnId == null ? Array.Empty<int>() : SpawnIdList.Parse(SpawnId);
 
     /// <summary>True when the value is one of the booster asset names or the monster-booster keyword in any letter case.</summary>
     public bool IsBooster()

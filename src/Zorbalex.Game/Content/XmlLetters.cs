@@ -6,7 +6,7 @@ using Zorbalex.Platform.Core;
 
 namespace Zorbalex.Game.Content;
 
-/// <summary>The shape of the letters document (letter forms, joining exceptions, replacements) and its mapping to the <see cref="Rtl"/> tables.</summary>
+/// <summary>The shape of the letters document (letter forms, joining exceptions, replacements) and its mapping to a scene's <see cref="Rtl"/> tables.</summary>
 public sealed class XmlLetters
 {
     public List<RtlLetter> Letters = new();
@@ -15,9 +15,10 @@ public sealed class XmlLetters
     /// <summary>Null when the document has no "reaplace" list.</summary>
     public List<RtlLetterReplace>? LetterReplace;
 
-    /// <summary>Stepwise: read the resource, wait a frame, map it, wait a frame. A fault is logged and ends the load.</summary>
+    /// <summary>Stepwise: read the resource, wait a frame, map it into the scene's tables, wait a frame. A fault is logged and ends the load.</summary>
     public static IEnumerator LoadFromResources(string path, LoadResult? result = null)
     {
+        var tables = Rtl.Instance;
         var bytes = Scene.Current?.Content.LoadBytes(path, quiet: true);
         if (bytes == null)
         {
@@ -27,7 +28,7 @@ public sealed class XmlLetters
         yield return null;
         try
         {
-            Apply(Bind(path, new XmlValues(path).Load(bytes)));
+            Apply(Bind(path, new XmlValues(path).Load(bytes)), tables);
         }
         catch (ContentFormatException e)
         {
@@ -37,23 +38,20 @@ public sealed class XmlLetters
         yield return null;
     }
 
-    /// <summary>Binds the document and fills the <see cref="Rtl"/> tables. Throws <see cref="ContentFormatException"/>.</summary>
-    public static XmlLetters SerializeLevelFromXml(string path, TextReader reader)
+    /// <summary>Binds the document and fills <paramref name="tables"/>. Throws <see cref="ContentFormatException"/>.</summary>
+    public static XmlLetters SerializeLevelFromXml(string path, TextReader reader, Rtl tables)
     {
         var shape = Bind(path, new XmlValues(path).Load(reader));
-        Apply(shape);
+        Apply(shape, tables);
         return shape;
     }
 
-    /// <summary>Fills the right-to-left tables from a bound document.</summary>
-    public static void Apply(XmlLetters shape)
+    /// <summary>Fills a scene's right-to-left tables from a bound document.</summary>
+    public static void Apply(XmlLetters shape, Rtl tables)
     {
         var map = new Dictionary<char, RtlLetter>();
         foreach (var l in shape.Letters) map[l.R[0]] = l;
-        Rtl.Letters = map;
-        Rtl.LetterReplace = shape.LetterReplace;
-        Rtl.Exceptions = shape.Exceptions.Select(e => e[0]).ToList();
-        Rtl.SuperExceptions = shape.SuperExceptions.Select(e => e[0]).ToList();
+        tables.SetTables(map, shape.LetterReplace, shape.Exceptions.Select(e => e[0]).ToArray(), shape.SuperExceptions.Select(e => e[0]).ToArray());
     }
 
     /// <summary>The document bound to the shape, with the checks the tables need (unique non-empty keys, non-empty exception entries).</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Text;
 using System.Xml.Linq;
 using Zorbalex.Game.Monsters;
@@ -25,29 +24,12 @@ public sealed class XmlLevel
     public int LettersGroup;
     public List<Segment>? Segments;
 
-    private static readonly StringBuilder MaxScoreLog = new();
-    private static readonly object LogGate = new();
-
-    /// <summary>The loading log: one line per loaded level, for the life of the process.</summary>
-    public static string LevelMaxScore
-    {
-        get
-        {
-            lock (LogGate) return MaxScoreLog.ToString();
-        }
-    }
-
-    /// <summary>Empties the loading log (a tool that loads the table again and again).</summary>
-    public static void ClearLevelMaxScore()
-    {
-        lock (LogGate) MaxScoreLog.Clear();
-    }
-
     // ---------- loading ----------
 
     /// <summary>Stepwise: read the resource, wait a frame, map it, wait a frame. A fault is logged and ends the load (see <paramref name="result"/>).</summary>
     public static IEnumerator LoadFromResources(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
     {
+        var log = MaxScoreLog.Instance;
         var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
         if (bytes == null)
         {
@@ -55,42 +37,69 @@ public sealed class XmlLevel
             yield break;
         }
         yield return null;
-        if (!TryMap(levelId, levelPath, bytes, level, template, result)) yield break;
+        if (!TryMap(levelId, levelPath, bytes, level, template, log, result)) yield break;
         yield return null;
     }
 
     /// <summary>The same at once, without waits. False when the document is missing or faulty (logged).</summary>
     public static bool LoadFromResourcesAtOnce(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
     {
+        var log = MaxScoreLog.Instance;
         var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
         if (bytes == null)
         {
             Fail(result, new ContentFormatException(levelPath, 0, "the level document does not exist"));
             return false;
         }
-        return TryMap(levelId, levelPath, bytes, level, template, result);
+        return TryMap(levelId, levelPath, bytes, level, template, log, result);
     }
 
-    /// <summary>Stepwise: fetch the document from the level server, wait a frame, map it (the URL stands for the path), wait a frame.</summary>
-    public static IEnumerator LoadFromWebResponse(int levelId, string levelUrl, Level level, Level? template = null, LoadResult? result = null)
+    /// <summary>
+    /// Stepwise: fetch the document from the level server, wait a frame, map it (the URL stands for the path), wait a
+    /// frame. With <paramref name="serverFailed"/>, a request that failed or a body that is no level document is
+    /// handed to it with the reason instead of failing the load.
+    /// </summary>
+    public static IEnumerator LoadFromWebResponse(int levelId, string levelUrl, Level level, Level? template = null, LoadResult? result = null,
+        Action<string>? serverFailed = null)
     {
         var scene = Scene.Current;
         scene?.Log.Write("begin xml: " + levelUrl);
         if (scene == null) yield break;
+        var log = scene.GetInstance<MaxScoreLog>();
         var request = scene.Http.Get(levelUrl);
         yield return request;
-        var body = request.Text ?? "";
+        if (request.Error != null && serverFailed != null)
+        {
+            serverFailed(request.Error);
+            yield break;
+        }
+        var body = Encoding.UTF8.GetBytes(request.Text ?? "");
         yield return null;
-        if (!TryMap(levelId, levelUrl, Encoding.UTF8.GetBytes(body), level, template, result)) yield break;
+        if (serverFailed == null)
+        {
+            if (!TryMap(levelId, levelUrl, body, level, template, log, result)) yield break;
+        }
+        else
+        {
+            try
+            {
+                Map(levelId, levelUrl, new XmlValues(levelUrl).Load(body), level, template, log);
+            }
+            catch (ContentFormatException e)
+            {
+                serverFailed(e.Line > 0 ? $"line {e.Line}: {e.Reason}" : e.Reason);
+                yield break;
+            }
+        }
         yield return null;
     }
 
-    private static bool TryMap(int levelId, string path, byte[] bytes, Level level, Level? template, LoadResult? result)
+    private static bool TryMap(int levelId, string path, byte[] bytes, Level level, Level? template, MaxScoreLog log, LoadResult? result)
     {
         try
         {
             var doc = new XmlValues(path).Load(bytes);
-            Map(levelId, path, doc, level, template);
+            Map(levelId, path, doc, level, template, log);
             return true;
         }
         catch (ContentFormatException e)
@@ -106,15 +115,20 @@ public sealed class XmlLevel
         if (result != null) result.Error ??= e;
     }
 
-    /// <summary>Binds the document read from <paramref name="reader"/> and fills <paramref name="level"/> (made when null). Throws <see cref="ContentFormatException"/>.</summary>
-    public static Level SerializeLevelFromXml(int levelId, string levelPath, TextReader reader, Level? level = null, Level? template = null)
+    /// <summary>
+    /// Binds the document read from <paramref name="reader"/> and fills <paramref name="level"/> (made when null);
+    /// its estimate goes to <paramref name="log"/> when one is given (a caller reading outside a running scene keeps
+    /// none). Throws <see cref="ContentFormatException"/>.
+    /// </summary>
+    public static Level SerializeLevelFromXml(int levelId, string levelPath, TextReader reader, Level? level = null, Level? template = null,
+        MaxScoreLog? log = null)
     {
         level ??= new Level();
-        Map(levelId, levelPath, new XmlValues(levelPath).Load(reader), level, template);
+        Map(levelId, levelPath, new XmlValues(levelPath).Load(reader), level, template, log);
         return level;
     }
 
-    private static void Map(int levelId, string levelPath, XDocument doc, Level level, Level? template)
+    private static void Map(int levelId, string levelPath, XDocument doc, Level level, Level? template, MaxScoreLog? log)
     {
         var shape = Bind(levelPath, doc);
         level.LevelId = levelId;
@@ -133,9 +147,7 @@ public sealed class XmlLevel
         foreach (var s in level.Segments) s.InputType = level.MonsterInputType;
 
         var score = level.MonsterInputType.IsWordKind() ? CalcWordMaxScore(level) : CalcLetterMaxScore(level);
-        lock (LogGate)
-            MaxScoreLog.Append("Level: ").Append(levelId.ToString(CultureInfo.InvariantCulture)).Append(",  FileName: ").Append(levelPath)
-                .Append(",  Max Points: ").Append(score.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        log?.Add(levelId, levelPath, score);
 
         level.LoadTemplate(template);
     }

@@ -55,12 +55,13 @@ public sealed class Feedback : Component
     public List<GameObject> Feedbacks = new();
 
     /// <summary>Templates by name, built by the first pop-up of a scene; the first template of a name wins.</summary>
-    public Dictionary<string, GameObject>? FeedbacksD => Scene.GetInstance<FeedbackTable>()?.Templates;
+    public Dictionary<string, GameObject>? FeedbacksD => Scene.TryGetInstance<FeedbackTable>(out var table) ? table.Templates : null;
 
     protected override void Awake()
     {
         GameObject.LocalScale = System.Numerics.Vector2.Zero;
-        if (Scene.GetInstance<FeedbackTable>() != null) return;
+        // The first pop-up of a scene makes the table; the others share it.
+        if (Scene.TryGetInstance<FeedbackTable>(out _)) return;
         var table = new FeedbackTable();
         foreach (var t in Feedbacks)
             if (t != null) table.Templates.TryAdd(t.Name, t);

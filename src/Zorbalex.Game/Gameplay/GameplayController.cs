@@ -3,6 +3,7 @@ using System.Numerics;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
@@ -12,45 +13,15 @@ using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Game.Gameplay;
 
-/// <summary>The current play position and results of a level.</summary>
-public struct GameplayPositionStruct
-{
-    public int LevelIndex;
-    public int SegmentIndex;
-    public int LevelScore;
-    public object? SelectedBooster;
-    public bool[]? SuccessSegments;
-    public bool AllowMaxStars;
-
-    /// <summary>The number of segments that count as successful.</summary>
-    public readonly int SuccessSegment
-    {
-        get
-        {
-            if (SuccessSegments == null) return 0;
-            var n = 0;
-            foreach (var s in SuccessSegments) if (s) n++;
-            return n;
-        }
-    }
-
-    /// <summary>Stars of the level: five successes give 3 (2 after any loss or time-out), 3 or 4 give 2, 2 give 1.</summary>
-    public readonly int LevelStars => StarsFor(SuccessSegment, AllowMaxStars);
-
-    public static int StarsFor(int successes, bool allowMaxStars) => successes switch
-    {
-        >= 5 => allowMaxStars ? 3 : 2,
-        3 or 4 => 2,
-        2 => 1,
-        _ => 0,
-    };
-}
-
 /// <summary>
-/// The spine of play: owns the level table, turns a request to play a level into a running level, plays its
-/// segments one after another, decides when a segment is won or lost, and at the end computes and saves the stars.
+/// The spine of play: turns a request to play a level into a running level, plays its segments one after another
+/// and holds the game state and the two pause flags that the whole game honours. The work is done by its parts:
+/// the level table, the loader of a level and its segments (with the builder of a segment's stones and monster),
+/// the stones on the field, the segment's countdown and outcome, the score, the drag reactions, the booster effects
+/// and the background. The delayed calls of a segment are this controller's, so that clearing cancels them all.
 /// </summary>
-public sealed partial class GameplayController : Component
+[Needs(typeof(Timer), typeof(UserInfo), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl))]
+public sealed class GameplayController : Component
 {
     public enum GameState
     {
@@ -70,7 +41,7 @@ public sealed partial class GameplayController : Component
 
     public const int MaxSegments = 5;
 
-    public static GameplayController? Instance => Scene.Current?.GetInstance<GameplayController>();
+    public static GameplayController Instance => Scene.CurrentInstance<GameplayController>();
 
     // ---------- scene configuration ----------
     public GameObject? CheatButton;
@@ -106,86 +77,102 @@ public sealed partial class GameplayController : Component
     public Label? PuzzleCountdown;
     /// <summary>The tutorial's pointing hand, when a tutorial drives a stone.</summary>
     public GameObject? TutorialHand;
-    /// <summary>Where level documents come from: index to a filled level, or none.</summary>
-    public Func<int, Level?>? LevelLoader;
     /// <summary>Opens the level-end popup; without one the level simply rests at its end.</summary>
     public Action? ShowLevelEndPopup;
+    /// <summary>Whether the controller reads every level document and the letters document when it starts.</summary>
+    public bool LoadContentAtStart = true;
+    /// <summary>Runs once every level document is in (the splash screen's start button appears).</summary>
+    public Action? OnAllLevelsLoaded;
 
     // ---------- run-time ----------
-    public Level?[] Levels = Array.Empty<Level?>();
     public GameplayPositionStruct GameplayPosition;
     public GameState State = GameState.None;
     public GameState PreviousState = GameState.None;
-    public bool IsPause;
-    public bool IsPausePopup;
     public bool IsInteractable = true;
     public MonsterCalloutController? CurrentActive;
-    private Monster? _currentMonster;
     public GameObject? LetterPrefab;
-    public GameObject? LevelBackground;
     public bool ReplaceBackgroundSelectMonster = true;
     public Vector2 LauncherPoint;
     public int ShowTreasureChestInSegment = -1;
     public GameObject? BonusPuzzlePopup;
     public int SegmentToLoad = -1;
-    public float CountdownCounter;
-    public float SegmentTime;
-    public bool IsTimeUp;
+    /// <summary>A good stone was eaten in a letter-kind segment: a time-out then counts as a win.</summary>
     public bool IsSegmentComplete;
-    public float CurrentLevelScoreToFlush;
-    public AudioSource? SoundScoreCountSRC;
-    public bool IsFreezeTimer;
-    public float SlowBoosterDuration;
-    public float ShieldBoosterDuration;
-    public bool ToDoMagnet;
+    public bool AllLevelsLoaded { get; private set; }
 
-    /// <summary>Every stone now active in the scene, in the order they became active.</summary>
-    private readonly List<LetterController> _letters = new();
-    private readonly List<LetterController> _lettersScratch = new();
+    private bool _isPause;
+    private bool _isPausePopup;
+    private GameState? _heldState;
+    private Monster? _currentMonster;
     private readonly Queue<Action> _nonPauseFallback = new();
-    private Action? _countdown;
+    private readonly List<LetterController> _scratch = StoneField.NewScratch();
+
+    // ---------- parts ----------
+    public LevelTable LevelTable { get; }
+    public StoneField Field { get; } = new();
+    public SegmentCountdown SegmentCountdown { get; }
+    public LevelScore Score { get; }
+    public DragReactions Drag { get; }
+    public BoosterEffects Boosters { get; } = new();
+    public SegmentOutcome Outcome { get; }
+    public PlayLoader Loader { get; }
+    private readonly SegmentBuilder _builder;
+    private readonly LevelBackdrop _backdrop;
+
+    public GameplayController()
+    {
+        LevelTable = new LevelTable(() => NumOfLevels);
+        SegmentCountdown = new SegmentCountdown(this);
+        Score = new LevelScore(this);
+        Drag = new DragReactions(this);
+        Outcome = new SegmentOutcome(this);
+        _builder = new SegmentBuilder(this);
+        Loader = new PlayLoader(this, _builder);
+        _backdrop = new LevelBackdrop(this);
+        SegmentCountdown.TimedOut = Outcome.TimeOut;
+    }
 
     protected override void Awake()
     {
         Scene.SetInstance(this);
-        LevelLoader ??= i => XmlTool.LoadLevelXml(i, DefaultLevelTemplates);
-        _countdown = Countdown;
+        LevelTable.Loader ??= i => XmlTool.LoadLevelXml(i, DefaultLevelTemplates);
         GameplayPosition.SegmentIndex = -1;
     }
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
 
-    protected override void OnDisable() => CloseBonusPuzzle();
-
-    /// <summary>Whether the controller reads every level document and the letters document when it starts.</summary>
-    public bool LoadContentAtStart = true;
-    /// <summary>Runs once every level document is in (the splash screen's start button appears).</summary>
-    public Action? OnAllLevelsLoaded;
-    public bool AllLevelsLoaded { get; private set; }
+    protected override void OnDisable() => Loader.CloseBonusPuzzle();
 
     protected override void Start()
     {
         if (CheatButton != null) CheatButton.SetActive(false);
-        EnsureTable();
         if (!LoadContentAtStart) return;
-        // The bulk load fills a table of its own; a level already read on demand (and maybe in play) is kept.
-        var fresh = new Level?[Levels.Length];
-        StartCoroutine(XmlTool.LoadLevelsXml(fresh, DefaultLevelTemplates, () =>
+        StartCoroutine(LevelTable.LoadAll(DefaultLevelTemplates, () =>
         {
-            for (var i = 0; i < fresh.Length && i < Levels.Length; i++) Levels[i] ??= fresh[i];
             AllLevelsLoaded = true;
             OnAllLevelsLoaded?.Invoke();
         }));
         StartCoroutine(XmlTool.LoadLettersXml());
     }
 
-    /// <summary>Puts a level record into the table (a level read elsewhere, or made by a test).</summary>
-    public void SetLevel(int levelIndex, Level level)
+    // ---------- levels ----------
+
+    /// <summary>Where level documents come from: index to a filled level, or none.</summary>
+    public Func<int, Level?>? LevelLoader
     {
-        EnsureTable();
-        if (levelIndex >= Levels.Length) Array.Resize(ref Levels, levelIndex + 1);
-        Levels[levelIndex] = level;
+        get => LevelTable.Loader;
+        set => LevelTable.Loader = value;
     }
+
+    /// <summary>The level table; slot i holds level number i + 1 once read.</summary>
+    public Level?[] Levels => LevelTable.Slots;
+
+    public Level? GetLevel(int levelIndex) => LevelTable.Get(levelIndex);
+
+    public Level?[] GetLevelList() => LevelTable.Slots;
+
+    /// <summary>Puts a level record into the table (a level read elsewhere, or made by a test).</summary>
+    public void SetLevel(int levelIndex, Level level) => LevelTable.Set(levelIndex, level);
 
     // ---------- views ----------
 
@@ -195,7 +182,7 @@ public sealed partial class GameplayController : Component
         set
         {
             GameplayPosition.LevelIndex = value;
-            UserInfo.Instance?.SetLastPlayingLevel(value);
+            UserInfo.Instance.SetLastPlayingLevel(value);
         }
     }
 
@@ -219,29 +206,6 @@ public sealed partial class GameplayController : Component
     public MonsterInputType InputType => CurrentLevel?.MonsterInputType ?? MonsterInputType.Letter;
     public bool IsWordKind => InputType.IsWordKind();
 
-    private bool _tableMade;
-
-    /// <summary>The level table has <see cref="NumOfLevels"/> slots, made on first use.</summary>
-    private void EnsureTable()
-    {
-        if (_tableMade) return;
-        _tableMade = true;
-        Levels = new Level?[Math.Max(0, NumOfLevels)];
-    }
-
-    public Level? GetLevel(int levelIndex)
-    {
-        EnsureTable();
-        if (levelIndex < 0 || levelIndex >= Levels.Length) return null;
-        return Levels[levelIndex] ??= LevelLoader?.Invoke(levelIndex);
-    }
-
-    public Level?[] GetLevelList()
-    {
-        EnsureTable();
-        return Levels;
-    }
-
     public Monster? CurrentMonster
     {
         get
@@ -252,18 +216,23 @@ public sealed partial class GameplayController : Component
         set => _currentMonster = value;
     }
 
-    /// <summary>Every active stone object, boosters included; a stone that hid itself is not among them.</summary>
-    public LetterController[] AllLetters => _letters.ToArray();
-
-    /// <summary>The live list of active stones; do not keep it across frames.</summary>
-    public IReadOnlyList<LetterController> LiveLetters => _letters;
-
-    internal void RegisterLetter(LetterController l)
+    /// <summary>The current monster is the one the on-screen monster (the object named "monster") carries.</summary>
+    public void UpdateCurrentMonster()
     {
-        if (!_letters.Contains(l)) _letters.Add(l);
+        var shown = Scene.Find("monster");
+        var sprites = shown?.GetComponent<MonsterSpritesController>();
+        if (sprites?.Monster != null) _currentMonster = sprites.Monster;
     }
 
-    internal void UnregisterLetter(LetterController l) => _letters.Remove(l);
+    /// <summary>Every active stone object, boosters included; a stone that hid itself is not among them.</summary>
+    public LetterController[] AllLetters => Field.ToArray();
+
+    /// <summary>The live list of active stones; do not keep it across frames.</summary>
+    public IReadOnlyList<LetterController> LiveLetters => Field.Live;
+
+    internal void RegisterLetter(LetterController l) => Field.Add(l);
+
+    internal void UnregisterLetter(LetterController l) => Field.Remove(l);
 
     /// <summary>A child of the on-screen monster (the object named "monster"), or none.</summary>
     public static GameObject? FindMonsterChild(string name)
@@ -279,329 +248,125 @@ public sealed partial class GameplayController : Component
         return MonsterHoleButton != null ? PlayField.Of(MonsterHoleButton.GameObject) : Vector2.Zero;
     }
 
+    public GameObject? GetLocationBySpawnId(int spawnId) => _builder.LocationOf(spawnId);
+
+    public bool IsDistractor(LetterController letter)
+    {
+        var required = CurrentSegment?.MonsterRequiredLetters;
+        return required == null || letter.Stone == null || Array.IndexOf(required, letter.Stone.Value) < 0;
+    }
+
+    public void SetCurrentBooster(object? booster) => GameplayPosition.SelectedBooster = booster;
+
     // ---------- backgrounds ----------
 
-    public void LoadBackground(string? name)
+    /// <summary>The background picture now shown.</summary>
+    public GameObject? LevelBackground
     {
-        if (string.IsNullOrEmpty(name))
+        get => _backdrop.Shown;
+        set => _backdrop.Shown = value;
+    }
+
+    public void LoadBackground(string? name) => _backdrop.Load(name);
+
+    public void LoadBackground(GameObject template) => _backdrop.Load(template);
+
+    public void DestroyBackground() => _backdrop.Destroy();
+
+    public void UpdateLauncherPoint()
+    {
+        if (_backdrop.LauncherPoint() is { } p) LauncherPoint = p;
+    }
+
+    // ---------- state and pause ----------
+
+    /// <summary>Gameplay's own pause: set while a bonus puzzle precedes a segment.</summary>
+    public bool IsPause
+    {
+        get => _isPause;
+        set
         {
-            if (Backgrounds.Length == 0) return;
-            name = Backgrounds[Random.Range(0, Backgrounds.Length)];
+            _isPause = value;
+            if (!value) ApplyHeldState();
         }
-        var template = Scene.Content.LoadTemplate(GameplayTemplates.BackgroundFolder + name);
-        if (template != null) LoadBackground(template);
     }
 
-    public void LoadBackground(GameObject template)
+    /// <summary>Set while a popup that pauses play is open.</summary>
+    public bool IsPausePopup
     {
-        DestroyBackground();
-        var parent = BackgroundHolder ?? GamePanel?.Parent;
-        var copy = Scene.Instantiate(template, parent);
-        copy.Name = "LevelBackground";
-        if (parent != null && BackgroundHolder == null) copy.SetAsFirstSibling();
-        LevelBackground = copy;
+        get => _isPausePopup;
+        set
+        {
+            _isPausePopup = value;
+            if (!value) ApplyHeldState();
+        }
     }
 
-    public void DestroyBackground()
-    {
-        if (LevelBackground == null) return;
-        Scene.DestroyImmediate(LevelBackground);
-        LevelBackground = null;
-    }
-
-    // ---------- state ----------
-
+    /// <summary>
+    /// Changes the game state, except while a popup pauses play (or, for play and collecting, while gameplay's own
+    /// pause is set). Such a request is held and takes effect when the pause ends: the animations and delayed calls
+    /// that make requests run on during a pause, and nothing would ask again.
+    /// </summary>
     public void SetState(GameState state)
     {
         PreviousState = State;
-        if (IsPausePopup) return;
-        if (IsPause && state is GameState.SegmentIdle or GameState.CollectLetters) return;
+        if (Holds(state))
+        {
+            _heldState = state;
+            return;
+        }
+        _heldState = null;
         State = state;
     }
+
+    private bool Holds(GameState state) =>
+        IsPausePopup || (IsPause && state is GameState.SegmentIdle or GameState.CollectLetters);
+
+    private void ApplyHeldState()
+    {
+        if (_heldState is not { } state || Holds(state)) return;
+        _heldState = null;
+        State = state;
+    }
+
+    /// <summary>A request held over a pause belongs to the segment it was made in.</summary>
+    internal void ForgetHeldState() => _heldState = null;
 
     /// <summary>Runs an action on a later frame when gameplay is not paused (the frame's queue when there is one).</summary>
     public void AddNonPauseAction(Action action)
     {
-        var common = Zorbalex.Game.UI.Frame.Common.Instance;
-        if (common != null) common.AddNonPauseAction(action);
+        // The frame's queue is optional: a scene built without it (a level checked on its own) uses this controller's.
+        if (Scene.TryGetInstance<Common>(out var common)) common.AddNonPauseAction(action);
         else _nonPauseFallback.Enqueue(action);
     }
 
-    // ---------- level and segment flow ----------
+    // ---------- a level and its segments (see PlayLoader) ----------
 
     /// <summary>Loads the level at the current level index (the game panel's activation).</summary>
-    public void LoadLevel() => LoadLevel(CurrentLevelIndex);
+    public void LoadLevel() => Loader.LoadLevel(CurrentLevelIndex);
 
-    public void LoadLevel(int levelIndex)
-    {
-        ClearGameplay();
-        var level = GetLevel(GameplayPosition.LevelIndex);
-        if (level != null && level.ShuffleSegment) level.ShuffleSegments();
-        SetState(GameState.LoadLevel);
-        GameplayPosition.LevelIndex = levelIndex;
-        GameplayPosition.SegmentIndex = -1;
-        GameplayPosition.LevelScore = 0;
-        GameplayPosition.SuccessSegments = new bool[MaxSegments];
-        GameplayPosition.AllowMaxStars = true;
-        if (LevelScoreText != null) LevelScoreText.Text = "0";
-        level = CurrentLevel;
-        var segments = level?.Segments.Length ?? 0;
-        ChooseBonusSegment(levelIndex, segments);
-        if (ReplaceBackgroundSelectMonster)
-        {
-            LoadBackground("");
-            ReplaceBackgroundSelectMonster = false;
-        }
-        UpdateLauncherPoint();
-        UpdateCurrentMonster();
-        if (level == null)
-        {
-            Log.Write("Level is missing - index " + levelIndex.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-        AddNonPauseAction(LoadFirstSegment);
-        GameplayPosition.SelectedBooster = null;
-        SegmentsDisplay?.Init(segments);
-        var set = level.StoneType == 2 ? LetterPrefab2 : LetterPrefab1;
-        LetterPrefab = set.Length > 0 ? set[Random.Range(0, set.Length)] : null;
-    }
+    public void LoadLevel(int levelIndex) => Loader.LoadLevel(levelIndex);
 
-    private void ChooseBonusSegment(int levelIndex, int segments)
-    {
-        ShowTreasureChestInSegment = -1;
-        if (levelIndex == 0) return;
-        if (levelIndex == 1 || Random.Value <= GameplaySettings.TreasureChestChanceToShow)
-            ShowTreasureChestInSegment = segments > 1 ? Random.Range(1, segments) : -1;
-    }
+    /// <summary>Ends everything without recording a result (every level load, and leaving the game panel).</summary>
+    public void ClearGameplay() => Loader.ClearGameplay();
 
-    public void ClearGameplay()
-    {
-        CloseBonusPuzzle();
-        CurrentActive?.SetMonsterState(MonsterCalloutController.MonsterState.Idle);
-        CurrentLevelScoreToFlush = 0;
-        CancelInvoke();
-        DestroyChildren(LettersPanel);
-        DestroyChildren(MonsterPanel);
-        CurrentActive = null;
-        MonsterHoleButton?.SetShown(false);
-        IsFreezeTimer = false;
-        RemoveCountdown();
-        _nonPauseFallback.Clear();
-        SegmentToLoad = -1;
-    }
+    public void LoadFirstSegment() => Loader.LoadSegment(0);
 
-    private void DestroyChildren(GameObject? parent)
-    {
-        if (parent == null) return;
-        for (var i = parent.ChildCount - 1; i >= 0; i--)
-        {
-            var child = parent.GetChild(i);
-            // Inactive first, so that the stones leave the live list at once.
-            child.SetActive(false);
-            Destroy(child);
-        }
-    }
-
-    private void RemoveCountdown()
-    {
-        if (_countdown != null) Timer.Instance?.Remove(_countdown);
-    }
-
-    public void UpdateLauncherPoint()
-    {
-        var launcher = LevelBackground?.FindDeep("Launcher");
-        if (launcher == null) return;
-        var camera = Scene.MainCamera;
-        var world = launcher.Position;
-        if (camera == null)
-        {
-            LauncherPoint = world;
-            return;
-        }
-        var viewport = camera.WorldToViewportPoint(world);
-        LauncherPoint = new Vector2(viewport.X * Canvas.ReferenceWidth - Canvas.ReferenceWidth * 0.5f,
-            viewport.Y * Canvas.ReferenceHeight - Canvas.ReferenceHeight * 0.5f);
-    }
-
-    public void UpdateCurrentMonster()
-    {
-        var shown = Scene.Find("monster");
-        var sprites = shown?.GetComponent<MonsterSpritesController>();
-        if (sprites?.Monster != null) _currentMonster = sprites.Monster;
-    }
-
-    public void LoadFirstSegment() => LoadSegment(0);
-
-    public void LoadSegment(int segmentIndex)
-    {
-        if (segmentIndex == GameplayPosition.SegmentIndex) return;
-        var level = CurrentLevel;
-        if (level == null || segmentIndex < 0 || segmentIndex >= level.Segments.Length) return;
-        CountdownCounter = 0;
-        GameplayPosition.SegmentIndex = segmentIndex;
-        SlowBoosterDuration = ShieldBoosterDuration = 0;
-        TimerSlider?.SetValue(100);
-        IsFreezeTimer = IsSegmentComplete = ToDoMagnet = IsTimeUp = false;
-        var segment = level.Segments[segmentIndex];
-        SegmentTime = segment.SegmentTime > 0 ? segment.SegmentTime : level.SegmentTime > 0 ? level.SegmentTime : GameplaySettings.CountdownDefault;
-        if (GamePanel != null)
-            foreach (var f in GamePanel.GetComponentsInChildren<Feedback>(true)) Scene.DestroyImmediate(f.GameObject);
-        CloseBonusPuzzle();
-        if (ShowTreasureChestInSegment == GameplayPosition.SegmentIndex && BonusPuzzlePrefabs != null && BonusGameHolder != null)
-        {
-            BonusPuzzlePopup = Scene.Instantiate(BonusPuzzlePrefabs, BonusGameHolder);
-            IsPause = true;
-            return;
-        }
-        LoadSegment();
-    }
+    public void LoadSegment(int segmentIndex) => Loader.LoadSegment(segmentIndex);
 
     /// <summary>Creates the current segment: its stones and monster, the countdown, and the start button.</summary>
-    public void LoadSegment()
+    public void LoadSegment() => Loader.LoadSegment();
+
+    public void StartSegment() => Loader.StartSegment();
+
+    public bool HasNextSegment()
     {
-        CloseBonusPuzzle();
-        SetState(GameState.LoadSegment);
-        var level = CurrentLevel!;
-        if (!CreateLetters())
-        {
-            // The segment could not be set up; it ends as lost so that play goes on.
-            GameplayPosition.AllowMaxStars = false;
-            SetState(GameState.SegmentLoseAnimation);
-            Invoke(nameof(EndSegment), 0.6f);
-            return;
-        }
-        CreateMonsters();
-        if (PuzzleCountdown != null)
-            PuzzleCountdown.Text = (level.Segments.Length - GameplayPosition.SegmentIndex).ToString(CultureInfo.InvariantCulture);
-        Timer.Instance?.Create(new Timer.TimerCommand(Timer.Instance.Now, 0.01f, _countdown!, GameState.SegmentIdle));
-        StartSegment();
+        var level = CurrentLevel;
+        return level != null && GameplayPosition.SegmentIndex + 1 < level.Segments.Length;
     }
 
-    public void StartSegment()
-    {
-        IsPause = false;
-        StartButton?.StartLevel();
-    }
-
-    private void CloseBonusPuzzle()
-    {
-        if (BonusPuzzlePopup == null) return;
-        Destroy(BonusPuzzlePopup);
-        BonusPuzzlePopup = null;
-    }
-
-    /// <summary>
-    /// Creates the stones of the current segment at their spawn points, last stone first. A spawn-id list that does
-    /// not parse is reported and no stone of the segment is made.
-    /// </summary>
-    public bool CreateLetters()
-    {
-        var segment = CurrentSegment;
-        if (segment == null) return false;
-        if (!TryParseSpawnIds(segment.SpawnIds, out var free, out var bad))
-        {
-            Log.Write($"Level {GameplayPosition.LevelIndex + 1}, segment {GameplayPosition.SegmentIndex + 1}: spawnIds \"{segment.SpawnIds}\" is not a list of numbers ('{bad}')");
-            return false;
-        }
-        for (var s = segment.Stones.Length - 1; s >= 0; s--)
-        {
-            var stone = segment.Stones[s];
-            try
-            {
-                CreateStone(stone, free);
-            }
-            catch (Exception e)
-            {
-                Log.Write($"Stone '{stone.Value}' could not be created: {e.Message}");
-            }
-        }
-        return true;
-    }
-
-    /// <summary>Splits a spawn-id list at commas; every piece must be a decimal integer (blanks around it allowed).</summary>
-    public static bool TryParseSpawnIds(string? text, out List<int> ids, out string badPiece)
-    {
-        ids = new List<int>();
-        badPiece = "";
-        if (string.IsNullOrWhiteSpace(text)) return true;
-        foreach (var piece in text.Trim().Split(','))
-        {
-            if (!int.TryParse(piece.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
-            {
-                badPiece = piece;
-                ids.Clear();
-                return false;
-            }
-            ids.Add(id);
-        }
-        return true;
-    }
-
-    private void CreateStone(Stone stone, List<int> free)
-    {
-        var c = stone.ChanceToShow;
-        if (c > 0 && c < 100 && c > 100 * Random.Value) return;
-        GameObject? location = null;
-        var own = stone.SpawnIds;
-        if (own.Length > 0)
-        {
-            location = GetLocationBySpawnId(own[0]);
-        }
-        else if (free.Count > 0)
-        {
-            var k = Random.Range(0, free.Count);
-            var id = free[k];
-            free.RemoveAt(k);
-            location = GetLocationBySpawnId(id);
-            stone.SpawnId = "";
-        }
-        if (location == null) return;
-        var value = (stone.Value ?? "").Trim().ToLowerInvariant();
-        if (value == Stone.MonsterBoosterKeyword) return; // boosters make no stone yet
-        if (Booster.ToEnum(stone.Value) != BoosterType.NONE) return;
-        CreateLetter(stone, location);
-    }
-
-    public LetterController? CreateLetter(Stone stone, GameObject location)
-    {
-        if (LetterPrefab == null || LettersPanel == null) return null;
-        var spawn = location.GetComponent<LetterSpawn>();
-        var position = PlayField.Of(location);
-        var holder = new GameObject("Letter Stone", LettersPanel);
-        holder.Place(Vector2.Zero, Vector2.Zero);
-        holder.Position = position;
-        holder.AddComponent<LetterTouchController>();
-        var copy = Scene.Instantiate(LetterPrefab, holder);
-        copy.Position = LauncherPoint;
-        var letter = copy.GetComponent<LetterController>();
-        letter?.Init(stone, position, spawn?.Id ?? 0);
-        return letter;
-    }
-
-    public void CreateMonsters()
-    {
-        var monster = CurrentMonster;
-        var template = monster?.MonsterPrefab ?? GameplayTemplates.GameplayMonsterFor(Scene.Content, monster) ?? MonsterPrefab;
-        if (template == null || MonsterPanel == null) return;
-        var copy = Scene.Instantiate(template, MonsterPanel);
-        copy.Name = "monster";
-        copy.SetActive(true);
-        var callout = copy.GetComponent<MonsterCalloutController>();
-        if (callout == null) return;
-        callout.Init();
-        MonsterHoleButton?.SetShown(true);
-        CurrentActive = callout;
-    }
-
-    public GameObject? GetLocationBySpawnId(int spawnId)
-    {
-        foreach (var l in LettersLocations)
-        {
-            var s = l.GetComponent<LetterSpawn>();
-            if (s != null && s.Id == spawnId) return l;
-        }
-        return null;
-    }
+    /// <summary>Clears the non-pause actions this controller queued itself (a scene without the frame's queue).</summary>
+    internal void ClearOwnQueue() => _nonPauseFallback.Clear();
 
     // ---------- per frame ----------
 
@@ -615,7 +380,7 @@ public sealed partial class GameplayController : Component
             SegmentToLoad = -1;
             LoadSegment(next);
         }
-        UpdateScoreDisplay();
+        Score.UpdateDisplay();
 
         if (paused || !IsInteractable || !Scene.Input.GetMouseButtonUp(0)) return;
         var monster = Scene.FindObjectOfType<MonsterCalloutController>();
@@ -632,36 +397,19 @@ public sealed partial class GameplayController : Component
             }
         }
         if (State is GameState.CollectLetters or GameState.LetterComingToMonster or GameState.EatingLetter) return;
-        CopyLetters(_lettersScratch);
-        foreach (var l in _lettersScratch) l.UnSelect();
+        Field.CopyTo(_scratch);
+        foreach (var l in _scratch) l.UnSelect();
         if (monster != null) monster.IsMouseOver = false;
     }
 
-    private void CopyLetters(List<LetterController> into)
-    {
-        into.Clear();
-        into.AddRange(_letters);
-    }
-
+    /// <summary>The release over the monster feeds every selected stone, earliest selected first.</summary>
     public void CollectLettersToMonster(MonsterCalloutController? monster)
     {
         monster ??= CurrentActive;
-        if (monster == null) return;
-        var any = false;
-        foreach (var l in _letters)
-            if (l.State == LetterState.Selected) { any = true; break; }
-        if (!any) return;
+        if (monster == null || !Field.Any(LetterState.Selected)) return;
         SetState(GameState.CollectLetters);
         CurrentActive = monster;
         monster.CollectSelectedLetters();
-    }
-
-    // ---------- results ----------
-
-    public bool HasNextSegment()
-    {
-        var level = CurrentLevel;
-        return level != null && GameplayPosition.SegmentIndex + 1 < level.Segments.Length;
     }
 
     public void OnPlayerInteraction(LetterController sender)
@@ -671,169 +419,87 @@ public sealed partial class GameplayController : Component
             : MonsterCalloutController.MonsterState.Idle);
     }
 
-    public bool CheckIfSegmentWin(LetterController? eatenLetter)
-    {
-        var i = GameplayPosition.SegmentIndex;
-        var results = GameplayPosition.SuccessSegments;
-        // A level longer than the five result slots scores only its first five segments.
-        if (results != null && i >= 0 && i < results.Length) results[i] = true;
-        var required = CurrentSegment?.MonsterRequiredLetters ?? Array.Empty<string>();
-        foreach (var l in _letters)
-        {
-            if (l == eatenLetter || l.Stone == null || l.IsDestroyed || l.State == LetterState.Eaten) continue;
-            if (Array.IndexOf(required, l.Stone.Value) >= 0) return false;
-        }
-        SegmentWin();
-        return true;
-    }
+    // ---------- the segment's end (see SegmentOutcome; the delayed calls are this controller's) ----------
 
-    public void SegmentWin()
-    {
-        Invoke(nameof(PlayPositive), 0.5f);
-        AddLevelScoreToFlush = GameplaySettings.SuccessScoreFor(InputType) +
-                               GameplaySettings.PuzzleLeftTimeScore * (int)(SegmentTime - CountdownCounter);
-        ShowSegmentWinAnimation();
-    }
+    public bool CheckIfSegmentWin(LetterController? eatenLetter) => Outcome.CheckIfSegmentWin(eatenLetter);
 
-    public void ShowSegmentWinAnimation()
-    {
-        CopyLetters(_lettersScratch);
-        var n = _lettersScratch.Count;
-        var keys = new float[n];
-        var order = new int[n];
-        for (var i = 0; i < n; i++)
-        {
-            keys[i] = Random.Value;
-            order[i] = i;
-        }
-        Array.Sort(keys, order);
-        // order[r] is the stone with rank r; stone order[r] vanishes after r × 0.07 s.
-        for (var r = 0; r < n; r++) _lettersScratch[order[r]].DisappearWon(r * 0.07f);
-        SetState(GameState.SegmentWinAnimation);
-        WatchEatAnimation();
-        if (CurrentLevelScoreToFlush > 0)
-        {
-            var fly = ScoreAnimation ?? Scene.FindObjectOfType<UIScoreAnimationController>();
-            if (fly != null) fly.Play();
-            else EndSegmentWinAnimation();
-        }
-        else
-        {
-            EndSegmentWinAnimation();
-        }
-    }
+    public void SegmentWin() => Outcome.SegmentWin();
 
-    public void EndSegmentWinAnimation()
-    {
-        if (State == GameState.SegmentWinAnimation) Invoke(nameof(EndSegment), 1f);
-    }
+    public void SegmentLose() => Outcome.ShowSegmentLoseAnimation();
 
-    public void SegmentLose() => ShowSegmentLoseAnimation();
+    public void EndSegmentWinAnimation() => Outcome.EndSegmentWinAnimation();
 
-    public void ShowSegmentLoseAnimation()
-    {
-        CopyLetters(_lettersScratch);
-        foreach (var l in _lettersScratch) l.DisappearLost(0);
-        SetState(GameState.SegmentLoseAnimation);
-        GameplayPosition.AllowMaxStars = false;
-        WatchEatAnimation();
-    }
+    public void OnEatAnimationEnd() => Outcome.OnEatAnimationEnd();
 
-    /// <summary>
-    /// The segment's end waits for the monster's eating animation to signal its end. When that signal is lost (it came
-    /// while gameplay was paused, or the look has no such animation) the segment still ends.
-    /// </summary>
-    private void WatchEatAnimation()
-    {
-        CancelInvoke(nameof(EatAnimationOverdue));
-        Invoke(nameof(EatAnimationOverdue), EatAnimationWait);
-    }
+    public void EndSegment() => Outcome.EndSegment();
+
+    public void LevelEnd() => Outcome.LevelEnd();
+
+    public void EndLevelWinAnimation() => ShowLevelEndPopup?.Invoke();
+
+    /// <summary>The name of the delayed call that ends a segment whose eating animation never signalled.</summary>
+    internal const string EatAnimationOverdueCall = nameof(EatAnimationOverdue);
+
+    private void EatAnimationOverdue() => Outcome.EatAnimationOverdue();
 
     /// <summary>Seconds the end of a segment waits for the eating animation's signal.</summary>
-    public float EatAnimationWait = 3f;
-
-    private void EatAnimationOverdue()
+    public float EatAnimationWait
     {
-        if (IsPause || IsPausePopup)
-        {
-            Invoke(nameof(EatAnimationOverdue), 0.5f);
-            return;
-        }
-        OnEatAnimationEnd();
+        get => Outcome.EatAnimationWait;
+        set => Outcome.EatAnimationWait = value;
     }
 
-    /// <summary>The countdown reached the segment time.</summary>
-    private void TimeOut()
-    {
-        RemoveCountdown();
-        GameplayPosition.AllowMaxStars = false;
-        if (IsSegmentComplete)
-        {
-            SegmentWin();
-            Invoke(nameof(OnEatAnimationEnd), 1f);
-        }
-        else
-        {
-            ShowSegmentLoseAnimation();
-            Invoke(nameof(OnEatAnimationEnd), 0.6f);
-        }
-    }
-
-    public void OnEatAnimationEnd()
-    {
-        if (State is not (GameState.SegmentWinAnimation or GameState.SegmentLoseAnimation)) return;
-        CurrentActive?.OnEatDone();
-        Invoke(nameof(EndSegment), 0.6f);
-    }
+    // ---------- signals of the monster's animations ----------
 
     public void OnMealStartAnimationEnd() => CurrentActive?.StartPlay();
 
     public void SpitsMeal() => Sfx.Play(SoundSpitsMeal);
 
-    public void EndSegment()
+    /// <summary>Half a second after a won segment: a praise pop-up over the game panel and one of its sounds.</summary>
+    public void PlayPositive()
     {
-        CancelInvoke(nameof(EndSegment));
-        CancelInvoke(nameof(EatAnimationOverdue));
-        CancelInvoke(nameof(OnEatAnimationEnd));
-        SetState(GameState.EndSegment);
-        SegmentsDisplay?.Fill(GameplayPosition.SegmentIndex);
-        DestroyChildren(LettersPanel);
-        DestroyChildren(MonsterPanel);
-        CurrentActive = null;
-        MonsterHoleButton?.SetShown(false);
-        RemoveCountdown();
-        StartButton?.StopLevel();
-        if (HasNextSegment()) SegmentToLoad = GameplayPosition.SegmentIndex + 1;
-        else LevelEnd();
+        if (FeedbackBase.Length == 0) return;
+        var template = FeedbackBase[Random.Range(0, FeedbackBase.Length)];
+        var copy = Scene.Instantiate(template, GamePanel ?? GameObject);
+        var praise = copy.GetComponent<FeedbackInstance>();
+        if (praise != null) Sfx.Play(praise.FSound);
     }
 
-    public void LevelEnd()
+    // ---------- countdown, score, drag and boosters (their parts hold them) ----------
+
+    /// <summary>Time used in the current segment.</summary>
+    public float CountdownCounter
     {
-        var stars = GameplayPosition.LevelStars;
-        var user = UserInfo.Instance;
-        // A win opens the next level at once, before its stars are written (the level-end popup opens it again, which
-        // changes nothing): a game killed during the win animation must not come back with the level won and the
-        // next one locked.
-        if (stars > 0) user?.SetHighestOpenLevel(GameplayPosition.LevelIndex + 1);
-        user?.SetLevelStarsIfNewRecord(GameplayPosition.LevelIndex, stars);
-        CurrentMonster?.SetLevelComplete(stars);
-        if (stars == 0)
-        {
-            ShowLevelEndPopup?.Invoke();
-            return;
-        }
-        if (CurrentLevel != null) user?.SetLastLetterGroup(CurrentLevel.LettersGroup);
-        SetState(GameState.LevelWinAnimation);
-        Invoke(nameof(EndLevelWinAnimation), 1f);
+        get => SegmentCountdown.Counter;
+        set => SegmentCountdown.Counter = value;
     }
 
-    public void EndLevelWinAnimation() => ShowLevelEndPopup?.Invoke();
-
-    public bool IsDistractor(LetterController letter)
+    /// <summary>Time allowed for the current segment.</summary>
+    public float SegmentTime
     {
-        var required = CurrentSegment?.MonsterRequiredLetters;
-        return required == null || letter.Stone == null || Array.IndexOf(required, letter.Stone.Value) < 0;
+        get => SegmentCountdown.SegmentTime;
+        set => SegmentCountdown.SegmentTime = value;
     }
 
-    public void SetCurrentBooster(object? booster) => GameplayPosition.SelectedBooster = booster;
+    public bool IsTimeUp => SegmentCountdown.IsTimeUp;
+
+    /// <summary>Adds points to the level score at once (with the level factor when asked); returns the points added.</summary>
+    public int IncreaseLevelScore(int value, bool addFactor) => Score.Increase(value, addFactor);
+
+    /// <summary>The segment's pending points: reading truncates, writing adds with the level factor.</summary>
+    public int AddLevelScoreToFlush
+    {
+        get => (int)Score.Pending;
+        set => Score.AddPending(value);
+    }
+
+    public void FlushLevelScore() => Score.Flush();
+
+    public float SlowBoosterDuration => Boosters.SlowBoosterDuration;
+
+    public void OnDragLetter(LetterController dragedLetter) => Drag.OnDragLetter(dragedLetter);
+
+    public void MergeLetters(LetterController fromLetter, LetterController toLetter) => Drag.MergeLetters(fromLetter, toLetter);
+
+    public void CancelDrag() => Drag.CancelDrag();
 }

@@ -45,6 +45,8 @@ public sealed class GameplayScene
     public required Label ScoreLabel { get; init; }
     public required TimerSlider TimerSlider { get; init; }
     public required UISegmentsDisplay SegmentsDisplay { get; init; }
+    /// <summary>The label with the number of segments left, the current one included.</summary>
+    public required Label PuzzleCountdown { get; init; }
     public required GameObject[] SpawnPoints { get; init; }
 
     /// <summary>Starts level index <paramref name="levelIndex"/> at once (the game panel shown, the level loaded).</summary>
@@ -73,6 +75,7 @@ public static class GameplaySetup
     public static readonly Vector2 StartButtonPlace = new(-215, 10);
     public static readonly Vector2 ScorePlace = new(-500, 320);
     public static readonly Vector2 TimerPlace = new(0, 322);
+    public static readonly Vector2 SegmentsLeftPlace = ScorePlace + new Vector2(112, -56);
 
     public static GameplayScene Build(Scene scene, GameplaySetupOptions? options = null)
     {
@@ -125,6 +128,7 @@ public static class GameplaySetup
         var holeButton = hole.AddComponent<HoleButtonController>();
 
         var (scoreLabel, segments) = BuildScoreDisplay(content, panel);
+        var segmentsLeft = BuildSegmentsLeft(content, panel);
         var (slider, ticks1, ticks2) = BuildTimer(content, panel);
         var start = BuildStartButton(content, panel);
         var flyIn = GameplayTemplates.BuildScoreFlyIn(content, panel, MonsterPlace + new Vector2(-120, 160), ScorePlace + new Vector2(40, 0));
@@ -159,7 +163,10 @@ public static class GameplaySetup
         gc.TimerTicks2 = ticks2;
         gc.GamePanel = panel;
         gc.BackgroundHolder = backgrounds;
+        gc.PuzzleCountdown = segmentsLeft;
         holeButton.SetShown(false);
+        // Levels have their own tune; it fades in whenever the panel is shown.
+        AudioSetup.AddPanelMusic(panel, AudioSetup.PlayMusic);
 
         return new GameplayScene
         {
@@ -174,6 +181,7 @@ public static class GameplaySetup
             ScoreLabel = scoreLabel,
             TimerSlider = slider,
             SegmentsDisplay = segments,
+            PuzzleCountdown = segmentsLeft,
             SpawnPoints = spawns,
         };
     }
@@ -181,9 +189,10 @@ public static class GameplaySetup
     private static void AddServices(Scene scene, GameObject root)
     {
         if (scene.FindObjectOfType<LangPackParser>(true) == null) ContentSetup.Build(root);
-        if (AudioController.Instance == null) AudioSetup.Build(root);
-        if (UserInfo.Instance == null) ProgressSetup.Build(root);
-        if (Common.Instance == null) root.AddComponent<Common>();
+        // Only what the scene lacks: a caller may have added its own.
+        if (!scene.TryGetInstance<AudioController>(out _)) AudioSetup.Build(root);
+        if (!scene.TryGetInstance<UserInfo>(out _)) ProgressSetup.Build(root);
+        if (!scene.TryGetInstance<Common>(out _)) root.AddComponent<Common>();
     }
 
     private static GameObject[] Templates(ContentLoader content, string path)
@@ -215,6 +224,8 @@ public static class GameplaySetup
             var image = o.AddComponent<Image>();
             image.Sprite = marker;
             image.RaycastTarget = false;
+            // The picture is for authoring only: hidden from the start, or the panel's first frame shows every hole.
+            image.Enabled = false;
             o.AddComponent<LetterSpawn>().Id = id;
             list.Add(o);
         }
@@ -265,10 +276,30 @@ public static class GameplaySetup
         var display = row.AddComponent<UISegmentsDisplay>();
         var empty = content.LoadTexture("UI/Gameplay/SegmentMarker_Empty", quiet: true);
         var full = content.LoadTexture("UI/Gameplay/SegmentMarker_Won", quiet: true);
+        var lost = content.LoadTexture("UI/Gameplay/SegmentMarker_Lost", quiet: true);
         display.SegmentsDisplays = new SegmentDisplay[GameplayController.MaxSegments];
         for (var i = 0; i < display.SegmentsDisplays.Length; i++)
-            display.SegmentsDisplays[i] = new SegmentDisplay { SegmentEmpty = empty, SegmentFull = full };
+            display.SegmentsDisplays[i] = new SegmentDisplay { SegmentEmpty = empty, SegmentFull = full, SegmentLost = lost };
         return (label, display);
+    }
+
+    /// <summary>A round badge after the segment markers with the number of segments still to play.</summary>
+    private static Label BuildSegmentsLeft(ContentLoader content, GameObject panel)
+    {
+        var badge = new GameObject("Segments Left", panel);
+        badge.Place(SegmentsLeftPlace, new Vector2(38, 38));
+        var disc = badge.AddComponent<Image>();
+        disc.Sprite = content.LoadTexture("UI/Common/Circle", quiet: true) ?? Texture.WhitePixel;
+        disc.Color = new Color(0.55f, 0.35f, 0.2f, 1);
+        disc.RaycastTarget = false;
+        var text = new GameObject("Label", badge);
+        text.Stretch();
+        var label = text.AddComponent<Label>();
+        label.FontSize = 26;
+        label.Color = Color.White;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Text = "";
+        return label;
     }
 
     private static (TimerSlider, GameObject, GameObject) BuildTimer(ContentLoader content, GameObject panel)

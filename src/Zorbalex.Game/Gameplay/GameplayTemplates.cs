@@ -99,12 +99,15 @@ public static class GameplayTemplates
         root.Place(Vector2.Zero, new Vector2(120, 120));
         root.LocalScale = new Vector2(0.9f);
         var letter = root.AddComponent<LetterController>();
+        // The blinking fades the whole stone; made with the template so that no frame of play has to add it.
+        letter.CanvasGroup = root.AddComponent<CanvasGroup>();
 
         var visual = new GameObject("Visual", root);
         visual.Stretch();
         var shadow = new GameObject("Shadow", visual);
         shadow.Place(new Vector2(0, -52), new Vector2(110, 55));
-        AddImage(shadow, content.LoadTexture("Gameplay/Stones/Stone_Shadow", quiet: true)).Color = new Color(1, 1, 1, 0.6f);
+        var shadowImage = AddImage(shadow, content.LoadTexture("Gameplay/Stones/Stone_Shadow", quiet: true));
+        shadowImage.Color = new Color(1, 1, 1, 0.6f);
         var body = new GameObject("Body", visual);
         body.Stretch();
         var bodyImage = AddImage(body, content.LoadTexture($"Gameplay/Stones/Stone{set}_Body", quiet: true) ?? Texture.WhitePixel, touch: true);
@@ -133,11 +136,15 @@ public static class GameplayTemplates
         AddImage(reject, content.LoadTexture("UI/Common/Glow", quiet: true)).Color = new Color(1f, 0.35f, 0.3f, 0.9f);
         reject.AddComponent<ParticleBurst>().Duration = 0.5f;
         reject.AddComponent<AutoHide>().Seconds = 0.5f;
+        // The flashes show only when a merge asks for them, not on the frame the stone is made.
+        accept.SetActive(false);
+        reject.SetActive(false);
 
         letter.Text = label;
         letter.CharSpot = charImage;
         letter.MainImage = bodyImage;
         letter.OutlineImage = outlineImage;
+        letter.Shadow = shadowImage;
         letter.Visual = visual;
         letter.ParticlesShowup = showup.AddComponent<ParticleBurst>();
         letter.ParticlesMergeAccept = accept;
@@ -198,11 +205,18 @@ public static class GameplayTemplates
 
     // ---------- praise ----------
 
+    /// <summary>
+    /// Where the praise shows: low on the field, below the start button (which comes back while the praise is still
+    /// up), left of the monster, and under the path of the score fly-in, which only climbs from beside the monster.
+    /// </summary>
+    public static readonly Vector2 PraisePlace = new(-60, -222);
+    public const float PraiseScale = 0.8f;
+
     public static GameObject BuildPraise(ContentLoader content, string word, string[] clips)
     {
         var root = GameObject.CreateDetached("Praise");
-        // above the start button, which comes back while the praise is still showing
-        root.Place(new Vector2(-215, 150), new Vector2(520, 300));
+        root.Place(PraisePlace, new Vector2(520, 300));
+        root.LocalScale = new Vector2(PraiseScale);
         var praise = root.AddComponent<FeedbackInstance>();
         var burst = new GameObject("Burst", root);
         burst.Stretch();

@@ -8,6 +8,7 @@ namespace Zorbalex.Game.Gameplay;
 public delegate void PointerEventDataDelegate(PointerEventData e);
 
 /// <summary>The invisible button over the monster's mouth: tells the monster when the finger is over it.</summary>
+[Needs(typeof(GameplayController))]
 public sealed class HoleButtonController : Component, IPointerEnterHandler, IPointerDownHandler, IPointerExitHandler,
     IPointerUpHandler, IPointerClickHandler
 {
@@ -17,7 +18,7 @@ public sealed class HoleButtonController : Component, IPointerEnterHandler, IPoi
     public readonly List<PointerEventDataDelegate> PointerReleased = new();
     public readonly List<PointerEventDataDelegate> PointerClicked = new();
 
-    private static bool Interactable => GameplayController.Instance?.IsInteractable ?? false;
+    private static bool Interactable => GameplayController.Instance.IsInteractable;
 
     /// <summary>Enables or disables the button together with its picture.</summary>
     public void SetShown(bool shown)

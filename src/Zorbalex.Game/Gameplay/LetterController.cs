@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
@@ -28,6 +29,7 @@ public enum LetterState
 /// One stone of the current segment: shows up, flies from the launcher point to its spawn point or travels a route,
 /// may blink away, shakes on warning, follows the finger, springs back, flies to the monster's mouth and vanishes.
 /// </summary>
+[Needs(typeof(GameplayController), typeof(Rtl))]
 public class LetterController : Component
 {
     // ---------- set on the template ----------
@@ -35,6 +37,8 @@ public class LetterController : Component
     public Image? CharSpot;
     public Image? MainImage;
     public Image? OutlineImage;
+    /// <summary>The stone's shadow on the ground; it shows and hides with the stone.</summary>
+    public Image? Shadow;
     /// <summary>The object the show-up and vanish animations scale; the stone's own scale is the code's.</summary>
     public GameObject? Visual;
     public ParticleBurst? ParticlesShowup;
@@ -98,18 +102,18 @@ public class LetterController : Component
     /// <summary>A stone with two or more spawn points travels its route; any other flies to its one station.</summary>
     public bool IsRouteStone => Stone != null && Stone.SpawnIds.Length >= 2;
 
-    private static GameplayController? Gc => GameplayController.Instance;
+    private static GameplayController Gc => GameplayController.Instance;
 
-    protected override void OnEnable() => Gc?.RegisterLetter(this);
+    protected override void OnEnable() => Gc.RegisterLetter(this);
 
     protected override void OnDisable()
     {
-        Gc?.UnregisterLetter(this);
+        Gc.UnregisterLetter(this);
         _popOutAt = -1;
         _blinkPhase = -1;
     }
 
-    protected override void OnDestroy() => Gc?.UnregisterLetter(this);
+    protected override void OnDestroy() => Gc.UnregisterLetter(this);
 
     // ---------- creation ----------
 
@@ -126,7 +130,7 @@ public class LetterController : Component
         {
             Text.Text = stone.FixValue;
         }
-        var level = Gc?.CurrentLevel;
+        var level = Gc.CurrentLevel;
         if (MainImage != null) MainImage.Color = (level?.StoneLetterMainColorDefault ?? Color.White).WithAlpha(0);
         if (OutlineImage != null) OutlineImage.Color = (level?.StoneLetterMainOutlineColorDefault ?? Color.White).WithAlpha(0);
         if (Text != null)
@@ -137,7 +141,9 @@ public class LetterController : Component
         CurrentSpawnId = 0;
         TargetScale = InitScale = GameObject.LocalScale;
         TargetPosition = InitPosition = position;
-        SetPosition(IsRouteStone ? position : Gc?.LauncherPoint ?? position);
+        SetPosition(IsRouteStone ? position : Gc.LauncherPoint);
+        // Hidden at once: the stone is drawn once before its first frame hides it (Start), and waits to show up.
+        SetVisible(false);
     }
 
     protected override void Start()
@@ -180,7 +186,7 @@ public class LetterController : Component
     {
         IsActive = false;
         var gc = Gc;
-        SetPosition(IsRouteStone ? TargetPosition : gc?.LauncherPoint ?? TargetPosition);
+        SetPosition(IsRouteStone ? TargetPosition : gc.LauncherPoint);
         GameObject.LocalScale = new Vector2(GameplaySettings.LetterLauncherPointStartScale);
         State = LetterState.Showup;
         var burst = ParticlesShowup?.Duration ?? 0.4f;
@@ -217,7 +223,7 @@ public class LetterController : Component
 
     private void ApplyDefaultColours()
     {
-        var level = Gc?.CurrentLevel;
+        var level = Gc.CurrentLevel;
         if (MainImage != null) MainImage.Color = level?.StoneLetterMainColorDefault ?? Color.White;
         if (OutlineImage != null) OutlineImage.Color = level?.StoneLetterMainOutlineColorDefault ?? Color.White;
         if (Text != null)
@@ -242,7 +248,7 @@ public class LetterController : Component
         }
         if (_blinkPhase >= 0) UpdateBlink();
         var gc = Gc;
-        if (gc == null || gc.IsPause || gc.IsPausePopup) return;
+        if (gc.IsPause || gc.IsPausePopup) return;
         if (State == LetterState.Initialized && MainImage != null && !MainImage.Enabled) return;
         var dt = Time.DeltaTime;
 
@@ -362,16 +368,16 @@ public class LetterController : Component
             State = LetterState.Eaten;
             return;
         }
-        monster.Eat(this);
-        // A closed mouth would leave the feeding run waiting for ever: the monster opens it and the stone goes in next frame.
-        if (State == LetterState.GoingToMonster && !IsDestroyed && !monster.IsMouthOpen)
+        // A closed mouth would leave the feeding run waiting for ever: the monster opens it and the stone goes in next
+        // frame. A stone it took (and maybe spat out) must not open it again over the bite or the spit.
+        if (!monster.Eat(this) && !IsDestroyed && !monster.IsMouthOpen)
             monster.SetMonsterState(MonsterCalloutController.MonsterState.Eating);
     }
 
     public void OnMovementPopOut()
     {
         var gc = Gc;
-        if (Stone == null || gc == null) return;
+        if (Stone == null) return;
         var ids = Stone.SpawnIds;
         if (CurrentSpawnId < ids.Length)
         {
@@ -485,7 +491,7 @@ public class LetterController : Component
     {
         var gc = Gc;
         if (State != LetterState.Idle && State != LetterState.Warning) return;
-        if (gc == null || gc.State != GameplayController.GameState.SegmentIdle) return;
+        if (gc.State != GameplayController.GameState.SegmentIdle) return;
         State = LetterState.Selected;
         var level = gc.CurrentLevel;
         if (MainImage != null) MainImage.Color = level?.StoneLetterMainColorSelected ?? Color.White;
@@ -508,7 +514,7 @@ public class LetterController : Component
             State = LetterState.Idle;
             StopAnimation();
             ApplyDefaultColours();
-            Gc?.OnPlayerInteraction(this);
+            Gc.OnPlayerInteraction(this);
             Sfx.Play(SoundUnselected, 0.7f, 1f);
         }
         if (ShownUp)
@@ -545,7 +551,7 @@ public class LetterController : Component
         IsDraggable = false;
         SetVisible(true);
         MagnetLetter = null;
-        if (Gc?.IsWordKind == true)
+        if (Gc.IsWordKind)
         {
             NumSubLetters = 0;
             TargetScale = InitScale;
@@ -581,7 +587,12 @@ public class LetterController : Component
         Destroy(GameObject);
     }
 
-    public void Spilt() => Destroy(GameObject);
+    /// <summary>Spat out by the monster: gone, like an eaten stone.</summary>
+    public void Spilt()
+    {
+        State = LetterState.Eaten;
+        Destroy(GameObject);
+    }
 
     public void Disappear()
     {
@@ -614,6 +625,7 @@ public class LetterController : Component
         if (Text != null) Text.Enabled = enable;
         if (MainImage != null) MainImage.Enabled = enable;
         if (OutlineImage != null) OutlineImage.Enabled = enable;
+        if (Shadow != null) Shadow.Enabled = enable;
         if (CharSpot != null && CharSpot.Sprite != null) CharSpot.Enabled = enable;
     }
 
@@ -686,7 +698,7 @@ public class LetterController : Component
     public void OnHolderPointerDown()
     {
         var gc = Gc;
-        if (gc == null || !gc.IsInteractable || !IsActive || gc.State == GameplayController.GameState.CollectLetters) return;
+        if (!gc.IsInteractable || !IsActive || gc.State == GameplayController.GameState.CollectLetters) return;
         Select();
         GameObject.Parent?.SetAsLastSibling();
     }
@@ -694,7 +706,7 @@ public class LetterController : Component
     public void OnHolderBeginDrag(Vector2 screen)
     {
         var gc = Gc;
-        if (gc == null || !gc.IsInteractable || !IsActive || gc.State == GameplayController.GameState.CollectLetters) return;
+        if (!gc.IsInteractable || !IsActive || gc.State == GameplayController.GameState.CollectLetters) return;
         LastPosition = CurrentPosition;
         IsDraggable = true;
         FollowPointer(screen);
@@ -703,7 +715,7 @@ public class LetterController : Component
     public void OnHolderDrag(Vector2 screen)
     {
         var gc = Gc;
-        if (gc == null || !IsActive || gc.State == GameplayController.GameState.CollectLetters || !IsDraggable) return;
+        if (!IsActive || gc.State == GameplayController.GameState.CollectLetters || !IsDraggable) return;
         FollowPointer(screen);
         gc.OnDragLetter(this);
     }
@@ -719,7 +731,7 @@ public class LetterController : Component
     {
         if (IsTutorial)
         {
-            var hand = Gc?.TutorialHand;
+            var hand = Gc.TutorialHand;
             if (hand != null) SetPosition(PlayField.Of(hand));
             return;
         }

@@ -56,11 +56,12 @@ internal static class ClipSteps
 }
 
 /// <summary>Relays the monster's animation signals to the gameplay controller.</summary>
+[Needs(typeof(GameplayController))]
 public sealed class MonsterAnimation : Component
 {
-    public void EndEat() => GameplayController.Instance?.OnEatAnimationEnd();
-    public void MealStart() => GameplayController.Instance?.OnMealStartAnimationEnd();
-    public void SpitsMeal() => GameplayController.Instance?.SpitsMeal();
+    public void EndEat() => GameplayController.Instance.OnEatAnimationEnd();
+    public void MealStart() => GameplayController.Instance.OnMealStartAnimationEnd();
+    public void SpitsMeal() => GameplayController.Instance.SpitsMeal();
 }
 
 /// <summary>Where the parts of a monster look sit, from the look folder's look.json (canvas units from the centre).</summary>

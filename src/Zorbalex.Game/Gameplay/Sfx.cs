@@ -12,10 +12,10 @@ public static class Sfx
     public static AudioSource? Play(AudioClip? clip, float volume = 1f, float pitch = 1f, bool allowDestroy = true)
     {
         if (clip == null) return null;
-        var audio = AudioController.Instance;
-        if (audio != null) return audio.PlaySound(clip, volume, pitch, allowDestroy);
         var scene = Scene.Current;
         if (scene == null) return null;
+        // Play also runs in scenes built without the game's audio (a level checked on its own).
+        if (scene.TryGetInstance<AudioController>(out var audio)) return audio.PlaySound(clip, volume, pitch, allowDestroy);
         var o = new GameObject("Sound: " + clip.Name);
         var src = o.AddComponent<AudioSource>();
         src.Clip = clip;

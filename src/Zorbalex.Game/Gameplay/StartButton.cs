@@ -21,6 +21,7 @@ public enum StepColors
 /// The start button of a segment: four timed steps while the thought bubble is shown. A tap starts the monster's
 /// start-meal animation, whose end starts play; an early tap earns 100, 75, 25 or 0 points.
 /// </summary>
+[Needs(typeof(GameplayController), typeof(Timer))]
 public sealed class StartButton : Component
 {
     public StepColors CurrentColor = StepColors.T1;
@@ -61,7 +62,7 @@ public sealed class StartButton : Component
     {
         CurrentColor = step;
         var timer = Timer.Instance;
-        if (timer == null || _onStepDone == null) return;
+        if (_onStepDone == null) return;
         timer.Remove(_onStepDone);
         timer.Create(new Timer.TimerCommand(timer.Now, StepTime(step), _onStepDone));
         var i = (int)step;
@@ -79,7 +80,7 @@ public sealed class StartButton : Component
     public void OnStepDone()
     {
         var gc = GameplayController.Instance;
-        if (gc != null && (gc.IsPause || gc.IsPausePopup)) return;
+        if (gc.IsPause || gc.IsPausePopup) return;
         switch (CurrentColor)
         {
             case StepColors.T1: StartStep(StepColors.T2); break;
@@ -109,17 +110,16 @@ public sealed class StartButton : Component
             body.SetInteger("EmotionState", 5);
         }
         var gc = GameplayController.Instance;
-        if ((gc?.CurrentLevel?.HideCallout ?? -1) >= 0)
+        if ((gc.CurrentLevel?.HideCallout ?? -1) >= 0)
         {
             AddRevenue();
-            gc?.CurrentActive?.HideCallout();
+            gc.CurrentActive?.HideCallout();
         }
     }
 
     public void AddRevenue()
     {
         var gc = GameplayController.Instance;
-        if (gc == null) return;
         var bonus = CurrentColor switch
         {
             StepColors.T1 => GameplaySettings.ShutterButtonAddScore1,
@@ -142,8 +142,8 @@ public sealed class StartButton : Component
     public void StartPlay()
     {
         var gc = GameplayController.Instance;
-        gc?.CurrentActive?.StartPlay();
-        if ((gc?.CurrentLevel?.HideCallout ?? -1) >= 0) gc?.CurrentActive?.HideCallout();
+        gc.CurrentActive?.StartPlay();
+        if ((gc.CurrentLevel?.HideCallout ?? -1) >= 0) gc.CurrentActive?.HideCallout();
     }
 
     public void StopLevel()
@@ -156,7 +156,8 @@ public sealed class StartButton : Component
 
     private void RemoveStep()
     {
-        if (_onStepDone != null) Timer.Instance?.Remove(_onStepDone);
+        // The button is switched off while play is still being built, before the timer exists: nothing to remove then.
+        if (_onStepDone != null && Scene.TryGetInstance<Timer>(out var timer)) timer.Remove(_onStepDone);
     }
 
     private void SetTouchable(bool on)

@@ -8,6 +8,7 @@ namespace Zorbalex.Game.Gameplay;
 /// with the game clock, pauses included, but no command runs while gameplay is paused, and time spent paused is not
 /// made up afterwards.
 /// </summary>
+[Needs(typeof(GameplayController))]
 public sealed class Timer : Component
 {
     public sealed class TimerCommand
@@ -33,7 +34,7 @@ public sealed class Timer : Component
         }
     }
 
-    public static Timer? Instance => Scene.Current?.GetInstance<Timer>();
+    public static Timer Instance => Scene.CurrentInstance<Timer>();
 
     public readonly List<TimerCommand> Commands = new();
     /// <summary>The timer's clock: the sum of all frame times since it started.</summary>
@@ -41,7 +42,7 @@ public sealed class Timer : Component
 
     protected override void Awake()
     {
-        if (Scene.GetInstance<Timer>() == null) Scene.SetInstance(this);
+        if (!Scene.TryGetInstance<Timer>(out _)) Scene.SetInstance(this);
     }
 
     protected override void OnDestroy() => Scene.ClearInstance(this);
@@ -80,7 +81,7 @@ public sealed class Timer : Component
     {
         LastTimeNotPaused += Time.DeltaTime;
         var gc = GameplayController.Instance;
-        if (gc == null || gc.IsPause || gc.IsPausePopup) return;
+        if (gc.IsPause || gc.IsPausePopup) return;
         var state = gc.State;
         // The count is read again at every step: actions may add or remove commands.
         for (var i = 0; i < Commands.Count; i++)

@@ -19,14 +19,16 @@ public sealed class TimerSlider : Component
     }
 }
 
-/// <summary>One marker position of the segment row: its empty and full pictures.</summary>
+/// <summary>One marker position of the segment row: its empty picture, and its full one for a won and a lost segment.</summary>
 public sealed class SegmentDisplay
 {
     public Texture? SegmentEmpty;
     public Texture? SegmentFull;
+    /// <summary>The look of a lost segment; without one a lost segment shows the full picture too.</summary>
+    public Texture? SegmentLost;
 }
 
-/// <summary>The row of segment markers; a marker turns full when its segment ends.</summary>
+/// <summary>The row of segment markers; a marker turns full when its segment ends, and looks lost when it was lost.</summary>
 public sealed class UISegmentsDisplay : Component
 {
     public SegmentDisplay[] SegmentsDisplays = Array.Empty<SegmentDisplay>();
@@ -52,9 +54,12 @@ public sealed class UISegmentsDisplay : Component
         }
     }
 
-    public void Fill(int index)
+    public void Fill(int index) => Fill(index, true);
+
+    public void Fill(int index, bool won)
     {
         if (index < 0 || index >= SegmentsDisplays.Length || index >= _markers.Count) return;
-        _markers[index].Sprite = SegmentsDisplays[index].SegmentFull;
+        var d = SegmentsDisplays[index];
+        _markers[index].Sprite = won ? d.SegmentFull : d.SegmentLost ?? d.SegmentFull;
     }
 }

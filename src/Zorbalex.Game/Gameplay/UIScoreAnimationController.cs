@@ -13,6 +13,7 @@ namespace Zorbalex.Game.Gameplay;
 /// up). Its animation "AddScoreAnimation" signals <see cref="ShowBgEffect"/> when the points land and
 /// <see cref="EndAnimation"/> at its end.
 /// </summary>
+[Needs(typeof(GameplayController))]
 public sealed class UIScoreAnimationController : Component
 {
     public const string AnimationName = "AddScoreAnimation";
@@ -38,7 +39,7 @@ public sealed class UIScoreAnimationController : Component
     {
         IsSegmentAnimation = true;
         Run();
-        SetText(GameplayController.Instance?.AddLevelScoreToFlush ?? 0);
+        SetText(GameplayController.Instance.AddLevelScoreToFlush);
     }
 
     public void Play(int sum)
@@ -81,7 +82,7 @@ public sealed class UIScoreAnimationController : Component
     public void ShowBgEffect()
     {
         Particles?.Play();
-        GameplayController.Instance?.FlushLevelScore();
+        GameplayController.Instance.FlushLevelScore();
         Sfx.Play(SoundSwish, 0.5f, 1f);
         if (IsSegmentAnimation && _group != null) Tween.FadeTo(GameObject, 0f, EndTime - LandTime);
     }

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
@@ -14,11 +15,19 @@ using Zorbalex.Platform.UI;
 namespace Zorbalex.Game.MiniGames;
 
 /// <summary>
-/// The mini-game panel: the profile's collected monsters side by side, each showing its mood; the Back key and
-/// the home button return to the map.
+/// The mini-game panel: the profile's collected monsters side by side, each showing its mood, and their icon strip;
+/// the monster in front on the strip stands out in the row. It opens on the monster the mood popup asked for. The
+/// Back key and the home button return to the map.
 /// </summary>
+[Needs(typeof(UserInfo), typeof(UIController), typeof(MonsterBar))]
 public sealed class UIMiniGamePanel : Component
 {
+    /// <summary>The collected monsters' icons.</summary>
+    public UIMonsterScrollPanel? IconStrip;
+    /// <summary>How much bigger the monster in front stands.</summary>
+    public float FrontScale = 1.15f;
+    private float _lookScale = 1f;
+
     /// <summary>The row's width; fewer monsters are shown bigger, up to their own size.</summary>
     public const float RowWidth = 1200f;
     public const float LookSize = 400f;
@@ -29,11 +38,12 @@ public sealed class UIMiniGamePanel : Component
     {
         Clear();
         var user = UserInfo.Instance;
-        if (Row == null || user == null) return;
+        if (Row == null) return;
         var monsters = user.CollectedFriends;
         var count = monsters.Count;
         var slotWidth = count == 0 ? LookSize : System.MathF.Min(LookSize, RowWidth / count);
         var scale = 0.85f * slotWidth / LookSize;
+        _lookScale = scale;
         for (var i = 0; i < count; i++)
         {
             var monster = monsters[i];
@@ -61,7 +71,36 @@ public sealed class UIMiniGamePanel : Component
             var pop = slot.AddComponent<UIPopInOut>();
             pop.Delay = 0.1f * i;
         }
+        if (IconStrip != null)
+        {
+            IconStrip.GameObject.SetActive(count >= 2);
+            IconStrip.Fill(monsters);
+            IconStrip.OnForegroundChanged = ShowInFront;
+        }
+        // The mood popup's OK asks for its monster: this panel takes the request, so it is used up here.
+        var bar = MonsterBar.Instance;
+        var requested = bar.DefaultMonster;
+        bar.DefaultMonster = MonsterType.NONE;
+        var front = 0;
+        for (var i = 0; i < count; i++)
+            if (monsters[i].MonsterType == requested) front = i;
+        IconStrip?.SetChosenIndex(front);
+        ShowInFront(front);
     }
+
+    /// <summary>The monster in front on the strip stands a little bigger than the others.</summary>
+    public void ShowInFront(int index)
+    {
+        for (var i = 0; i < Shown.Count; i++)
+        {
+            var look = Shown[i].Find("Monster - " + Shown[i].Name["Slot - ".Length..]);
+            if (look != null) ScaleKeys.Set(look, _lookScale * (i == index ? FrontScale : 1f));
+        }
+        FrontIndex = index;
+    }
+
+    /// <summary>The row position of the monster in front.</summary>
+    public int FrontIndex { get; private set; } = -1;
 
     private static string? MoodIcon(MonsterEmotionTypes mood) => mood switch
     {
@@ -81,7 +120,7 @@ public sealed class UIMiniGamePanel : Component
 
     protected override void Update()
     {
-        if (Scene.Input.GetBackKeyDown()) UIController.Instance?.MapClick();
+        if (Scene.Input.GetBackKeyDown()) UIController.Instance.MapClick();
     }
 }
 
@@ -90,6 +129,7 @@ public static class MiniGamePanelBuilder
 {
     public const string PanelName = "Panel - Mini Games";
     public const string HomeButtonName = "Button - Home";
+    public const string IconStripName = "Monster Icons";
 
     public static GameObject Build(GameObject canvas, UIController ui)
     {
@@ -105,7 +145,9 @@ public static class MiniGamePanelBuilder
         row.Place(new Vector2(0, -60), new Vector2(1200, 320));
         var controller = panel.AddComponent<UIMiniGamePanel>();
         controller.Row = row;
-        UiKit.RoundButton(panel, HomeButtonName, "Home", new Vector2(-550, 280), 110, UiKit.Purple, () => UIController.Instance?.MapClick());
+        controller.IconStrip = UIMonsterScrollPanel.Build(panel, IconStripName, MonsterSelectionPanelBuilder.IconStripPlace,
+            MonsterSelectionPanelBuilder.IconStripCell);
+        UiKit.RoundButton(panel, HomeButtonName, "Home", new Vector2(-550, 280), 110, UiKit.Purple, () => UIController.Instance.MapClick());
         ui.MiniGamePopup = panel;
         return panel;
     }

@@ -22,7 +22,7 @@ public sealed partial class Monster
     private int _levelFailed = -1;
     private MonsterEmotionTypes _emotionType = MonsterEmotionTypes.NONE;
 
-    private static UserInfo? Store => UserInfo.Instance;
+    private static UserInfo Store => UserInfo.Instance;
 
     public int TotalGages => GageCost.Count;
 
@@ -31,13 +31,13 @@ public sealed partial class Monster
     {
         get
         {
-            if (_gage == -1) _gage = Store?.GetMonsterGage(this) ?? 0;
+            if (_gage == -1) _gage = Store.GetMonsterGage(this);
             return _gage < 0 ? 0 : _gage > TotalGages ? TotalGages : _gage;
         }
         set
         {
             _gage = value;
-            Store?.SetMonsterGage(this);
+            Store.SetMonsterGage(this);
         }
     }
 
@@ -57,13 +57,13 @@ public sealed partial class Monster
     {
         get
         {
-            if (_gageValue == -1) _gageValue = Store?.GetMonsterGageValue(this) ?? 0;
+            if (_gageValue == -1) _gageValue = Store.GetMonsterGageValue(this);
             return Math.Clamp(_gageValue, 0f, 100f);
         }
         set
         {
             _gageValue = value;
-            Store?.SetMonsterGageValue(this);
+            Store.SetMonsterGageValue(this);
         }
     }
 
@@ -74,7 +74,7 @@ public sealed partial class Monster
         set
         {
             _isReady = value;
-            Store?.SetMonsterStatus(this);
+            Store.SetMonsterStatus(this);
         }
     }
 
@@ -83,7 +83,7 @@ public sealed partial class Monster
     {
         get
         {
-            if (_lastUse == -1) _lastUse = Store?.GetMonsterLastUsed(this) ?? 0;
+            if (_lastUse == -1) _lastUse = Store.GetMonsterLastUsed(this);
             return _lastUse;
         }
         set => _lastUse = value;
@@ -94,7 +94,7 @@ public sealed partial class Monster
     {
         get
         {
-            if (_levelFailed == -1) _levelFailed = Store?.GetMonsterLevelFailed(this) ?? 0;
+            if (_levelFailed == -1) _levelFailed = Store.GetMonsterLevelFailed(this);
             return _levelFailed;
         }
         set => _levelFailed = value;
@@ -104,7 +104,7 @@ public sealed partial class Monster
     {
         get
         {
-            if (_emotionType == MonsterEmotionTypes.NONE) _emotionType = Store?.GetEmotionType(this) ?? MonsterEmotionTypes.Happy;
+            if (_emotionType == MonsterEmotionTypes.NONE) _emotionType = Store.GetEmotionType(this);
             return _emotionType;
         }
     }
@@ -143,8 +143,8 @@ public sealed partial class Monster
             completed = true;
         }
         _gageValue = v;
-        Store?.SetMonsterGage(this);
-        Store?.SetMonsterGageValue(this);
+        Store.SetMonsterGage(this);
+        Store.SetMonsterGageValue(this);
         if (Gage >= NumGages - 1) IsReady = true;
         return completed;
     }
@@ -152,17 +152,17 @@ public sealed partial class Monster
     /// <summary>A level played with this monster ended with <paramref name="stars"/> stars.</summary>
     public void SetLevelComplete(int stars)
     {
-        _lastUse = Store?.SetMonsterLastUsed(this) ?? 0;
-        if (stars == 0 && IsReady) _levelFailed = Store?.SetMonsterLevelFailed(this) ?? LevelFailed + 1;
+        _lastUse = Store.SetMonsterLastUsed(this);
+        if (stars == 0 && IsReady) _levelFailed = Store.SetMonsterLevelFailed(this);
         UpdateEmotionType();
     }
 
     /// <summary>The monster was cared for (a mini-game with it was won): used today, no lost levels, mood recomputed.</summary>
     public void ResetEmotion()
     {
-        _lastUse = Store?.SetMonsterLastUsed(this) ?? 0;
+        _lastUse = Store.SetMonsterLastUsed(this);
         _levelFailed = 0;
-        Store?.SetMonsterLevelFailed(this, 0);
+        Store.SetMonsterLevelFailed(this, 0);
         UpdateEmotionType();
     }
 
@@ -181,7 +181,7 @@ public sealed partial class Monster
                 mood = MonsterEmotionTypes.Sad;
         }
         _emotionType = mood;
-        Store?.SetEmotionType(this, mood);
+        Store.SetEmotionType(this, mood);
     }
 
     // ---------- looks ----------

@@ -1,3 +1,5 @@
+using Zorbalex.Platform.Storage;
+
 namespace Zorbalex.Game.Progress;
 
 /// <summary>The per-profile progress entries. The stored key is "U_" + profile + "_" + name part (+ "_" + suffix).</summary>
@@ -30,13 +32,12 @@ public static class KeyNames
 
     /// <summary>
     /// The name part of an entry in stored keys. Stored keys keep the names they were first written with:
-    /// LetterGroup is "LastLetterGroup", MonsterLevelFailed is "MonsterLevelFaled", LastMonsterIndex has none.
+    /// LetterGroup is "LastLetterGroup", MonsterLevelFailed is "MonsterLevelFaled".
     /// </summary>
     public static string NamePart(Keys key) => key switch
     {
         Keys.LetterGroup => "LastLetterGroup",
         Keys.MonsterLevelFailed => "MonsterLevelFaled",
-        Keys.LastMonsterIndex => "",
         _ => key.ToString(),
     };
 
@@ -46,4 +47,18 @@ public static class KeyNames
         var k = "U_" + profileId.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + NamePart(key);
         return string.IsNullOrEmpty(suffix) ? k : k + "_" + suffix;
     }
+
+    /// <summary>
+    /// Brings keys written by earlier versions to today's names: LastMonsterIndex was once stored with no name part,
+    /// as "U_" + profile + "_" alone. A value under today's name is newer and wins.
+    /// </summary>
+    public static void UpgradeStoredKeys(PreferenceStore prefs)
+    {
+        foreach (var old in prefs.Keys.Where(IsNamelessKey).ToList())
+            prefs.RenameKey(old, old + NamePart(Keys.LastMonsterIndex));
+    }
+
+    private static bool IsNamelessKey(string key) =>
+        key.Length > 3 && key.StartsWith("U_", StringComparison.Ordinal) && key.EndsWith('_') &&
+        int.TryParse(key.AsSpan(2, key.Length - 3), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out _);
 }

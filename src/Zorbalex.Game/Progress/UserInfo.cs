@@ -9,11 +9,12 @@ namespace Zorbalex.Game.Progress;
 /// <summary>
 /// The progress store: every remembered value of the game over the scene's preference store, per profile
 /// (stars, open levels, letter group, monster state and collection) and per device (music, sound, last profile).
-/// Every write goes to the preference store at once.
+/// Every write goes to the preference store at once; the host writes the store's file at the end of the frame.
 /// </summary>
+[Needs(typeof(UsersController))]
 public sealed class UserInfo : Component
 {
-    public static UserInfo? Instance => Scene.Current?.GetInstance<UserInfo>();
+    public static UserInfo Instance => Scene.CurrentInstance<UserInfo>();
 
     /// <summary>Monsters every profile owns from the start.</summary>
     public List<Monster> StartMonsters = new();
@@ -26,11 +27,15 @@ public sealed class UserInfo : Component
     public bool IsSound;
     public int LastProfileId = -1;
 
+    // the starting monsters wait while no profile exists: written then, they would land under profile -1
+    private bool _startMonstersOwed;
+
     private PreferenceStore Prefs => Scene.Prefs;
 
     protected override void Awake()
     {
         Scene.SetInstance(this);
+        KeyNames.UpgradeStoredKeys(Prefs);
         IsMusic = Prefs.GetInt(KeyNames.MusicEnable, 1) == 1;
         IsSound = Prefs.GetInt(KeyNames.SoundEnable, 1) == 1;
         IsInitialized = true;
@@ -42,8 +47,8 @@ public sealed class UserInfo : Component
 
     // ---------- keys ----------
 
-    /// <summary>The current profile: that of the profile controller, else the stored last profile.</summary>
-    public int CurrentProfile => UsersController.Instance?.CurrentProfileId ?? GetLastProfileId();
+    /// <summary>The current profile: that of the profile controller.</summary>
+    public int CurrentProfile => UsersController.Instance.CurrentProfileId;
 
     /// <summary>The stored key of an entry for <paramref name="profileId"/> (the current profile when negative).</summary>
     public string GetKey(Keys key, string? suffix = null, int profileId = -1) =>
@@ -88,10 +93,8 @@ public sealed class UserInfo : Component
     {
         LastProfileId = profileId;
         Prefs.SetInt(KeyNames.LastProfileId, profileId);
+        if (_startMonstersOwed && profileId >= 0) AddFirstFriendsToCollection();
     }
-
-    /// <summary>Flushes the preference store to persistent storage.</summary>
-    public void Save() => Prefs.Save();
 
     // ---------- progress of the current profile ----------
 
@@ -132,19 +135,11 @@ public sealed class UserInfo : Component
 
     public float GetSubskillValue(string subskill) => Prefs.GetFloat(GetKey(Keys.SubskillValue, subskill), 0f);
 
-    public void SetSubskillValue(string subskill, float value)
-    {
-        Prefs.SetFloat(GetKey(Keys.SubskillValue, subskill), value);
-        Prefs.Save();
-    }
+    public void SetSubskillValue(string subskill, float value) => Prefs.SetFloat(GetKey(Keys.SubskillValue, subskill), value);
 
     public bool HasEarnedSubskill(int levelIndex) => Prefs.GetInt(Key(Keys.LevelSubskillEarned, levelIndex), 0) == 1;
 
-    public void SetEarnedSubskill(int levelIndex)
-    {
-        Prefs.SetInt(Key(Keys.LevelSubskillEarned, levelIndex), 1);
-        Prefs.Save();
-    }
+    public void SetEarnedSubskill(int levelIndex) => Prefs.SetInt(Key(Keys.LevelSubskillEarned, levelIndex), 1);
 
     // ---------- monster state of the current profile ----------
 
@@ -253,9 +248,14 @@ public sealed class UserInfo : Component
         }
     }
 
-    /// <summary>Gives the current profile its starting monsters (all monsters under the debug switch).</summary>
+    /// <summary>
+    /// Gives the current profile its starting monsters (all monsters under the debug switch). While no profile has
+    /// been chosen nothing is written; they are given as soon as one is.
+    /// </summary>
     public void AddFirstFriendsToCollection()
     {
+        _startMonstersOwed = CurrentProfile < 0;
+        if (_startMonstersOwed) return;
         if (DebugAddAllMonsters)
             foreach (var type in Enum.GetValues<MonsterType>())
                 Prefs.SetString(Key(Keys.Monster, (int)type), type.ToString());

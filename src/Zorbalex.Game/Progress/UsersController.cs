@@ -5,9 +5,10 @@ using Zorbalex.Platform.Rendering;
 namespace Zorbalex.Game.Progress;
 
 /// <summary>Knows which profile (0 to 3) is playing; -1 until one has been chosen.</summary>
+[Needs(typeof(UserInfo))]
 public sealed class UsersController : Component
 {
-    public static UsersController? Instance => Scene.Current?.GetInstance<UsersController>();
+    public static UsersController Instance => Scene.CurrentInstance<UsersController>();
 
     public const int ProfileCount = 4;
 
@@ -27,13 +28,13 @@ public sealed class UsersController : Component
         get
         {
             if (_currentProfileId != -1) return _currentProfileId;
-            _currentProfileId = UserInfo.Instance?.GetLastProfileId() ?? -1;
+            _currentProfileId = UserInfo.Instance.GetLastProfileId();
             return _currentProfileId;
         }
         set
         {
             _currentProfileId = value;
-            UserInfo.Instance?.SetLastProfileId(value);
+            UserInfo.Instance.SetLastProfileId(value);
         }
     }
 

@@ -1,3 +1,5 @@
+using Zorbalex.Platform.Core;
+
 namespace Zorbalex.Game.Text;
 
 /// <summary>One entry of the letters document: plain, initial, medial and final forms (each used by its first character).</summary>
@@ -17,28 +19,43 @@ public sealed class RtlLetterReplace
 }
 
 /// <summary>
-/// Display forms of letters and words. The tables come from the letters document. Contextual shaping of
-/// right-to-left scripts is not done yet: <see cref="Fix"/> gives its text unchanged, which is the right
-/// answer for left-to-right packs.
+/// Display forms of letters and words, over the scene's tables from the letters document (the content setup
+/// registers one per scene; the letters loader fills it). Contextual shaping of right-to-left scripts is not done
+/// yet: <see cref="Fix"/> gives its text unchanged, which is the right answer for left-to-right packs.
 /// </summary>
-public static class Rtl
+public sealed class Rtl
 {
+    private static readonly IReadOnlyDictionary<char, RtlLetter> NoLetters = new Dictionary<char, RtlLetter>();
+
+    /// <summary>The scene's tables; throws naming them when the scene has none.</summary>
+    public static Rtl Instance => Scene.CurrentInstance<Rtl>();
+
     /// <summary>Letter forms keyed by the first character of the plain form.</summary>
-    public static Dictionary<char, RtlLetter> Letters = new();
+    public IReadOnlyDictionary<char, RtlLetter> Letters { get; private set; } = NoLetters;
     /// <summary>Replacements applied in order before shaping; null when the document has none.</summary>
-    public static List<RtlLetterReplace>? LetterReplace;
+    public IReadOnlyList<RtlLetterReplace>? LetterReplace { get; private set; }
     /// <summary>Letters that join only to the preceding letter.</summary>
-    public static List<char> Exceptions = new();
+    public IReadOnlyList<char> Exceptions { get; private set; } = Array.Empty<char>();
     /// <summary>Letters that join to nothing.</summary>
-    public static List<char> SuperExceptions = new();
+    public IReadOnlyList<char> SuperExceptions { get; private set; } = Array.Empty<char>();
 
     /// <summary>The joining mark (tatweel) that forces a join and is removed afterwards.</summary>
     public const char Connector = '\u0640';
 
-    /// <summary>The display form of a letter or word.</summary>
-    public static string Fix(string? text) => text ?? "";
+    /// <summary>Replaces every table at once: a letters document that fails to load leaves the old ones whole.</summary>
+    public void SetTables(IReadOnlyDictionary<char, RtlLetter> letters, IReadOnlyList<RtlLetterReplace>? letterReplace,
+        IReadOnlyList<char> exceptions, IReadOnlyList<char> superExceptions)
+    {
+        Letters = letters;
+        LetterReplace = letterReplace;
+        Exceptions = exceptions;
+        SuperExceptions = superExceptions;
+    }
 
-    /// <summary>The text without any joining mark.</summary>
+    /// <summary>The display form of a letter or word.</summary>
+    public string Fix(string? text) => text ?? "";
+
+    /// <summary>The text without any joining mark. Needs no table: the mark is fixed.</summary>
     public static string Clean(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";

@@ -33,8 +33,15 @@ public sealed class GameObject
     public float LocalRotation;
     public Vector2 LocalScale = Vector2.One;
 
-    /// <summary>Makes an object in the current scene (the one whose host is running on this thread), at the root.</summary>
-    public GameObject(string name) : this(name, Scene.Current, null) { }
+    /// <summary>
+    /// Makes an object at the root of the current scene (<see cref="Core.Scene.Current"/>, thread-static, so setup code
+    /// need not pass the scene around; <see cref="Core.Scene.Enter"/> makes a scene current for a block). Throws when
+    /// no scene is current: a root object outside any scene is made with <see cref="CreateDetached"/>.
+    /// </summary>
+    public GameObject(string name) : this(name, Core.Scene.Current ?? throw NoCurrentScene(name), null) { }
+
+    private static InvalidOperationException NoCurrentScene(string name) =>
+        new($"new GameObject(\"{name}\") needs a current scene: build inside scene.Enter() (or a host's Build), or use GameObject.CreateDetached for a prototype.");
 
     /// <summary>Makes an object under <paramref name="parent"/> (in the parent's scene, or detached with it).</summary>
     public GameObject(string name, GameObject parent) : this(name, parent._scene, parent) { }

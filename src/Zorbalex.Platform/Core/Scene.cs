@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Zorbalex.Platform.Animations;
 using Zorbalex.Platform.Audio;
@@ -25,13 +26,18 @@ public sealed class SceneServices
 
 /// <summary>
 /// One running scene: every object, the frame loop and the scene-wide services. Scene-wide singletons register
-/// here (<see cref="SetInstance{T}"/>), so two scenes never share one.
+/// here (<see cref="SetInstance{T}"/>), so two scenes never share one. Components declare the ones they use with
+/// <see cref="NeedsAttribute"/>; the scene checks them before its first frame (<see cref="VerifyNeeds"/>).
 /// </summary>
 public sealed class Scene
 {
     [ThreadStatic] private static Scene? _current;
 
-    /// <summary>The scene whose host runs on this thread (set while it steps and when it is made).</summary>
+    /// <summary>
+    /// The scene whose host runs on this thread (set while it steps and when it is made). It is thread-static so that
+    /// <c>new GameObject(name)</c> and the static <c>Instance</c> properties find their scene without being handed
+    /// one, and two hosts on two threads never meet; <see cref="Enter"/> makes a scene current for a block of setup.
+    /// </summary>
     public static Scene? Current => _current;
 
     private readonly List<Component> _all = new();
@@ -41,6 +47,9 @@ public sealed class Scene
     private readonly Dictionary<Type, object> _instances = new();
     private double _fixedAccumulator;
     private bool _compactNeeded;
+    private bool _needsVerified;
+    /// <summary>The component whose step runs now, to name who asked for a missing instance.</summary>
+    private Component? _running;
 
     public List<GameObject> Roots { get; } = new();
     public SceneTime Time { get; } = new();
@@ -104,7 +113,52 @@ public sealed class Scene
     // ---------- scene-wide instances ----------
 
     public void SetInstance<T>(T instance) where T : class => _instances[typeof(T)] = instance;
-    public T? GetInstance<T>() where T : class => _instances.TryGetValue(typeof(T), out var o) ? (T)o : null;
+
+    /// <summary>The registered <typeparamref name="T"/>; throws naming it (and the component asking, when known) when there is none.</summary>
+    public T GetInstance<T>() where T : class =>
+        _instances.TryGetValue(typeof(T), out var o) ? (T)o : throw MissingInstance(typeof(T));
+
+    /// <summary>For collaborators whose absence is a legitimate state: false, and no error, when none is registered.</summary>
+    public bool TryGetInstance<T>([NotNullWhen(true)] out T? instance) where T : class
+    {
+        instance = _instances.TryGetValue(typeof(T), out var o) ? (T)o : null;
+        return instance != null;
+    }
+
+    public bool HasInstance(Type type) => _instances.ContainsKey(type);
+
+    /// <summary>The current scene's registered <typeparamref name="T"/>: what the static <c>Instance</c> properties return.</summary>
+    public static T CurrentInstance<T>() where T : class =>
+        (_current ?? throw new InvalidOperationException(
+            $"There is no current scene to find the {typeof(T).Name} in: use it while a scene steps or inside scene.Enter().")).GetInstance<T>();
+
+    private InvalidOperationException MissingInstance(Type type)
+    {
+        var asker = _running == null ? "" : $" (asked for by {_running.GetType().Name} on '{_running.GameObject?.Path}')";
+        return new InvalidOperationException(
+            $"No {type.Name} is registered in the scene{asker}: compose the scene with one, and declare it with [Needs(typeof({type.Name}))] on the components that use it.");
+    }
+
+    /// <summary>
+    /// Checks that every instance the scene's components declare with <see cref="NeedsAttribute"/> is registered;
+    /// throws naming each component type and what it misses. Runs before the first frame and after a host's build.
+    /// </summary>
+    public void VerifyNeeds()
+    {
+        HashSet<(Type, Type)>? seen = null;
+        List<string>? missing = null;
+        foreach (var c in _all)
+        {
+            if (c._destroyed) continue;
+            foreach (var type in NeedsAttribute.Of(c.GetType()))
+            {
+                if (_instances.ContainsKey(type) || !(seen ??= new()).Add((c.GetType(), type))) continue;
+                (missing ??= new()).Add($"{c.GetType().Name} needs {type.Name} (first on '{c.GameObject.Path}')");
+            }
+        }
+        if (missing != null)
+            throw new InvalidOperationException("The scene is missing instances its components need: " + string.Join("; ", missing) + ".");
+    }
 
     public void ClearInstance<T>(T instance) where T : class
     {
@@ -340,6 +394,12 @@ public sealed class Scene
     public void Step(float deltaTime)
     {
         using var scope = Enter();
+        if (!_needsVerified)
+        {
+            // Everything composed so far has woken: a missing collaborator fails here, not later at play.
+            _needsVerified = true;
+            VerifyNeeds();
+        }
         Time.Advance(deltaTime);
 
         Events.Process();
@@ -416,6 +476,8 @@ public sealed class Scene
 
     private void Call(Component c, LifeStep step)
     {
+        var outer = _running;
+        _running = c;
         try
         {
             switch (step)
@@ -434,11 +496,17 @@ public sealed class Scene
         {
             ReportFault(c, step.ToString(), e);
         }
+        finally
+        {
+            _running = outer;
+        }
     }
 
     /// <summary>Runs an action for a component, logging instead of throwing.</summary>
     public void Guard(Component c, string step, Action action)
     {
+        var outer = _running;
+        _running = c;
         try
         {
             action();
@@ -447,10 +515,16 @@ public sealed class Scene
         {
             ReportFault(c, step, e);
         }
+        finally
+        {
+            _running = outer;
+        }
     }
 
     internal void Guard(Component c, MethodInfo method)
     {
+        var outer = _running;
+        _running = c;
         try
         {
             method.Invoke(c, null);
@@ -462,6 +536,10 @@ public sealed class Scene
         catch (Exception e)
         {
             ReportFault(c, method.Name, e);
+        }
+        finally
+        {
+            _running = outer;
         }
     }
 

@@ -25,8 +25,6 @@ public sealed class HostOptions
     public IHttpClient? Http { get; set; }
     public IWallClock? WallClock { get; set; }
     public ITextMeasurer? TextMeasurer { get; set; }
-    /// <summary>The application frame's debug switches, as the launcher was given them.</summary>
-    public DebugSwitches Debug { get; set; } = new();
 }
 
 /// <summary>
@@ -70,14 +68,23 @@ public class GameHost : IDisposable
         });
     }
 
-    /// <summary>Builds the scene's content with this host's scene current.</summary>
+    /// <summary>
+    /// Builds the scene's content with this host's scene current, then checks that every instance its components
+    /// declare (<see cref="NeedsAttribute"/>) is registered, so a missing one fails here, naming both.
+    /// </summary>
     public void Build(Action<Scene> setup)
     {
         using var _ = Scene.Enter();
         setup(Scene);
+        Scene.VerifyNeeds();
     }
 
-    public void Step(float deltaTime) => Scene.Step(deltaTime);
+    /// <summary>One frame: the scene's step, then the frame's preference changes in one write.</summary>
+    public void Step(float deltaTime)
+    {
+        Scene.Step(deltaTime);
+        Prefs.EndFrame();
+    }
 
     public virtual void Dispose()
     {
@@ -100,7 +107,7 @@ public sealed class HeadlessHost : GameHost
     {
         for (var i = 0; i < frames; i++)
         {
-            Scene.Step(Options.FrameTime);
+            base.Step(Options.FrameTime);
             Scene.Input.BackPressed = false;
         }
     }

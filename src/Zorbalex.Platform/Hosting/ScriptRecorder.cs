@@ -41,7 +41,7 @@ public sealed class ScriptedRun
             Quit = true;
             using (scene.Enter()) scene.Quit();
         }
-        scene.Step(_host.FrameTime);
+        _host.Step(_host.FrameTime); // the host's frame, which ends with the preference write
         foreach (var file in shots) OnScreenshot?.Invoke(frame, file);
     }
 

@@ -44,21 +44,49 @@ public sealed class ContentLoader
         _log ??= scene.Log;
     }
 
-    /// <summary>Finds the content folder by walking up from the program's folder (a "content" folder with a "shared" folder in it).</summary>
+    /// <summary>Names a content folder to use instead of the one found next to the program.</summary>
+    public const string ContentVariable = "ZORBALEX_CONTENT";
+
+    /// <summary>
+    /// The content folder (a "content" folder with a "shared" folder in it): the one <see cref="ContentVariable"/>
+    /// names when it is set, else the first found in the program's folder or a folder above it. The build copies
+    /// the content next to the program; a program run from its build folder in a checkout also finds the
+    /// checkout's. The current folder plays no part, so the program finds the same content wherever it is started.
+    /// </summary>
     public static string? FindContentRoot(string? start = null)
     {
-        var env = Environment.GetEnvironmentVariable("ZORBALEX_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        foreach (var origin in new[] { start, AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(env)) return IsContentRoot(env) ? env : null;
+        foreach (var origin in new[] { start, AppContext.BaseDirectory })
         {
             if (origin == null) continue;
             for (var d = new DirectoryInfo(origin); d != null; d = d.Parent)
             {
                 var candidate = System.IO.Path.Combine(d.FullName, "content");
-                if (Directory.Exists(System.IO.Path.Combine(candidate, "shared"))) return candidate;
+                if (IsContentRoot(candidate)) return candidate;
             }
         }
         return null;
+    }
+
+    /// <summary>Where <see cref="FindContentRoot"/> looks, for the message when it finds nothing.</summary>
+    public static string DescribeContentSearch()
+    {
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(env)) return $"{ContentVariable} names {env}, which holds no shared folder";
+        var program = AppContext.BaseDirectory.TrimEnd(System.IO.Path.DirectorySeparatorChar);
+        return $"looked for a content folder (with a shared folder in it) in {program} and every folder above it; " +
+               $"a build puts one next to the program, or {ContentVariable} can name one";
+    }
+
+    private static bool IsContentRoot(string folder) => Directory.Exists(System.IO.Path.Combine(folder, "shared"));
+
+    /// <summary>The language packs of a content folder: its folders other than "shared", in order.</summary>
+    public static IReadOnlyList<string> Languages(string root)
+    {
+        if (!Directory.Exists(root)) return Array.Empty<string>();
+        return Directory.GetDirectories(root).Select(d => System.IO.Path.GetFileName(d)).Where(n => n != "shared" && !n.StartsWith('.'))
+            .Order(StringComparer.Ordinal).ToArray();
     }
 
     public IEnumerable<string> Folders

@@ -6,9 +6,11 @@ using Zorbalex.Platform.Core;
 namespace Zorbalex.Platform.Storage;
 
 /// <summary>
-/// The persistent key-value store: integers, floats and texts by text key. It lives in one file; every write
-/// reaches the file through an atomic replace (new file written and flushed to disk, then renamed over the old one,
-/// the previous version kept as the last good copy), so a crash at any moment leaves the old or the new store.
+/// The persistent key-value store: integers, floats and texts by text key. It lives in one file. Changes are held in
+/// memory and written together: the host ends each frame with <see cref="EndFrame"/>, so a frame's changes make at
+/// most one write, and saves at once (<see cref="Save"/>) when it quits or loses focus. Every write reaches the file
+/// through an atomic replace (new file written and flushed to disk, then renamed over the old one, the previous
+/// version kept as the last good copy), so a crash at any moment leaves the old or the new store.
 /// A damaged file is moved aside and the last good copy is used; the debug log says so.
 /// </summary>
 public sealed class PreferenceStore
@@ -20,12 +22,15 @@ public sealed class PreferenceStore
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
     private bool _dirty;
+    // set by a change, cleared by a write attempt: a write that failed is tried again after the next change, not every frame
+    private bool _changedSinceAttempt;
 
     /// <summary>The store's file; none keeps the store in memory only.</summary>
     public string? FilePath { get; }
-    /// <summary>When set (the default), every change is written to the file at once.</summary>
-    public bool WriteThrough { get; set; } = true;
+    /// <summary>Finished writes of the file.</summary>
     public int WriteCount { get; private set; }
+    /// <summary>Why the last write failed; none once a write succeeds again.</summary>
+    public string? SaveFailure { get; private set; }
 
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
     private string? TempPath => FilePath == null ? null : FilePath + ".tmp";
@@ -70,6 +75,18 @@ public sealed class PreferenceStore
         if (_entries.Remove(key)) Changed();
     }
 
+    /// <summary>
+    /// Moves the value of <paramref name="from"/>, of whatever kind, to <paramref name="to"/>; a value already under
+    /// <paramref name="to"/> is newer and is kept. False when there is no <paramref name="from"/>.
+    /// </summary>
+    public bool RenameKey(string from, string to)
+    {
+        if (from == to || !_entries.Remove(from, out var e)) return false;
+        _entries.TryAdd(to, e);
+        Changed();
+        return true;
+    }
+
     public void DeleteAll()
     {
         _entries.Clear();
@@ -86,13 +103,20 @@ public sealed class PreferenceStore
     private void Changed()
     {
         _dirty = true;
-        if (WriteThrough) Save();
+        _changedSinceAttempt = true;
     }
 
-    /// <summary>Writes pending changes to the file.</summary>
+    /// <summary>The end of a frame: the frame's changes, if any, go to the file in one write.</summary>
+    public void EndFrame()
+    {
+        if (_changedSinceAttempt) Save();
+    }
+
+    /// <summary>Writes pending changes to the file now (on quitting, on losing focus, when the host ends).</summary>
     public void Save()
     {
         if (FilePath == null || !_dirty) return;
+        _changedSinceAttempt = false;
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(FilePath)!);
@@ -106,11 +130,63 @@ public sealed class PreferenceStore
             File.Move(TempPath!, FilePath, true);
             _dirty = false;
             WriteCount++;
+            if (SaveFailure != null) _log?.Write("Preferences are saved again.");
+            SaveFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Write("Preferences could not be saved: " + e.Message);
+            // said once: a place that stays unwritable would otherwise fill the log
+            if (SaveFailure == null)
+                _log?.Write($"Preferences could not be saved to '{FilePath}': {WhyCannotSaveIn(System.IO.Path.GetDirectoryName(FilePath)!) ?? e.Message}. " +
+                            "Changes are kept until a write succeeds.");
+            SaveFailure = e.Message;
         }
+    }
+
+    /// <summary>
+    /// Why the store's file cannot be written in <paramref name="directory"/>, in words for the person who chose it;
+    /// none when it can. The folder is made when missing, and a scratch file is written and removed in it.
+    /// </summary>
+    public static string? WhyCannotSaveIn(string directory)
+    {
+        if (File.Exists(directory)) return $"'{directory}' is a file, not a folder";
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the system's own words ("could not find a part of the path") mislead here: name what is in the way
+            var parent = NearestExisting(directory);
+            if (parent == null) return "the folder cannot be made";
+            return File.Exists(parent) ? $"'{parent}' is a file, not a folder" : $"no folder can be made inside '{parent}' (read-only or not yours)";
+        }
+        var probe = System.IO.Path.Combine(directory, ".write-probe-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.WriteByte(1);
+                fs.Flush(true);
+            }
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "the folder may not be written (no permission)";
+        }
+        catch (IOException e)
+        {
+            return "the folder cannot be written (" + e.Message + ")";
+        }
+    }
+
+    /// <summary>The longest leading part of <paramref name="path"/> that exists, as a file or a folder.</summary>
+    private static string? NearestExisting(string path)
+    {
+        for (var p = System.IO.Path.GetFullPath(path); !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+            if (File.Exists(p) || Directory.Exists(p)) return p;
+        return null;
     }
 
     private byte[] Serialize()
@@ -205,7 +281,7 @@ public sealed class PreferenceStore
         {
             return TryParse(File.ReadAllBytes(file), out entries);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return false;
         }

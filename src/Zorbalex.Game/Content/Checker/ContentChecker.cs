@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Gameplay;
@@ -30,28 +31,41 @@ public sealed class CheckOptions
     public bool Verbose { get; set; }
     /// <summary>Also print every move of the scripted player.</summary>
     public bool Trace { get; set; }
+    /// <summary>How many levels are played at once, each on a thread of its own; the processor count when unset.</summary>
+    public int? Jobs { get; set; }
 }
 
 /// <summary>
 /// The content checker behind "zorbalex check-content": reads every level and the letters document with the game's
 /// own loaders, checks that everything they need exists (spawn points, voice clips, letter pictures, templates,
-/// glyphs of the pack's font), then plays every level headless with a scripted child and reports the stars.
+/// glyphs of the pack's font), then plays every level headless with a scripted child, several levels at once, each in
+/// a host of its own, and reports the stars in level order.
 /// </summary>
 public static class ContentChecker
 {
     private static readonly System.Buffers.SearchValues<char> PathCharacters = System.Buffers.SearchValues.Create("/\\.");
 
-    public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--no-play] [--verbose] [--trace]";
+    public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--jobs N] [--no-play] [--verbose] [--trace]";
     public const string TutorialVoice = "Sounds/Voice/Instructions/zorbalex";
     private static readonly string[] TextExtensions = { ".xml", ".txt", ".json", "" };
 
-    /// <summary>Runs the check for the arguments after "check-content"; 0 when the pack is clean, 1 with faults, 2 for bad arguments.</summary>
-    public static int Run(string[] args, TextWriter output)
+    /// <summary>
+    /// Runs the check for the arguments after "check-content"; 0 when the pack is clean (or for --help), 1 with
+    /// faults, 2 for bad arguments. The report goes to <paramref name="output"/>, a refusal to <paramref name="errors"/>
+    /// (the output when none is given).
+    /// </summary>
+    public static int Run(string[] args, TextWriter output, TextWriter? errors = null)
     {
+        errors ??= output;
+        if (args is ["--help" or "-h"])
+        {
+            output.WriteLine(Usage);
+            return 0;
+        }
         if (!TryParse(args, out var options, out var error))
         {
-            output.WriteLine(error);
-            output.WriteLine(Usage);
+            errors.WriteLine("zorbalex check-content: " + error);
+            errors.WriteLine(Usage);
             return 2;
         }
         CheckReport report;
@@ -61,7 +75,7 @@ public static class ContentChecker
         }
         catch (ArgumentException e)
         {
-            output.WriteLine(e.Message);
+            errors.WriteLine("zorbalex check-content: " + e.Message);
             return 2;
         }
         var played = report.Levels.Count(l => l.Played);
@@ -120,6 +134,14 @@ public static class ContentChecker
                     }
                     options.Seed = seed;
                     break;
+                case "--jobs":
+                    if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) || jobs < 1)
+                    {
+                        error = "--jobs needs a number of levels to play at once (1 or more)";
+                        return false;
+                    }
+                    options.Jobs = jobs;
+                    break;
                 case "--trace":
                     options.Trace = options.Verbose = true;
                     break;
@@ -141,8 +163,12 @@ public static class ContentChecker
     public static CheckReport Check(CheckOptions options, TextWriter? output = null)
     {
         var root = options.ContentRoot ?? ContentLoader.FindContentRoot()
-            ?? throw new ArgumentException("no content folder found (give one with --content)");
+            ?? throw new ArgumentException("no content found: " + ContentLoader.DescribeContentSearch() + " (or give one with --content)");
         if (!Directory.Exists(root)) throw new ArgumentException($"the content folder '{options.ContentRoot}' does not exist");
+        var packs = ContentLoader.Languages(root);
+        if (!packs.Contains(options.Language))
+            throw new ArgumentException($"there is no language pack '{options.Language}' in {root}; " +
+                                        (packs.Count == 0 ? "it holds none" : "the packs are: " + string.Join(", ", packs)));
         var pack = options.Pack ?? LangPack.ForLanguage(options.Language);
         if (options.LevelNumber is int only && only > pack.NumLevels)
             throw new ArgumentException($"--level {Num(only)}: the pack has {Num(pack.NumLevels)} levels");
@@ -173,26 +199,100 @@ public static class ContentChecker
         CheckPackTemplates(content, report);
         Flush();
 
-        var rules = new LevelRules(content, report, spawnIds, font, pack.ImageBasedRendering);
+        // The documents are read in this host, one after another; each level is then played in a host of its own.
         var first = options.LevelNumber is int n ? n - 1 : 0;
         var last = options.LevelNumber is int m ? m - 1 : pack.NumLevels - 1;
+        var levels = new List<LevelCheck>();
         for (var index = first; index <= last; index++)
         {
-            var outcome = new LevelOutcome { Level = index + 1 };
-            report.Levels.Add(outcome);
-            var doc = LoadLevel(host, index, report);
-            if (doc != null)
+            var check = new LevelCheck
             {
-                rules.Check(doc);
-                if (options.Play) PlayLevel(root, options, pack, doc, outcome, report, options.Trace ? output : null);
-            }
-            output?.WriteLine(outcome.ToString());
+                Outcome = new LevelOutcome { Level = index + 1 },
+                Trace = options.Trace && output != null ? new StringWriter { NewLine = output.NewLine } : null,
+            };
+            check.Document = LoadLevel(host, index, check.Found);
+            if (check.Document != null) new LevelRules(content, check.Found, spawnIds, font, pack.ImageBasedRendering).Check(check.Document);
+            levels.Add(check);
+        }
+
+        var packFaults = report.Faults.ToArray();
+        var jobs = options.Jobs ?? Environment.ProcessorCount;
+        var checks = options.Play ? PlayInLevelOrder(levels, jobs, c => PlayLevel(root, options, pack, c, packFaults)) : levels;
+        foreach (var check in checks)
+        {
+            report.Levels.Add(check.Outcome);
+            if (check.Trace != null) output?.Write(check.Trace.ToString());
+            output?.WriteLine(check.Outcome.ToString());
             if (options.Verbose)
-                foreach (var line in outcome.Details)
+                foreach (var line in check.Outcome.Details)
                     output?.WriteLine("  " + line);
+            foreach (var fault in check.Found.Faults) report.Add(fault);
             Flush();
         }
         return report;
+    }
+
+    /// <summary>One level's part of the check, kept apart until its turn in the report.</summary>
+    private sealed class LevelCheck
+    {
+        public required LevelOutcome Outcome { get; init; }
+        /// <summary>The document as the game read it; null when it does not load (then the level is not played).</summary>
+        public LevelDocument? Document { get; set; }
+        /// <summary>The level's own faults, in the order found.</summary>
+        public CheckReport Found { get; } = new();
+        /// <summary>The moves and log lines of its play, written out at its turn.</summary>
+        public StringWriter? Trace { get; init; }
+        /// <summary>What went wrong outside the play itself (the host could not be built), thrown at its turn.</summary>
+        public ExceptionDispatchInfo? Failure { get; set; }
+    }
+
+    /// <summary>
+    /// Plays the levels on up to <paramref name="jobs"/> threads, each level in a host of its own (the game keeps
+    /// nothing outside its scene), and gives them back in level order, each as soon as it and those before it are done.
+    /// </summary>
+    private static IEnumerable<LevelCheck> PlayInLevelOrder(IReadOnlyList<LevelCheck> levels, int jobs, Action<LevelCheck> play)
+    {
+        var done = levels.Select(_ => new ManualResetEventSlim()).ToArray();
+        using var stop = new CancellationTokenSource();
+        var next = -1;
+        void Work()
+        {
+            int i;
+            while (!stop.IsCancellationRequested && (i = Interlocked.Increment(ref next)) < levels.Count)
+            {
+                try
+                {
+                    if (levels[i].Document != null) play(levels[i]);
+                }
+                catch (Exception e)
+                {
+                    levels[i].Failure = ExceptionDispatchInfo.Capture(e);
+                }
+                finally
+                {
+                    done[i].Set();
+                }
+            }
+        }
+        var workers = Enumerable.Range(0, Math.Min(jobs, levels.Count))
+            .Select(_ => Task.Factory.StartNew(Work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default))
+            .ToArray();
+        try
+        {
+            for (var i = 0; i < levels.Count; i++)
+            {
+                done[i].Wait();
+                levels[i].Failure?.Throw();
+                yield return levels[i];
+            }
+        }
+        finally
+        {
+            // Stopped early (a failure, or the caller gave up): let the levels under way end, start no more.
+            stop.Cancel();
+            Task.WaitAll(workers);
+            foreach (var d in done) d.Dispose();
+        }
     }
 
     private static HeadlessHost NewHost(string root, CheckOptions options) =>
@@ -215,7 +315,7 @@ public static class ContentChecker
         if (result.Error is { } e) report.Add(new CheckFault(FileOf(host.Content, XmlTool.LettersPath), e.Line, 0, 0, e.Reason));
     }
 
-    private static LevelDocument? LoadLevel(HeadlessHost host, int index, CheckReport report)
+    private static LevelDocument? LoadLevel(HeadlessHost host, int index, CheckReport found)
     {
         var content = host.Content;
         var path = XmlTool.LevelPath(index);
@@ -225,7 +325,7 @@ public static class ContentChecker
         if (!XmlLevel.LoadFromResourcesAtOnce(index + 1, path, level, GameplaySetup.DefaultColours(), result))
         {
             var e = result.Error;
-            report.Add(new CheckFault(file, e?.Line ?? 0, index + 1, 0, (e?.Reason ?? "the level document does not load") + ": the game stops loading levels here"));
+            found.Add(new CheckFault(file, e?.Line ?? 0, index + 1, 0, (e?.Reason ?? "the level document does not load") + ": the game stops loading levels here"));
             return null;
         }
         var (rootLine, segments, stones, monster) = LevelDocument.ReadLines(content.LoadBytes(path, quiet: true)!);
@@ -319,7 +419,7 @@ public static class ContentChecker
     private static void CheckPackClips(ContentLoader content, CheckReport report)
     {
         var clips = new List<string> { TutorialVoice, FrameBuilders.AreYouSureVoice };
-        var praise = AudioController.Instance?.PositiveFeedbacks ?? Array.Empty<string>();
+        var praise = AudioController.Instance.PositiveFeedbacks;
         clips.AddRange(praise.Select(n => AudioController.PositiveFeedbackFolder + n));
         foreach (var p in GameplayTemplates.Praises)
             clips.AddRange(p.Clips.Select(n => AudioController.PositiveFeedbackFolder + n));
@@ -352,9 +452,13 @@ public static class ContentChecker
 
     // ---------- play ----------
 
-    private static void PlayLevel(string root, CheckOptions options, LangPack pack, LevelDocument doc, LevelOutcome outcome, CheckReport report,
-        TextWriter? trace)
+    /// <summary>Plays one level in a host of its own. Runs on a worker thread: it writes to nothing but the level's own check.</summary>
+    private static void PlayLevel(string root, CheckOptions options, LangPack pack, LevelCheck check, IReadOnlyList<CheckFault> packFaults)
     {
+        var doc = check.Document!;
+        var outcome = check.Outcome;
+        var report = check.Found;
+        var trace = check.Trace;
         using var host = NewHost(root, options);
         GameplayScene? game = null;
         var loaded = false;
@@ -402,7 +506,7 @@ public static class ContentChecker
         foreach (var (playIndex, line) in play.LogLines)
         {
             trace?.WriteLine("  level " + Num(doc.Number) + " log: " + line);
-            if (!IsTrouble(line) || AlreadyReported(report, doc, line)) continue;
+            if (!IsTrouble(line) || AlreadyReported(packFaults.Concat(report.Faults), doc, line)) continue;
             var d = play.DocumentIndexOf(playIndex);
             report.Add(new CheckFault(doc.File, d >= 0 ? doc.SegmentLine(d) : doc.RootLine, doc.Number, d + 1, "while played: " + line));
         }
@@ -420,17 +524,16 @@ public static class ContentChecker
     /// <summary>Debug-log lines of play that tell of something missing or broken.</summary>
     public static bool IsTrouble(string line) =>
         line.Contains("missing", StringComparison.OrdinalIgnoreCase) || line.StartsWith("Can't load", StringComparison.Ordinal) ||
-        line.StartsWith("Exception", StringComparison.Ordinal) || line.Contains("could not", StringComparison.OrdinalIgnoreCase) ||
-        line.Contains("is not a list of numbers", StringComparison.Ordinal);
+        line.StartsWith("Exception", StringComparison.Ordinal) || line.Contains("could not", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>True when the line names a resource (in quotes) that a fault of the same level already names.</summary>
-    private static bool AlreadyReported(CheckReport report, LevelDocument doc, string line)
+    private static bool AlreadyReported(IEnumerable<CheckFault> faults, LevelDocument doc, string line)
     {
         var open = line.IndexOf('\'');
         var close = open < 0 ? -1 : line.IndexOf('\'', open + 1);
         if (close <= open + 1) return false;
         var named = line.Substring(open, close - open + 1);
-        return report.Faults.Any(f => (f.Level == doc.Number || f.Level == 0) && (f.Reason.Contains(named, StringComparison.Ordinal) || f.File == named.Trim('\'')));
+        return faults.Any(f => (f.Level == doc.Number || f.Level == 0) && (f.Reason.Contains(named, StringComparison.Ordinal) || f.File == named.Trim('\'')));
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -121,12 +121,13 @@ public sealed class LevelRules
     {
         var line = doc.SegmentLine(s);
         var n = s + 1;
-        if (!GameplayController.TryParseSpawnIds(segment.SpawnIds, out var free, out var bad))
-        {
-            Fault(doc, line, n, $"spawnIds \"{segment.SpawnIds}\" is not a list of numbers ('{bad}'): the segment is never set up");
-            return;
-        }
-        foreach (var id in free.Distinct())
+        // The lists are read by the game's own rule: a piece that is not a number names no spawn point.
+        var notNumbers = new List<string>();
+        var free = SpawnIdList.ParseOptional(segment.SpawnIds, notNumbers);
+        foreach (var piece in notNumbers)
+            Fault(doc, line, n, $"spawnIds \"{segment.SpawnIds}\" has '{piece}', which is not a number: it names no spawn point");
+        var freePoints = NumberIds(free, notNumbers.Count);
+        foreach (var id in freePoints.Distinct())
             if (!_spawnIds.Contains(id)) Fault(doc, line, n, $"spawnIds names spawn point {Num(id)}, which does not exist");
 
         var takers = 0;
@@ -140,34 +141,33 @@ public sealed class LevelRules
                 takers++;
                 continue;
             }
-            var pieces = stone.SpawnId.Split(',');
-            var ids = new List<int>();
-            foreach (var piece in pieces)
-            {
-                if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
-                {
-                    Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawnId \"{stone.SpawnId}\" has '{piece.Trim()}', which is not a number (read as spawn point 0)");
-                    id = 0;
-                }
-                else if (!_spawnIds.Contains(id))
-                {
-                    Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawn point {Num(id)} does not exist");
-                }
-                ids.Add(id);
-            }
-            if (ids.Count != 1) continue;
+            notNumbers.Clear();
+            var ids = SpawnIdList.Parse(stone.SpawnId, notNumbers);
+            foreach (var piece in notNumbers)
+                Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawnId \"{stone.SpawnId}\" has '{piece}', which is not a number: it names no spawn point");
+            foreach (var id in NumberIds(ids, notNumbers.Count))
+                if (!_spawnIds.Contains(id)) Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawn point {Num(id)} does not exist");
+            if (ids.Length != 1 || ids[0] == SpawnIdList.NoPoint) continue;
             if (standing.TryGetValue(ids[0], out var other))
                 Fault(doc, stoneLine, n, $"stones '{other}' and '{stone.Value}' both stand at spawn point {Num(ids[0])}");
             else
                 standing[ids[0]] = stone.Value;
         }
-        var distinctFree = free.Distinct().Count();
+        var distinctFree = freePoints.Where(id => id != SpawnIdList.NoPoint).Distinct().Count();
         if (takers > distinctFree)
             Fault(doc, line, n, $"{Num(takers)} stones take a point from spawnIds, which hands out only {Num(distinctFree)}: the rest are never made");
         if (takers > 0)
             foreach (var (id, value) in standing)
-                if (free.Contains(id))
+                if (freePoints.Contains(id))
                     Fault(doc, line, n, $"spawnIds hands out spawn point {Num(id)}, where stone '{value}' already stands");
+    }
+
+    /// <summary>The ids that were written as numbers: <paramref name="notNumbers"/> of the list's <see cref="SpawnIdList.NoPoint"/> entries came from other pieces.</summary>
+    private static List<int> NumberIds(int[] ids, int notNumbers)
+    {
+        var list = new List<int>(ids);
+        for (var k = 0; k < notNumbers; k++) list.Remove(SpawnIdList.NoPoint);
+        return list;
     }
 
     // ---------- what the monster wants ----------

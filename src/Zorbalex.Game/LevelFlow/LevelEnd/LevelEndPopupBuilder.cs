@@ -16,9 +16,12 @@ using Zorbalex.Platform.UI;
 namespace Zorbalex.Game.LevelFlow.LevelEnd;
 
 /// <summary>
-/// Builds the level-end popup under the canvas: the win or loss ground, light rays and star sockets, the three
-/// stars, the score plaque, the monster's gage with its icons, the map, retry and next buttons, celebration
-/// particles and the place the monster stands. Also registers the flash template "Gameplay/FlashAnimation".
+/// Builds the level-end popup under the canvas. Its stage follows the main camera, so that the camera's zoom
+/// shows the level's dimmed ground, the monster and the window together: the window (win or loss ground, light
+/// rays, star sockets, the three stars, the score plaque, the monster's gage with its icons and the count pouring
+/// into it, the puzzles' markers after a loss, the map, retry and next buttons) is laid out as the zoomed-in camera
+/// shows it, the monster stands on its right. Over the stage: the zoom's circle and celebration particles. Also
+/// registers the flash template "Gameplay/FlashAnimation".
 /// Returns the popup (inactive; it carries <see cref="UILevelEndController"/>).
 /// Sets: <c>ui.LevelEndPopup</c>, and the gameplay controller's <c>ShowLevelEndPopup</c> when it has none yet
 /// (it opens the popup with <c>ui.ShowPopup</c>).
@@ -35,7 +38,8 @@ public static class LevelEndPopupBuilder
     public const string RetryFailButtonName = "Button - Retry Fail";
     public const string MapButtonName = "Button - Map";
 
-    public static readonly Vector2 WindowCentre = new(80, 10);
+    /// <summary>Where the window stands as the zoomed-in camera shows it; the monster stands on its right.</summary>
+    public static readonly Vector2 WindowCentre = new(-170, 10);
     public static readonly Vector2 WindowSize = new(720, 520);
     private static readonly Vector2[] StarPlaces = { new(-95, 160), new(80, 185), new(255, 160) };
     private const float StarSize = 150f;
@@ -50,33 +54,50 @@ public static class LevelEndPopupBuilder
         var popup = new GameObject(PopupName, canvas);
         popup.Stretch();
         popup.SetActive(false);
-        // The popup's own picture is the dimmed level ground; it takes every touch behind the popup.
-        var ground = popup.AddComponent<Image>();
-        ground.Sprite = Texture.WhitePixel;
-        ground.Color = new Color(0.05f, 0.04f, 0.15f, 1f);
+        // The popup's own picture takes every touch behind it.
+        var backing = popup.AddComponent<Image>();
+        backing.Sprite = Texture.WhitePixel;
+        backing.Color = new Color(0.05f, 0.04f, 0.15f, 1f);
         var end = popup.AddComponent<UILevelEndController>();
-        end.Ground = ground;
 
-        // The first child's picture is the ground; it becomes the win or the loss one.
-        var window = new GameObject("Background", popup);
+        // What the child looks at zooms with the camera: the level's ground as it was in play, dimmed, the monster
+        // at its place of play (its places are stage points) and the window.
+        var stageObject = new GameObject("Stage", popup);
+        stageObject.Stretch();
+        end.Stage = stageObject.AddComponent<CameraStage>();
+        var ground = new GameObject("Ground", stageObject);
+        ground.Stretch();
+        end.Ground = ground.AddComponent<Image>();
+        end.Ground.RaycastTarget = false;
+        var holder = new GameObject("Monster Holder", stageObject);
+        holder.Stretch();
+        end.MonsterHolder = holder;
+        // The window is laid out as the zoomed-in camera shows it, so that it reads at its size then.
+        var closeUp = new GameObject("Close-Up", stageObject);
+        closeUp.Stretch();
+        closeUp.LocalScale = new Vector2(UILevelEndController.ZoomedCameraSize / UILevelEndController.NormalCameraSize);
+        closeUp.LocalPosition = new Vector2(0, UIZoomBase.ZoomDrop);
+
+        var window = new GameObject("Background", closeUp);
         window.Place(WindowCentre, WindowSize);
-        var groundImage = window.AddComponent<Image>();
+        var windowImage = window.AddComponent<Image>();
         end.WinScreen = content.LoadTexture("UI/LevelEnd/WinScreen");
         end.LoseScreen = content.LoadTexture("UI/LevelEnd/LoseScreen");
-        groundImage.Sprite = end.WinScreen ?? Texture.WhitePixel;
-        groundImage.RaycastTarget = false;
+        windowImage.Sprite = end.WinScreen ?? Texture.WhitePixel;
+        windowImage.RaycastTarget = false;
+        end.Window = windowImage;
 
-        var rays = Picture(popup, "Rays", "UI/LevelEnd/Rays", WindowCentre + new Vector2(0, 170), new Vector2(520, 520));
+        var rays = Picture(closeUp, "Rays", "UI/LevelEnd/Rays", WindowCentre + new Vector2(0, 170), new Vector2(520, 520));
         rays.Color = new Color(1f, 0.95f, 0.7f, 0.4f);
         rays.GameObject.AddComponent<SlowSpin>();
         end.WinDecorations.Add(rays.GameObject);
-        var sockets = new GameObject("Star Sockets", popup);
+        // The empty sockets stay after a loss too: no star was earned.
+        var sockets = new GameObject("Star Sockets", closeUp);
         sockets.Stretch();
         foreach (var p in StarPlaces)
             Picture(sockets, "Socket", "UI/LevelEnd/Star_Big_Empty", WindowCentre + p, new Vector2(StarSize, StarSize));
-        end.WinDecorations.Add(sockets);
 
-        var stars = new GameObject("Stars", popup);
+        var stars = new GameObject("Stars", closeUp);
         stars.Stretch();
         var display = stars.AddComponent<UILevelWinStarsDisplay>();
         display.StarSound = content.LoadClip("Sounds/Effects/Star");
@@ -88,7 +109,7 @@ public static class LevelEndPopupBuilder
         display.StarImage3 = starImages[2];
         end.Stars = stars;
 
-        var plaque = Picture(popup, "Score Plaque", "UI/Gameplay/ScorePanel", WindowCentre + new Vector2(0, 20), new Vector2(300, 81));
+        var plaque = Picture(closeUp, "Score Plaque", "UI/Gameplay/ScorePanel", WindowCentre + new Vector2(0, 20), new Vector2(300, 81));
         var score = new GameObject("Score", plaque.GameObject);
         score.Stretch();
         var scoreLabel = score.AddComponent<Label>();
@@ -102,9 +123,19 @@ public static class LevelEndPopupBuilder
         end.ScoreText = scoreLabel;
 
         var gagePlace = WindowCentre + new Vector2(-20, -70);
-        end.MonsterGageSliderA = UIGageSlider.Build(popup, "Gage", gagePlace, 400f);
+        end.MonsterGageSliderA = UIGageSlider.Build(closeUp, "Gage", gagePlace, 400f);
         end.MonsterGageSliderA.GameObject.SetActive(false);
-        var icons = UIGageSlider.BuildIcons(popup, gagePlace + new Vector2(250, 0), 72f);
+        var pour = new GameObject("Pour", end.MonsterGageSliderA.GameObject);
+        pour.Stretch();
+        end.PourText = pour.AddComponent<Label>();
+        end.PourText.FontSize = 40;
+        end.PourText.Color = Color.White;
+        end.PourText.OutlineColor = Ink;
+        end.PourText.OutlineWidth = 3;
+        end.PourText.WordWrap = false;
+        end.PourText.RaycastTarget = false;
+        pour.SetActive(false);
+        var icons = UIGageSlider.BuildIcons(closeUp, gagePlace + new Vector2(250, 0), 72f);
         end.IconGage1 = icons[0];
         end.IconGage2 = icons[1];
         end.IconGage3 = icons[2];
@@ -115,27 +146,35 @@ public static class LevelEndPopupBuilder
         end.IconGageOff2 = icons[1].Sprite;
         end.IconGageOff3 = icons[2].Sprite;
 
-        var holder = new GameObject("Monster Holder", popup);
-        holder.Stretch();
-        end.MonsterHolder = holder;
+        // After a loss the puzzles' markers stand where the gage would.
+        var puzzles = new GameObject("Puzzles", closeUp);
+        puzzles.Place(WindowCentre + new Vector2(0, -70), new Vector2(GameplayController.MaxSegments * end.PuzzleMarkerStep, 80));
+        end.PuzzleWon = content.LoadTexture("UI/Gameplay/SegmentMarker_Won");
+        end.PuzzleLost = content.LoadTexture("UI/Gameplay/SegmentMarker_Lost");
+        for (var i = 0; i < GameplayController.MaxSegments; i++)
+        {
+            var marker = Picture(puzzles, "Puzzle " + (i + 1), "UI/Gameplay/SegmentMarker_Empty", Vector2.Zero, new Vector2(72, 72));
+            marker.GameObject.SetActive(false);
+            end.PuzzleMarkers.Add(marker);
+        }
 
         var row = WindowCentre.Y - 185;
-        end.MapButton = UiKit.RoundButton(popup, MapButtonName, "Map", new Vector2(WindowCentre.X - 190, row), 130, UiKit.Purple, () =>
+        end.MapButton = UiKit.RoundButton(closeUp, MapButtonName, "Map", new Vector2(WindowCentre.X - 190, row), 130, UiKit.Purple, () =>
         {
             end.DisableAllButtons();
             end.MapLevel();
         });
-        end.RetryButton = UiKit.RoundButton(popup, RetryButtonName, "Retry", new Vector2(WindowCentre.X, row), 130, UiKit.Orange, () =>
+        end.RetryButton = UiKit.RoundButton(closeUp, RetryButtonName, "Retry", new Vector2(WindowCentre.X, row), 130, UiKit.Orange, () =>
         {
             end.DisableAllButtons();
             end.RetryLevel();
         });
-        end.RetryFailButton = UiKit.RoundButton(popup, RetryFailButtonName, "Retry", new Vector2(WindowCentre.X + 85, row + 5), 150, UiKit.Green, () =>
+        end.RetryFailButton = UiKit.RoundButton(closeUp, RetryFailButtonName, "Retry", new Vector2(WindowCentre.X + 85, row + 5), 150, UiKit.Green, () =>
         {
             end.DisableAllButtons();
             end.RetryLevel();
         });
-        end.NextButton = UiKit.RoundButton(popup, NextButtonName, "Next", new Vector2(WindowCentre.X + 190, row + 5), 150, UiKit.Green, () =>
+        end.NextButton = UiKit.RoundButton(closeUp, NextButtonName, "Next", new Vector2(WindowCentre.X + 190, row + 5), 150, UiKit.Green, () =>
         {
             end.DisableAllButtons();
             end.NextLevel();
@@ -143,6 +182,15 @@ public static class LevelEndPopupBuilder
         // After a loss the map button moves beside the one retry button.
         end.MapPlaceWin = end.MapButton.GameObject.LocalPosition;
         end.MapPlaceLoss = new Vector2(WindowCentre.X - 85, row);
+
+        // The zoom's circle closes round the window; it never takes a touch.
+        var circle = new GameObject("Circle", popup);
+        circle.Place(Vector2.Zero, new Vector2(1600, 1600));
+        var iris = circle.AddComponent<Image>();
+        iris.Sprite = content.LoadTexture("UI/LevelEnd/Iris", quiet: true);
+        iris.RaycastTarget = false;
+        if (iris.Sprite == null) iris.Enabled = false;
+        end.Circle = circle;
 
         var confetti = new GameObject("Particles", popup);
         confetti.Place(new Vector2(0, 400), new Vector2(1280, 20));
@@ -156,8 +204,7 @@ public static class LevelEndPopupBuilder
         end.SoundBarFull = content.LoadClip("Sounds/Effects/Gage");
 
         ui.LevelEndPopup = popup;
-        var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay.ShowLevelEndPopup ??= () => UIController.Instance?.ShowPopup(popup);
+        GameplayController.Instance.ShowLevelEndPopup ??= () => UIController.Instance.ShowPopup(popup);
         return popup;
     }
 

@@ -23,6 +23,7 @@ namespace Zorbalex.Game.LevelFlow.LevelEnd;
 /// gage. A full gage plays the evolution (zoom out, flash, the next look, zoom back in). It opens the next level
 /// and offers retry, next and map. The sequence runs as a queue of steps, one step a frame.
 /// </summary>
+[Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo))]
 public sealed class UILevelEndController : Component
 {
     public enum Status
@@ -58,10 +59,24 @@ public sealed class UILevelEndController : Component
     /// <summary>The full-screen ground behind the window: the level just played, dimmed.</summary>
     public Image? Ground;
     public Color GroundTint = new(0.55f, 0.55f, 0.62f, 1f);
-    /// <summary>Where the shown monster stands on the popup.</summary>
+    /// <summary>The window's picture, the win or the loss one (when not set, the first child's picture).</summary>
+    public Image? Window;
+    /// <summary>What the camera's zoom shows: the ground, the window and the monster zoom together under it.</summary>
+    public CameraStage? Stage;
+    /// <summary>The zoom's circle: wide open at 3.1, closed round the window at 1.</summary>
+    public GameObject? Circle;
+    /// <summary>Where the shown monster stands; its places are points of the stage.</summary>
     public GameObject? MonsterHolder;
-    /// <summary>Shown only after a win (light rays, star sockets).</summary>
+    /// <summary>Shown only after a win (light rays).</summary>
     public List<GameObject> WinDecorations = new();
+    /// <summary>
+    /// The points still to go into the gage while they pour in (hidden before and after), so that
+    /// <see cref="ScoreText"/> keeps the level's score.
+    /// </summary>
+    public Label? PourText;
+    /// <summary>One marker per puzzle of the level, won or lost, shown after a loss (it has no stars or gage).</summary>
+    public List<Image> PuzzleMarkers = new();
+    public Texture? PuzzleWon, PuzzleLost;
     /// <summary>Where the map button sits after a win and after a loss (it moves beside the one retry button).</summary>
     public Vector2? MapPlaceWin, MapPlaceLoss;
 
@@ -79,9 +94,12 @@ public sealed class UILevelEndController : Component
     /// <summary>How many times the last showing completed a gage (for the screens that follow).</summary>
     public int Evolutions { get; private set; }
 
-    private GameplayController? Gameplay => GameplayController.Instance;
-    private int LevelIndex => Gameplay?.CurrentLevelIndex ?? 0;
-    private int LevelScore => Gameplay?.CurrentLevelScore ?? 0;
+    private GameplayController Gameplay => GameplayController.Instance;
+    private int LevelIndex => Gameplay.CurrentLevelIndex;
+    private int LevelScore => Gameplay.CurrentLevelScore;
+
+    /// <summary>The shown monster's scale on the stage (the zoomed-in camera shows it bigger).</summary>
+    public float MonsterScale = 0.8f;
 
     /// <summary>The monster object this popup shows.</summary>
     public GameObject? ShownMonster { get; private set; }
@@ -99,10 +117,10 @@ public sealed class UILevelEndController : Component
         MonsterGageSliderA?.GameObject.SetActive(false);
 
         var gameplay = Gameplay;
-        IsWin = (gameplay?.CurrentLevelStars ?? 0) > 0;
+        IsWin = gameplay.CurrentLevelStars > 0;
 
         var found = Scene.Find(MonsterLooks.ObjectName);
-        var definition = found?.GetComponent<MonsterSpritesController>()?.Monster ?? gameplay?.CurrentMonster;
+        var definition = found?.GetComponent<MonsterSpritesController>()?.Monster ?? gameplay.CurrentMonster;
         if (definition != null) Monster = definition;
         ShowMonster(atGamePlace: true);
 
@@ -111,13 +129,11 @@ public sealed class UILevelEndController : Component
             if (IsWin) Particles.Play();
             else Particles.Stop(true);
         }
-        if (GameObject.ChildCount > 0)
-        {
-            var background = GameObject.GetChild(0).GetComponent<Image>();
-            var picture = IsWin ? WinScreen : LoseScreen;
-            if (background != null && picture != null) background.Sprite = picture;
-        }
+        var background = Window ?? (GameObject.ChildCount > 0 ? GameObject.GetChild(0).GetComponent<Image>() : null);
+        var picture = IsWin ? WinScreen : LoseScreen;
+        if (background != null && picture != null) background.Sprite = picture;
         foreach (var d in WinDecorations) d.SetActive(IsWin);
+        ShowPuzzleMarkers();
         if (Ground != null) MonsterLooks.ShowPlayGround(Ground, GroundTint);
 
         StatusQueue.Enqueue(Status.FirstZoomIn);
@@ -125,19 +141,19 @@ public sealed class UILevelEndController : Component
         var audio = AudioController.Instance;
         if (IsWin)
         {
-            if (GameWonFanfare != null) audio?.PlaySound(GameWonFanfare);
+            if (GameWonFanfare != null) audio.PlaySound(GameWonFanfare);
             Invoke(nameof(PlayWinMusic), 1.4f);
         }
         else if (GameLostFanfare != null)
         {
-            audio?.PlaySound(GameLostFanfare);
+            audio.PlaySound(GameLostFanfare);
         }
 
         var ui = UIController.Instance;
-        if (ui?.GamePanel != null) ui.ClosePopup(ui.GamePanel);
+        if (ui.GamePanel != null) ui.ClosePopup(ui.GamePanel);
 
-        var levelCount = gameplay?.NumOfLevels ?? 0;
-        if (IsWin) UserInfo.Instance?.SetHighestOpenLevel(LevelIndex + 1);
+        var levelCount = gameplay.NumOfLevels;
+        if (IsWin) UserInfo.Instance.SetHighestOpenLevel(LevelIndex + 1);
 
         NextButton?.GameObject.SetActive(IsWin && LevelIndex != levelCount - 1);
         RetryButton?.GameObject.SetActive(IsWin);
@@ -146,16 +162,48 @@ public sealed class UILevelEndController : Component
         if (MapButton != null && mapPlace != null) MapButton.GameObject.LocalPosition = mapPlace.Value;
         Stars?.SetActive(IsWin);
 
+        // The plaque keeps the level's score; what pours into the gage counts down beside it.
         if (ScoreText != null) ScoreText.Text = LevelScore.ToString(CultureInfo.InvariantCulture);
+        PourText?.GameObject.SetActive(false);
 
-        ScaleKeys.Set(GameObject, OpeningScale);
+        ScaleKeys.Set(CircleObject, OpeningScale);
         var camera = Scene.MainCamera;
-        if (camera != null) camera.OrthographicSize = NormalCameraSize;
+        if (camera != null)
+        {
+            camera.OrthographicSize = NormalCameraSize;
+            camera.GameObject.LocalPosition = Vector2.Zero;
+        }
+        Stage?.Follow();
     }
+
+    /// <summary>The zooms run on the circle; a popup built without one gets an empty one, never its own scale.</summary>
+    private GameObject CircleObject => Circle ??= new GameObject("Circle", GameObject);
+
+    /// <summary>After a loss: which puzzles of the level were won, so that a score of 0 is not all there is to read.</summary>
+    private void ShowPuzzleMarkers()
+    {
+        var results = Gameplay.GameplayPosition.SuccessSegments;
+        var count = Math.Min(Gameplay.CurrentLevel?.Segments.Length ?? 0, PuzzleMarkers.Count);
+        for (var i = 0; i < PuzzleMarkers.Count; i++)
+        {
+            var marker = PuzzleMarkers[i];
+            var shown = !IsWin && i < count;
+            marker.GameObject.SetActive(shown);
+            if (!shown) continue;
+            var won = results != null && i < results.Length && results[i];
+            marker.Sprite = won ? PuzzleWon : PuzzleLost;
+        }
+        // The markers stand centred on the window, as many as the level has puzzles.
+        for (var i = 0; i < count; i++)
+            PuzzleMarkers[i].GameObject.LocalPosition = new Vector2((i - (count - 1) / 2f) * PuzzleMarkerStep, 0);
+    }
+
+    /// <summary>Distance between two puzzle markers, in canvas units.</summary>
+    public float PuzzleMarkerStep = 84f;
 
     public void PlayWinMusic()
     {
-        if (GameWinMusic != null) AudioController.Instance?.ChangeMusic(GameWinMusic, true, 0.7f);
+        if (GameWinMusic != null) AudioController.Instance.ChangeMusic(GameWinMusic, true, 0.7f);
     }
 
     /// <summary>Makes the shown monster from its current look (at its place in play, or at the end place); the old one is discarded.</summary>
@@ -171,11 +219,12 @@ public sealed class UILevelEndController : Component
         }
         var o = MonsterLooks.Spawn(template, MonsterHolder, Monster);
         if (o == null) return;
-        o.LocalScale = new Vector2(0.85f);
+        o.LocalScale = new Vector2(MonsterScale);
         var places = MonsterLooks.AddPositions(o);
+        // Its places are points of the stage, so it stays in place however the camera zooms.
+        places.Frame = MonsterHolder;
         if (atGamePlace) places.SetGamePosition(false);
-        // Placed in the popup's own frame: the popup may be zoomed out now and comes back to its size.
-        else o.LocalPosition = places.EndScreen;
+        else places.SetEndPosition(false);
         ShownMonster = o;
         var animator = MonsterLooks.AnimatorOf(o);
         if (animator == null) return;
@@ -207,14 +256,14 @@ public sealed class UILevelEndController : Component
         Particles?.Stop(true);
         StopScoreSound();
         StatusQueue.Clear();
-        foreach (var zoom in GameObject.GetComponents<UIZoomBase>()) Destroy(zoom);
+        foreach (var zoom in CircleObject.GetComponents<UIZoomBase>()) Destroy(zoom);
         if (FlashAnimation != null)
         {
             FlashAnimation.SetActive(false);
             Destroy(FlashAnimation);
             FlashAnimation = null;
         }
-        ScaleKeys.Set(GameObject, 1f);
+        ScaleKeys.Set(CircleObject, 1f);
     }
 
     // ---------- the buttons ----------
@@ -222,16 +271,16 @@ public sealed class UILevelEndController : Component
     public void RetryLevel()
     {
         ShownMonster?.GetComponent<MonsterPosition>()?.SetGamePosition(true);
-        UIController.Instance?.RetryLevelClick();
+        UIController.Instance.RetryLevelClick();
     }
 
     public void NextLevel()
     {
         ShownMonster?.GetComponent<MonsterPosition>()?.SetGamePosition(true);
-        UIController.Instance?.NextClick();
+        UIController.Instance.NextClick();
     }
 
-    public void MapLevel() => UIController.Instance?.MapClick();
+    public void MapLevel() => UIController.Instance.MapClick();
 
     /// <summary>A moment after a tap the level-end buttons stop taking taps, so that a second tap does nothing.</summary>
     public void DisableAllButtons() => Invoke(nameof(DisableAllButtonsNow), 0.01f);
@@ -296,7 +345,7 @@ public sealed class UILevelEndController : Component
 
     private void Zoom<T>(float size, Action? onDone) where T : UIZoomBase, new()
     {
-        var zoom = AddComponent<T>();
+        var zoom = CircleObject.AddComponent<T>();
         zoom.OnDone = onDone;
         zoom.Init(size);
     }
@@ -304,11 +353,11 @@ public sealed class UILevelEndController : Component
     private void Flash()
     {
         var template = Scene.Content.LoadTemplate(FlashTemplatePath);
-        if (SoundEvolve != null) AudioController.Instance?.PlaySound(SoundEvolve);
+        if (SoundEvolve != null) AudioController.Instance.PlaySound(SoundEvolve);
         if (template == null)
         {
             // Without the effect the monster still evolves.
-            if (ScoreText != null) ScoreText.Text = "0";
+            EndPour();
             StatusQueue.Enqueue(Status.ReplaceMonster);
             StatusQueue.Enqueue(Status.WaitGageZoomIn);
             return;
@@ -322,7 +371,7 @@ public sealed class UILevelEndController : Component
         if (effect == null) return;
         effect.OnPeak = () =>
         {
-            if (ScoreText != null) ScoreText.Text = "0";
+            EndPour();
             StatusQueue.Enqueue(Status.ReplaceMonster);
         };
         effect.OnEnd = () =>
@@ -351,6 +400,8 @@ public sealed class UILevelEndController : Component
         if (toAddGage)
         {
             IsGageChanged = Monster.AddGageValue(LevelScore);
+            PourText?.GameObject.SetActive(true);
+            SetPour(LevelScore);
             if (IsGageChanged)
             {
                 Evolutions++;
@@ -371,22 +422,22 @@ public sealed class UILevelEndController : Component
         {
             slider.Value = Mathf.LerpUnclamped(current, target, Math.Min(1f, 2f * Time.DeltaTime));
             var change = slider.Value - current;
-            var shown = ReadScore() + change * (Monster.CurrentGageCost / -100f);
+            var shown = _pourShown + change * (Monster.CurrentGageCost / -100f);
             if (shown < 0) shown = 0;
-            if (ScoreText != null) ScoreText.Text = ((int)shown).ToString(CultureInfo.InvariantCulture);
+            SetPour((int)shown);
             if ((int)shown > 0) KeepScoreSound();
             else StopScoreSound();
             StatusQueue.Enqueue(Status.UpdateSlider);
             return;
         }
-        if (ScoreText != null) ScoreText.Text = "0";
+        EndPour();
         if (IsGageChanged)
         {
             StatusQueue.Enqueue(Status.WaitGageAnimation);
             foreach (var icon in Icons)
                 if (icon != null && NextGageSprite != null) icon.Sprite = NextGageSprite;
             IsGageChanged = false;
-            if (SoundBarFull != null) AudioController.Instance?.PlaySound(SoundBarFull);
+            if (SoundBarFull != null) AudioController.Instance.PlaySound(SoundBarFull);
         }
         else
         {
@@ -395,14 +446,30 @@ public sealed class UILevelEndController : Component
         StopScoreSound();
     }
 
-    private int ReadScore() =>
-        ScoreText != null && int.TryParse(ScoreText.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+    /// <summary>The points still to pour, as shown (whole points).</summary>
+    private int _pourShown;
+
+    private void SetPour(int points)
+    {
+        // The text changes only with the number, not every frame.
+        var changed = points != _pourShown;
+        _pourShown = points;
+        if (PourText == null) return;
+        if (changed || PourText.Text.Length == 0) PourText.Text = points.ToString(CultureInfo.InvariantCulture);
+        // Once everything is in, the count leaves: the plaque still shows the level's score.
+        if (points <= 0) PourText.GameObject.SetActive(false);
+    }
+
+    private void EndPour() => SetPour(0);
+
+    /// <summary>A zoom is under way (it runs on the circle).</summary>
+    public bool IsZooming => CircleObject.GetComponent<UIZoomBase>() != null;
 
     private void KeepScoreSound()
     {
         if (SoundScoreCountSRC != null && SoundScoreCountSRC.IsPlaying) return;
         if (SoundScoreCount == null) return;
-        var source = AudioController.Instance?.PlaySound(SoundScoreCount, 0.15f, 1f, false);
+        var source = AudioController.Instance.PlaySound(SoundScoreCount, 0.15f, 1f, false);
         if (source == null) return;
         source.Loop = true;
         SoundScoreCountSRC = source;
@@ -457,7 +524,7 @@ public sealed class UILevelEndController : Component
             Log.Write("Random.value: " + r.ToString(CultureInfo.InvariantCulture));
             if (r > 0.2f) return;
         }
-        var popup = UIController.Instance?.MonsterStatusPopup;
+        var popup = UIController.Instance.MonsterStatusPopup;
         if (popup == null) return;
         popup.SetAsLastSibling();
         popup.SetActive(true);

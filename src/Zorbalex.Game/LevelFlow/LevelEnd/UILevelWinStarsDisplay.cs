@@ -13,6 +13,7 @@ namespace Zorbalex.Game.LevelFlow.LevelEnd;
 /// The three stars of a won level: one after another they pop in through 1.5 to their size, lit for each star
 /// earned and dark for the others, with a chime for every lit one.
 /// </summary>
+[Needs(typeof(GameplayController))]
 public sealed class UILevelWinStarsDisplay : Component
 {
     public Image? StarImage1, StarImage2, StarImage3;
@@ -32,7 +33,7 @@ public sealed class UILevelWinStarsDisplay : Component
 
     protected override void OnEnable()
     {
-        var stars = StarsOverride ?? GameplayController.Instance?.CurrentLevelStars ?? 0;
+        var stars = StarsOverride ?? GameplayController.Instance.CurrentLevelStars;
         LitStars = 0;
         for (var i = 0; i < GameObject.ChildCount; i++)
         {

@@ -16,6 +16,7 @@ namespace Zorbalex.Game.LevelFlow.Map;
 /// the level number with the best stars, or a lock beyond the highest open level. Pins at or beyond the highest
 /// open level start shrunk and pop in, the locked ones one after another.
 /// </summary>
+[Needs(typeof(UIController), typeof(GameplayController), typeof(UserInfo))]
 public sealed class LevelButtonController : Component
 {
     public const string NamePrefix = "Pin - Level ";
@@ -39,6 +40,10 @@ public sealed class LevelButtonController : Component
     public bool AnimatorEnabled;
 
     private bool _sharpened;
+    private bool _appearPending;
+    // scene times: when the scheduled pop-in is due, and when it was brought forward to (-1: not brought forward)
+    private float _appearAt;
+    private float _appearEarlyAt = -1f;
 
     protected override void Awake() => Sharpen();
 
@@ -79,7 +84,7 @@ public sealed class LevelButtonController : Component
     public void UpdateView()
     {
         var user = UserInfo.Instance;
-        var highest = user?.GetHighestOpenLevel() ?? 0;
+        var highest = user.GetHighestOpenLevel();
         HighestOpenLevelIndex = highest;
         LevelIndex = ParseLevelIndex(GameObject.Name);
         if (LevelIndex < 0)
@@ -94,14 +99,20 @@ public sealed class LevelButtonController : Component
         AnimatorEnabled = false;
         if (LevelIndex >= highest) ScaleKeys.Set(GameObject, 0.01f);
         else ScaleKeys.Set(GameObject, 1f);
-        if (LevelIndex > highest)
-            Invoke(nameof(Appear), System.MathF.Max(0f, 0.5f + (LevelIndex % UIMapController.PinsPerPage - highest) * 0.2f));
+        _appearEarlyAt = -1f;
+        _appearPending = LevelIndex > highest;
+        if (_appearPending)
+        {
+            var delay = System.MathF.Max(0f, 0.5f + (LevelIndex % UIMapController.PinsPerPage - highest) * 0.2f);
+            _appearAt = Time.Time + delay;
+            Invoke(nameof(Appear), delay);
+        }
         else
             Appear();
 
         var ui = UIController.Instance;
         var lockFrom = highest;
-        if (ui != null && ui.DebugOpenAllLevelsPlayerPrefs) lockFrom = LevelCount() - 1;
+        if (ui.DebugOpenAllLevelsPlayerPrefs) lockFrom = LevelCount() - 1;
         var locked = LevelIndex > lockFrom;
         if (Button != null) Button.Interactable = !locked;
         LockImage?.GameObject.SetActive(locked);
@@ -112,17 +123,13 @@ public sealed class LevelButtonController : Component
             LevelNumberText.GameObject.SetActive(!locked);
             LevelNumberText.Text = (LevelIndex + 1).ToString(CultureInfo.InvariantCulture);
         }
-        var stars = locked ? 0 : user?.GetLevelStars(LevelIndex) ?? 0;
+        var stars = locked ? 0 : user.GetLevelStars(LevelIndex);
         Light(StarImage1, stars >= 1);
         Light(StarImage3, stars >= 2);
         Light(StarImage2, stars >= 3);
     }
 
-    private static int LevelCount()
-    {
-        var gameplay = GameplayController.Instance;
-        return gameplay != null ? gameplay.NumOfLevels : Zorbalex.Game.Content.LangPackParser.Current.NumLevels;
-    }
+    private static int LevelCount() => GameplayController.Instance.NumOfLevels;
 
     private static void Light(Image? star, bool earned)
     {
@@ -132,10 +139,34 @@ public sealed class LevelButtonController : Component
     }
 
     /// <summary>The pin's button: play this level (monster selection first when the profile owns monsters).</summary>
-    public void OnClick() => UIController.Instance?.LevelButtonClick(LevelIndex);
+    public void OnClick() => UIController.Instance.LevelButtonClick(LevelIndex);
+
+    /// <summary>
+    /// Brings a pop-in still to come forward to the scene time <paramref name="time"/> when that is sooner (the map
+    /// does so for pins a scroll brings into view); true when it did.
+    /// </summary>
+    public bool AppearNoLaterThan(float time)
+    {
+        if (!_appearPending || time >= _appearAt || (_appearEarlyAt >= 0f && time >= _appearEarlyAt)) return false;
+        _appearEarlyAt = time;
+        return true;
+    }
+
+    /// <summary>A pop-in is still to come.</summary>
+    public bool IsAppearPending => _appearPending;
+
+    protected override void Update()
+    {
+        if (_appearEarlyAt < 0f || Time.Time < _appearEarlyAt) return;
+        _appearEarlyAt = -1f;
+        if (!_appearPending) return;
+        CancelInvoke(nameof(Appear));
+        Appear();
+    }
 
     public void Appear()
     {
+        _appearPending = false;
         IsInitialized = true;
         AnimatorEnabled = true;
         if (GameObject.LocalScale.X < 1f) StartCoroutine(PopIn());

@@ -14,7 +14,7 @@ namespace Zorbalex.Game.LevelFlow.Map;
 /// <summary>
 /// Builds the map panel under the canvas: a vertical scroll view with one page per 77 levels (pictures
 /// UI/Map/Page_1 and Page_2, pin places from the pictures' sidecar), a pin per level named "Pin - Level " + index,
-/// and the profile, page and mini-game buttons.
+/// and the home, profile, page and mini-game buttons.
 /// Returns the panel (inactive; it carries <see cref="UIMapController"/>).
 /// Sets: <c>ui.MapPanel</c>.
 /// Expects, read when used: <c>ui.ScreenTransitionEffect</c> (page flips), <c>ui.SelectProfilePopup</c> (profile
@@ -31,6 +31,7 @@ public static class MapPanelBuilder
     public const string NextPageButtonName = "Button - Next Page";
     public const string PreviousPageButtonName = "Button - Previous Page";
     public const string MiniGameButtonName = "Button - Mini Games";
+    public const string HomeButtonName = "Button - Home";
 
     private static readonly Color PinOpen = Color.FromHex("#ffd76a");
 
@@ -38,7 +39,8 @@ public static class MapPanelBuilder
     public static GameObject Build(GameObject canvas, UIController ui, int? levelCount = null)
     {
         var scene = canvas.Scene ?? throw new InvalidOperationException("The canvas is not in a scene.");
-        var levels = Math.Max(1, levelCount ?? scene.GetInstance<LangPackParser>()?.CurrentLangPack.NumLevels ?? UIMapController.PinsPerPage);
+        // Without a pack holder (a map built on its own) one page of pins.
+        var levels = Math.Max(1, levelCount ?? (scene.TryGetInstance<LangPackParser>(out var parser) ? parser.CurrentLangPack.NumLevels : UIMapController.PinsPerPage));
         var layout = MapPinLayout.Load(scene.Content, scene.Log, UIMapController.PinsPerPage);
 
         var panel = new GameObject(PanelName, canvas);
@@ -85,7 +87,9 @@ public static class MapPanelBuilder
             page.SetActive(p == 0);
         }
 
-        var profile = MenuWidgets.Image(panel, ProfileButtonName, "UI/Common/Circle", new Vector2(-555, 275), new Vector2(130, 130),
+        // The corner buttons stand in the side columns that the road leaves free, so no pin scrolls under them.
+        MenuWidgets.RoundButton(panel, HomeButtonName, "UI/Icons/Home", new Vector2(-560, 282), 112, Color.FromHex("#b9a6ff"), map.OnHomeClick);
+        var profile = MenuWidgets.Image(panel, ProfileButtonName, "UI/Common/Circle", new Vector2(-555, 140), new Vector2(130, 130),
             Color.FromHex("#ffe9a8"), takesTouches: true);
         var face = MenuWidgets.Image(profile.GameObject, "Picture", "UI/Icons/Profile", Vector2.Zero, new Vector2(114, 114));
         var current = profile.GameObject.AddComponent<CurrentProfilePicture>();

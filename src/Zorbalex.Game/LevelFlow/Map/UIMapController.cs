@@ -19,6 +19,7 @@ namespace Zorbalex.Game.LevelFlow.Map;
 /// language has more than <see cref="PinsPerPage"/> levels). Opening it shows the page of the level played last,
 /// scrolled to its pin.
 /// </summary>
+[Needs(typeof(UIController), typeof(GameplayController), typeof(UserInfo), typeof(UIProfileSelectionController))]
 public sealed class UIMapController : Component
 {
     public const int PinsPerPage = 77;
@@ -46,16 +47,70 @@ public sealed class UIMapController : Component
     /// <summary>Seconds after opening before the map offers the status popup of a moody monster.</summary>
     public float StatusPopupDelay = 1.5f;
 
+    /// <summary>Seconds between the pop-ins of locked pins that a scroll brought into view.</summary>
+    public float ScrolledPinStep = 0.05f;
+    /// <summary>The longest a pin that came into view waits for its pop-in.</summary>
+    public float ScrolledPinMaxWait = 0.25f;
+
     private int _swapFrom;
+    private float _seenContentY;
+    private float _cascadeAt;
+    private readonly Dictionary<GameObject, LevelButtonController[]> _pinsOfPage = new();
 
     protected override void OnEnable()
     {
         RealPages = LevelsInPack() > PinsPerPage ? DoublePages : SinglePage;
-        var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay.ReplaceBackgroundSelectMonster = true;
-        MiniGameButton?.SetActive(UIController.Instance?.MiniGamePopup != null);
+        GameplayController.Instance.ReplaceBackgroundSelectMonster = true;
+        MiniGameButton?.SetActive(UIController.Instance.MiniGamePopup != null);
         UpdatePosition();
+        // the pins in view at the opening keep their own pace; from here on a scroll brings pins forward
+        _seenContentY = MapScroll?.Content?.LocalPosition.Y ?? 0f;
+        _cascadeAt = 0f;
         if (!IsStatusPopupShow) Invoke(nameof(ShowStatusPopup), StatusPopupDelay);
+    }
+
+    protected override void LateUpdate()
+    {
+        var content = MapScroll?.Content;
+        if (content == null || content.LocalPosition.Y == _seenContentY) return;
+        _seenContentY = content.LocalPosition.Y;
+        PopInPinsInView();
+    }
+
+    /// <summary>
+    /// Locked pins pop in one after another at 0.2-second steps from the opening, so those far up the road would
+    /// come many seconds late: once a scroll brings them into view they pop in at once, a short step apart.
+    /// </summary>
+    private void PopInPinsInView()
+    {
+        if (MapScroll == null || RealPages.Count == 0) return;
+        var view = MapScroll.Viewport ?? MapScroll.GameObject;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        view.GetWorldCorners(corners);
+        float bottom = MathF.Min(corners[0].Y, corners[2].Y), top = MathF.Max(corners[0].Y, corners[2].Y);
+        var now = Time.Time;
+        if (_cascadeAt < now) _cascadeAt = now;
+        foreach (var pin in PinsOf(RealPages[Math.Clamp(CurrentlyActivePage, 0, RealPages.Count - 1)]))
+        {
+            if (!pin.IsAppearPending) continue;
+            // a pin counts once any of it shows
+            var y = pin.GameObject.Position.Y;
+            var reach = pin.GameObject.Size.Y / 2f;
+            if (y + reach < bottom || y - reach > top) continue;
+            // a fast scroll brings many pins at once: none of them waits long for the others
+            var at = MathF.Min(_cascadeAt, now + ScrolledPinMaxWait);
+            if (pin.AppearNoLaterThan(at)) _cascadeAt = at + ScrolledPinStep;
+        }
+    }
+
+    private LevelButtonController[] PinsOf(GameObject page)
+    {
+        if (!_pinsOfPage.TryGetValue(page, out var pins))
+        {
+            pins = page.GetComponentsInChildren<LevelButtonController>(true);
+            _pinsOfPage[page] = pins;
+        }
+        return pins;
     }
 
     protected override void OnDisable()
@@ -66,9 +121,8 @@ public sealed class UIMapController : Component
 
     private int LevelsInPack()
     {
-        var parser = Scene.GetInstance<LangPackParser>();
-        if (parser != null) return parser.CurrentLangPack.NumLevels;
-        return GameplayController.Instance?.NumOfLevels ?? PinsPerPage;
+        // The pack holder is optional (the gameplay's count stands in for it).
+        return Scene.TryGetInstance<LangPackParser>(out var parser) ? parser.CurrentLangPack.NumLevels : GameplayController.Instance.NumOfLevels;
     }
 
     /// <summary>The pin of a level on the pages in use, or none.</summary>
@@ -83,8 +137,8 @@ public sealed class UIMapController : Component
     public void UpdatePosition()
     {
         var user = UserInfo.Instance;
-        var highest = user?.GetHighestOpenLevel() ?? 0;
-        var last = user?.GetLastPlayingLevel() ?? 0;
+        var highest = user.GetHighestOpenLevel();
+        var last = user.GetLastPlayingLevel();
         EndTutorialHint?.Invoke();
         PageToSwap = Math.Max(0, last) / PinsPerPage;
         SwapInternal();
@@ -123,7 +177,7 @@ public sealed class UIMapController : Component
     /// <summary>Flips to a page behind the screen transition; the page changes while the screen is covered.</summary>
     public void SwapMapPage(int pageNum)
     {
-        var effect = UIController.Instance?.ScreenTransitionEffect;
+        var effect = UIController.Instance.ScreenTransitionEffect;
         // A panel switch already under way owns the transition: a page swap now would swallow it.
         if (effect != null && effect.ActiveSelf) return;
         var delay = 1f;
@@ -190,7 +244,7 @@ public sealed class UIMapController : Component
     {
         if (IsStatusPopupShow) return;
         var ui = UIController.Instance;
-        if (ui?.MonsterStatusPopup == null || InitStatusPopup == null) return;
+        if (ui.MonsterStatusPopup == null || InitStatusPopup == null) return;
         // Not over another popup, and not while the map is going away.
         if (ui.CurrentPanel != GameObject || ui.OpenPopup != null || (ui.ScreenTransitionEffect?.ActiveSelf ?? false)) return;
         var monster = (EmotionMonster ?? FindMoodyMonster)();
@@ -203,9 +257,7 @@ public sealed class UIMapController : Component
     /// <summary>The first collected monster, in collection order, that is ready, has a mini-game and is angry, bored or sad.</summary>
     public static Monster? FindMoodyMonster()
     {
-        var user = UserInfo.Instance;
-        if (user == null) return null;
-        foreach (var m in user.CollectedFriends)
+        foreach (var m in UserInfo.Instance.CollectedFriends)
         {
             if (!m.IsReady || m.MiniGame == GameType.None) continue;
             if (m.EmotionType is MonsterEmotionTypes.Angry or MonsterEmotionTypes.Bored or MonsterEmotionTypes.Sad) return m;
@@ -218,17 +270,23 @@ public sealed class UIMapController : Component
     {
         Log.Write("Sel Open Map");
         var ui = UIController.Instance;
-        if (ui?.MiniGamePopup != null) ui.ShowPanel(ui.MiniGamePopup);
+        if (ui.MiniGamePopup != null) ui.ShowPanel(ui.MiniGamePopup);
+    }
+
+    /// <summary>The map's home button: back to the splash, where the settings and the profiles are.</summary>
+    public void OnHomeClick()
+    {
+        var ui = UIController.Instance;
+        if (ui.SplashPanel != null) ui.ShowPanel(ui.SplashPanel);
     }
 
     /// <summary>The map's profile button: another profile is taken after a confirmation and the map shows its progress.</summary>
     public void OnProfileClick()
     {
         var ui = UIController.Instance;
-        if (ui?.SelectProfilePopup == null) return;
+        if (ui.SelectProfilePopup == null) return;
         ui.ShowPopup(ui.SelectProfilePopup);
         var selection = UIProfileSelectionController.Instance;
-        if (selection == null) return;
         selection.SkipConfirmationPopup = false;
         selection.NextScreen = null;
     }

@@ -13,12 +13,13 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// The carousel of collected monsters: one look per monster side by side on <see cref="Content"/>, one centred at a
 /// time. It moves by arrows or a swipe, settles on the nearest monster and hands the chosen one on as "monster".
 /// </summary>
+[Needs(typeof(UserInfo), typeof(GameplayController))]
 public sealed class MonsterBar : Component
 {
-    public static MonsterBar? Instance => Scene.Current?.GetInstance<MonsterBar>();
+    public static MonsterBar Instance => Scene.CurrentInstance<MonsterBar>();
 
     /// <summary>Canvas units per scene unit of the authored tuning values (a camera of size 5 shows 720 units).</summary>
-    public const float UnitsPerSceneUnit = Camera.DefaultOrthographicSize / 5f;
+    public const float UnitsPerSceneUnit = MonsterPosition.UnitsPerSceneUnit;
 
     public GameObject? Content;
     public int NumMonsters;
@@ -42,13 +43,24 @@ public sealed class MonsterBar : Component
     public Action<Monster?>? OnMonsterLocated;
     /// <summary>The centred monster is being moved away (called with none).</summary>
     public Action<Monster?>? OnMonsterDrag;
+    /// <summary>Another position became current (the icon strip follows it).</summary>
+    public Action<int>? OnCurrentChanged;
 
     /// <summary>Most the carousel moves per second while it settles, in canvas units.</summary>
     public float SettleSpeed = 20f * UnitsPerSceneUnit;
     /// <summary>Scale of the monsters on the carousel.</summary>
     public float MonsterScale = 0.8f;
+    /// <summary>
+    /// A swipe let go at this speed or more (canvas units a second) moves on by one monster, however short it
+    /// was; the monsters stand far apart, and a slow drag needs most of the screen.
+    /// </summary>
+    public float FlickSpeed = 500f;
+    /// <summary>A flick must have moved the carousel at least this far (canvas units), so that a shaky tap is no swipe.</summary>
+    public float FlickDistance = 30f;
 
-    private int _index;
+    // The drag under way: where the carousel was when it began, and how fast it moves (smoothed over frames).
+    private float _dragStartX, _dragLastX, _dragVelocity;
+
     // Own timers for the delayed jump and button refresh: Init runs while the screen is being switched on, when
     // this component may not be enabled yet and could not take a delayed call.
     private double _jumpAt = -1, _buttonsAt = -1;
@@ -64,11 +76,11 @@ public sealed class MonsterBar : Component
     /// <summary>The centred position, kept per profile so that the last monster picked is centred next time.</summary>
     public int CurrentMonsterIndex
     {
-        get => UserInfo.Instance?.GetLastMonsterIndex() ?? _index;
+        get => UserInfo.Instance.GetLastMonsterIndex();
         set
         {
-            _index = value;
-            UserInfo.Instance?.SetLastMonsterIndex(value);
+            UserInfo.Instance.SetLastMonsterIndex(value);
+            OnCurrentChanged?.Invoke(value);
         }
     }
 
@@ -101,7 +113,7 @@ public sealed class MonsterBar : Component
         Spacing = 2f * Canvas.ReferenceWidth - Canvas.ReferenceWidth / 2f;
         if (Content == null) return;
 
-        var friends = UserInfo.Instance?.CollectedFriends ?? new List<Monster>();
+        var friends = UserInfo.Instance.CollectedFriends;
         var k = 0;
         foreach (var monster in friends)
         {
@@ -208,6 +220,16 @@ public sealed class MonsterBar : Component
         IsLocatedCalled = false;
     }
 
+    /// <summary>Makes position <paramref name="index"/> current and aims the carousel at it (the icon strip's choice).</summary>
+    public void MoveTo(int index)
+    {
+        if (Content == null || index < 0 || index >= Content.ChildCount || index == CurrentMonsterIndex) return;
+        OnMonsterDrag?.Invoke(null);
+        CurrentMonsterIndex = index;
+        SetNewIndexPosition();
+        IsLocatedCalled = false;
+    }
+
     public void JumpToMonsterIndex(int newIndex)
     {
         CurrentMonsterIndex = newIndex;
@@ -244,10 +266,36 @@ public sealed class MonsterBar : Component
         if (!IsTouchAllow) return;
         IsLocatedCalled = false;
         IsDrag = true;
+        _dragStartX = _dragLastX = Content?.Position.X ?? 0;
+        _dragVelocity = 0;
         OnMonsterDrag?.Invoke(null);
     }
 
-    /// <summary>Settles on the monster nearest the middle; the current one counts 1.5 times as far, so a short swipe moves on.</summary>
+    /// <summary>The carousel's speed while dragged: half the last frame's, half what came before.</summary>
+    private void TrackDrag()
+    {
+        if (Content == null) return;
+        var x = Content.Position.X;
+        var dt = Time.DeltaTime;
+        if (dt > 0) _dragVelocity = 0.5f * _dragVelocity + 0.5f * (x - _dragLastX) / dt;
+        _dragLastX = x;
+    }
+
+    /// <summary>The neighbour a quick swipe goes to, or -1 when the swipe was slow, tiny or turned back.</summary>
+    private int FlickTarget(int current)
+    {
+        if (Content == null) return -1;
+        var moved = Content.Position.X - _dragStartX;
+        if (MathF.Abs(_dragVelocity) < FlickSpeed || MathF.Abs(moved) < FlickDistance || MathF.Sign(moved) != MathF.Sign(_dragVelocity)) return -1;
+        // Content moving left brings the next monster in.
+        var target = moved < 0 ? current + 1 : current - 1;
+        return target >= 0 && target < Content.ChildCount ? target : -1;
+    }
+
+    /// <summary>
+    /// Settles: a quick swipe on its neighbour, otherwise the monster nearest the middle, where the current one
+    /// counts 1.5 times as far so that a shorter drag already moves on.
+    /// </summary>
     public void OnEndDrag()
     {
         if (!IsTouchAllow) return;
@@ -255,6 +303,13 @@ public sealed class MonsterBar : Component
         if (Content == null || Content.ChildCount == 0) return;
         var centre = GameObject.Position;
         var current = Math.Clamp(CurrentMonsterIndex, 0, Content.ChildCount - 1);
+        var flicked = FlickTarget(current);
+        if (flicked >= 0)
+        {
+            CurrentMonsterIndex = flicked;
+            SetNewIndexPosition();
+            return;
+        }
         var currentDistance = Vector2.Distance(Content.GetChild(current).Position, centre);
         var best = -1;
         var bestDistance = float.MaxValue;
@@ -292,7 +347,12 @@ public sealed class MonsterBar : Component
             GrowIntoPlace(SelectedMonster);
             return;
         }
-        if (Content == null || Content.ChildCount == 0 || IsDrag) return;
+        if (Content == null || Content.ChildCount == 0) return;
+        if (IsDrag)
+        {
+            TrackDrag();
+            return;
+        }
         var p = Content.Position;
         if (MathF.Abs(p.X - ToX) > 0.001f)
         {
@@ -320,8 +380,7 @@ public sealed class MonsterBar : Component
         IsTouchAllow = false;
         // Play reads the chosen monster from the object; it is also told directly, since the object goes with this screen.
         var definition = DefinitionOf(chosen);
-        var gameplay = GameplayController.Instance;
-        if (gameplay != null && definition != null) gameplay.CurrentMonster = definition;
+        if (definition != null) GameplayController.Instance.CurrentMonster = definition;
     }
 
     private void GrowIntoPlace(GameObject chosen)

@@ -13,15 +13,15 @@ public static class MonsterScreenPlaces
 {
     /// <summary>The place in play; the selection's chosen monster slides there.</summary>
     public static Vector2 Game => GameplaySetup.MonsterPlace;
-    /// <summary>Beside the level-end window, on its left.</summary>
-    public static readonly Vector2 End = new(-455, -120);
+    /// <summary>
+    /// Beside the level-end window, on its right: a point of the level end's stage, a short walk (about three
+    /// seconds at half a scene unit a second) from the place of play, clear of the window and its buttons.
+    /// </summary>
+    public static readonly Vector2 End = new(330, -180);
     /// <summary>The middle of the discovery screen, under the spotlight.</summary>
     public static readonly Vector2 NewMonster = new(0, -80);
     /// <summary>The centre of the mini-game carousel.</summary>
     public static readonly Vector2 MiniGame = new(0, -120);
-
-    /// <summary>Canvas units per second of an animated move between places (about a second across the screen).</summary>
-    public const float MoveSpeed = 900f;
 }
 
 /// <summary>Makes on-screen monsters from look templates.</summary>
@@ -57,7 +57,6 @@ public static class MonsterLooks
         p.EndScreen = MonsterScreenPlaces.End;
         p.NewMonsterScreen = MonsterScreenPlaces.NewMonster;
         p.MiniGameScreen = MonsterScreenPlaces.MiniGame;
-        p.MoveSpeed = MonsterScreenPlaces.MoveSpeed;
         return p;
     }
 
@@ -72,7 +71,7 @@ public static class MonsterLooks
     /// </summary>
     public static void ShowPlayGround(Image ground, Color tint)
     {
-        var played = GameplayController.Instance?.LevelBackground?.GetComponent<Image>()?.Sprite;
+        var played = GameplayController.Instance.LevelBackground?.GetComponent<Image>()?.Sprite;
         if (played != null && played != Texture.WhitePixel)
         {
             ground.Sprite = played;

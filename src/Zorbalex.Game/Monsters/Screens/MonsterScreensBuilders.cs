@@ -60,7 +60,7 @@ public static class MonsterStatusPopupBuilder
         status.SoundSad = content.LoadClip("Sounds/Effects/Sad");
 
         status.ButtonOK = UiKit.RoundButton(popup, "Button - Ok", "MiniGames", new Vector2(180, -110), 150, UiKit.Green, status.OnOKClick);
-        var close = UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(330, 180), 100, UiKit.Red, () => UIController.Instance?.ClosePopup(popup));
+        var close = UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(330, 180), 100, UiKit.Red, () => UIController.Instance.ClosePopup(popup));
         // The Back key closes it too.
         close.GetComponent<InteractiveButton>()!.IsBackTriggered = true;
 

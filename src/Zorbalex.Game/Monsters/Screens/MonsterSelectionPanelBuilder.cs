@@ -11,7 +11,8 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// <summary>
 /// Builds the monster selection panel under the canvas: a transparent touch surface for swiping, the carousel
 /// (<see cref="MonsterBar"/>, registered as the scene's bar) at the monsters' height, and the popping elements:
-/// the centred monster's gage, the previous and next arrows, the big OK button and a back-to-map button.
+/// the centred monster's gage, the previous and next arrows, the big OK button and a back-to-map button; above
+/// them the strip of the collected monsters' icons (<see cref="UIMonsterScrollPanel"/>).
 /// Its ground shows the level background the child will play on.
 /// Returns the panel (inactive; it carries <see cref="UIMonsterSelection"/>).
 /// Sets: <c>ui.MonsterSelectionPanel</c>.
@@ -25,6 +26,10 @@ public static class MonsterSelectionPanelBuilder
     public const string PreviousButtonName = "Button - Previous";
     public const string NextButtonName = "Button - Next";
     public const string BackButtonName = "Button - Back";
+    public const string IconStripName = "Monster Icons";
+    /// <summary>Above the play button, between the home button and the sun.</summary>
+    public static readonly Vector2 IconStripPlace = new(0, 300);
+    public const float IconStripCell = 90f;
 
     public static GameObject Build(GameObject canvas, UIController ui)
     {
@@ -65,11 +70,13 @@ public static class MonsterSelectionPanelBuilder
             UiKit.Blue, selection.PreviousMonsterClick);
         var next = UiKit.RoundButton(elements, NextButtonName, "Next", new Vector2(430, MonsterScreenPlaces.Game.Y + 20), 140,
             UiKit.Blue, selection.NextMonsterClick);
-        UiKit.RoundButton(elements, UIMonsterSelection.OkButtonName, "Play", new Vector2(0, 175), 170, UiKit.Green, selection.Done);
-        UiKit.RoundButton(elements, BackButtonName, "Home", new Vector2(-550, 280), 110, UiKit.Purple, () => UIController.Instance?.MapClick());
+        UiKit.RoundButton(elements, UIMonsterSelection.OkButtonName, "Play", new Vector2(0, 160), 170, UiKit.Green, selection.Done);
+        UiKit.RoundButton(elements, BackButtonName, "Home", new Vector2(-550, 280), 110, UiKit.Purple, () => UIController.Instance.MapClick());
         selection.ButtonPrevious = previous.GameObject;
         selection.ButtonNext = next.GameObject;
         selection.Elements = elements.AddComponent<UIPopupPanel>();
+        // Outside the popping elements: its chosen icon grows on its own when the choice is made.
+        selection.IconStrip = UIMonsterScrollPanel.Build(panel, IconStripName, IconStripPlace, IconStripCell);
 
         selection.InstructionSound = scene.Content.LoadClip("Sounds/Effects/Select", quiet: true);
         ui.MonsterSelectionPanel = panel;

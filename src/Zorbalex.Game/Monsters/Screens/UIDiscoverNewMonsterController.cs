@@ -15,6 +15,7 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// A new friend: after a level that awards a monster not yet collected, this panel shows the monster in its first
 /// look, adds it to the collection and, on OK, goes on to where the child was heading.
 /// </summary>
+[Needs(typeof(GameplayController), typeof(UIController), typeof(UserInfo), typeof(AudioController))]
 public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
 {
     public struct NextPanel
@@ -47,7 +48,7 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
     {
         MonsterLooks.DiscardShown(Scene);
         Shown = null;
-        var monster = GameplayController.Instance?.CurrentLevel?.CollectableMonster;
+        var monster = GameplayController.Instance.CurrentLevel?.CollectableMonster;
         if (monster == null) return;
         var template = monster.FirstPlayGo;
         if (template != null && FirstHolder != null)
@@ -74,8 +75,8 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
         {
             Log.Write("Monster look is missing - '" + monster.LookPath(1) + "'");
         }
-        UserInfo.Instance?.AddFriendToCollection(monster);
-        if (MonsterDiscoveredSound != null) AudioController.Instance?.PlaySound(MonsterDiscoveredSound);
+        UserInfo.Instance.AddFriendToCollection(monster);
+        if (MonsterDiscoveredSound != null) AudioController.Instance.PlaySound(MonsterDiscoveredSound);
     }
 
     protected override void OnDisable()
@@ -89,12 +90,10 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
     /// <summary>OK: on to the level (with monster selection) or the panel the child had chosen; the map without one.</summary>
     public void OkClick()
     {
-        var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay.ReplaceBackgroundSelectMonster = false;
+        GameplayController.Instance.ReplaceBackgroundSelectMonster = false;
         var ui = UIController.Instance;
         var next = NextPanelToShow;
         NextPanelToShow = default;
-        if (ui == null) return;
         if (next.Panel != null && next.Panel == ui.GamePanel) ui.GoToLevel(next.LevelIndex, true);
         else if (next.Panel != null) ui.ShowPanel(next.Panel);
         else ui.ShowPanel(ui.MapPanel);
@@ -102,6 +101,7 @@ public sealed class UIDiscoverNewMonsterController : Component, IDiscoveryScreen
 }
 
 /// <summary>A panel that lays out a button for each of a few collected monsters, drawn at random.</summary>
+[Needs(typeof(UserInfo))]
 public sealed class UIEvolveMonsterController : Component
 {
     public GameObject? FriendButtonPrefab;
@@ -112,7 +112,7 @@ public sealed class UIEvolveMonsterController : Component
     protected override void OnEnable()
     {
         if (FriendButtonPrefab == null) return;
-        var pool = UserInfo.Instance?.CollectedFriends ?? new List<Monster>();
+        var pool = UserInfo.Instance.CollectedFriends;
         var parent = FriendButtonPrefab.Parent ?? GameObject;
         for (var n = 0; n < NumOfMonstersToShow && pool.Count > 0; n++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Progress;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
@@ -32,6 +33,7 @@ public sealed class MonsterSelectionTouchController : Component, IBeginDragHandl
 /// Before a level: the child swipes through the collected monsters and taps the centred one (or OK) to play
 /// with it. The chosen monster grows into its place in play and the game panel follows a second later.
 /// </summary>
+[Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo))]
 public sealed class UIMonsterSelection : Component
 {
     public MonsterBar? MonsterBar;
@@ -49,6 +51,8 @@ public sealed class UIMonsterSelection : Component
     public Image? Ground;
     /// <summary>The panel's buttons and gage, popped out when a choice is made.</summary>
     public UIPopupPanel? Elements;
+    /// <summary>The collected monsters' icons; the one in front is the carousel's current monster.</summary>
+    public UIMonsterScrollPanel? IconStrip;
     /// <summary>Points the tutorial hand at a canvas point (first level only).</summary>
     public Action<Vector2>? PointAt;
     /// <summary>Ends a running tutorial hint.</summary>
@@ -57,13 +61,13 @@ public sealed class UIMonsterSelection : Component
     public const string OkButtonName = "Button - Ok";
     public float ChoiceSeconds = 1f;
 
-    private static bool FirstLevel => (GameplayController.Instance?.CurrentLevelIndex ?? -1) == 0;
+    private static bool FirstLevel => GameplayController.Instance.CurrentLevelIndex == 0;
 
     protected override void OnEnable()
     {
         SelectedMonster = null;
         var gameplay = GameplayController.Instance;
-        if (gameplay != null && gameplay.ReplaceBackgroundSelectMonster)
+        if (gameplay.ReplaceBackgroundSelectMonster)
         {
             gameplay.LoadBackground((string?)null);
             gameplay.ReplaceBackgroundSelectMonster = false;
@@ -80,8 +84,16 @@ public sealed class UIMonsterSelection : Component
             var arrows = bar.NumMonsters >= 2;
             ButtonPrevious?.SetActive(arrows);
             ButtonNext?.SetActive(arrows);
+            if (IconStrip != null)
+            {
+                IconStrip.GameObject.SetActive(arrows);
+                IconStrip.Fill(UserInfo.Instance.CollectedFriends);
+                IconStrip.SetChosenIndex(bar.CurrentMonsterIndex);
+                IconStrip.OnIndexChosen = bar.MoveTo;
+                bar.OnCurrentChanged += FollowOnStrip;
+            }
         }
-        if (InstructionSound != null) AudioController.Instance?.PlaySound(InstructionSound);
+        if (InstructionSound != null) AudioController.Instance.PlaySound(InstructionSound);
         Invoke(nameof(AddTutorialHandPosition), 0.5f);
         if (TouchController != null)
         {
@@ -102,7 +114,9 @@ public sealed class UIMonsterSelection : Component
             MonsterBar.Clean();
             MonsterBar.DiscardChosen();
             MonsterBar.OnMonsterLocated -= OnMonsterLocated;
+            MonsterBar.OnCurrentChanged -= FollowOnStrip;
         }
+        if (IconStrip != null) IconStrip.OnIndexChosen = null;
         if (TouchController != null)
         {
             TouchController.DragBegan = null;
@@ -114,7 +128,7 @@ public sealed class UIMonsterSelection : Component
 
     protected override void Update()
     {
-        if (Scene.Input.GetBackKeyDown()) UIController.Instance?.MapClick();
+        if (Scene.Input.GetBackKeyDown()) UIController.Instance.MapClick();
     }
 
     public void PreviousMonsterClick()
@@ -135,6 +149,7 @@ public sealed class UIMonsterSelection : Component
         if (Selected) return;
         Selected = true;
         MonsterBar?.Select();
+        if (IconStrip != null && IconStrip.GameObject.ActiveSelf) IconStrip.Select();
         Invoke(nameof(GoToGame), ChoiceSeconds);
         Elements?.PopOut();
         if (FirstLevel) EndTutorialHint?.Invoke();
@@ -143,10 +158,15 @@ public sealed class UIMonsterSelection : Component
     public void GoToGame()
     {
         var ui = UIController.Instance;
-        if (ui == null) return;
         ui.NextPanel = ui.GamePanel;
         ui.Transition();
         if (FirstLevel) EndTutorialHint?.Invoke();
+    }
+
+    /// <summary>The carousel moved on (arrows, a swipe): its icon glides to the front of the strip.</summary>
+    private void FollowOnStrip(int index)
+    {
+        if (IconStrip != null) IconStrip.CurrentIndex = index;
     }
 
     public void OnMonsterLocated(Monster? monster)

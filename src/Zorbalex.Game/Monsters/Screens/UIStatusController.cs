@@ -16,6 +16,7 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// The mood popup: a monster that is angry, bored or sad shows its mood and a sad pose; OK leads to the
 /// mini-games with that monster centred, where it can be cheered up.
 /// </summary>
+[Needs(typeof(UIController), typeof(MonsterBar), typeof(AudioController))]
 public sealed class UIStatusController : Component
 {
     public Image? TitleImg;
@@ -67,7 +68,7 @@ public sealed class UIStatusController : Component
         };
         if (TitleImg != null && title != null) TitleImg.Sprite = title;
         if (IconImg != null && icon != null) IconImg.Sprite = icon;
-        if (sound != null) AudioController.Instance?.PlaySound(sound);
+        if (sound != null) AudioController.Instance.PlaySound(sound);
         if (MonsterHolder == null) return;
         var template = TemplateFor(monster.MonsterType);
         if (template == null) return;
@@ -83,10 +84,8 @@ public sealed class UIStatusController : Component
     /// <summary>OK: the mini-game panel opens with this monster centred.</summary>
     public void OnOKClick()
     {
-        var bar = MonsterBar.Instance;
-        if (bar != null && CurrentMonster != null) bar.DefaultMonster = CurrentMonster.MonsterType;
+        if (CurrentMonster != null) MonsterBar.Instance.DefaultMonster = CurrentMonster.MonsterType;
         var ui = UIController.Instance;
-        if (ui == null) return;
         if (ui.MiniGamePopup != null) ui.ShowPanel(ui.MiniGamePopup);
         ui.ClosePopup(GameObject);
     }

@@ -46,7 +46,7 @@ public static class ProfileSelectionPopupBuilder
         {
             var button = ProfileButton(popup, id, new Vector2(-393 + id * 262, -50));
             controller.Profiles.Add(button);
-            if (users != null && id < users.ProfileSprites.Length) users.ProfileSprites[id] ??= button.ImageIcon?.Sprite;
+            if (id < users.ProfileSprites.Length) users.ProfileSprites[id] ??= button.ImageIcon?.Sprite;
         }
 
         MenuWidgets.RoundButton(popup, CloseButtonName, "UI/Icons/Close", new Vector2(548, 232), 110,

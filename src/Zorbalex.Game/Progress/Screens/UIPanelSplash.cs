@@ -12,6 +12,7 @@ namespace Zorbalex.Game.Progress.Screens;
 /// The first screen: a background, the play button (shown once every level is in) and the profile button.
 /// Play sends a child who never chose a profile to the profile popup first.
 /// </summary>
+[Needs(typeof(UIController), typeof(GameplayController), typeof(UserInfo), typeof(UIProfileSelectionController))]
 public sealed class UIPanelSplash : Component
 {
     /// <summary>A background template the gameplay controller shows behind the panel; none when the panel draws its own.</summary>
@@ -26,19 +27,19 @@ public sealed class UIPanelSplash : Component
     protected override void OnEnable()
     {
         var gameplay = GameplayController.Instance;
-        if (Background != null && gameplay != null)
+        if (Background != null)
         {
             gameplay.LoadBackground(Background);
             _shownBackground = gameplay.LevelBackground;
         }
-        SettingsButton?.SetActive(UIController.Instance?.SettingsPopup != null);
+        SettingsButton?.SetActive(UIController.Instance.SettingsPopup != null);
     }
 
     protected override void OnDisable()
     {
         var gameplay = GameplayController.Instance;
         // Only the background this panel asked for; a level may have put its own there since.
-        if (gameplay != null && _shownBackground != null && gameplay.LevelBackground == _shownBackground) gameplay.DestroyBackground();
+        if (_shownBackground != null && gameplay.LevelBackground == _shownBackground) gameplay.DestroyBackground();
         _shownBackground = null;
     }
 
@@ -48,8 +49,7 @@ public sealed class UIPanelSplash : Component
     public void OnPlayClick()
     {
         var ui = UIController.Instance;
-        if (ui == null) return;
-        if ((UserInfo.Instance?.GetLastProfileId() ?? -1) == -1)
+        if (UserInfo.Instance.GetLastProfileId() == -1)
         {
             OnProfileClick();
             return;
@@ -62,10 +62,8 @@ public sealed class UIPanelSplash : Component
     public void OnProfileClick()
     {
         var ui = UIController.Instance;
-        if (ui == null) return;
         ui.ShowPopup(ui.SelectProfilePopup);
         var selection = UIProfileSelectionController.Instance;
-        if (selection == null) return;
         selection.SkipConfirmationPopup = true;
         selection.AllowToSelectCurrentProfile = true;
         selection.NextScreen = Next(ui);
@@ -78,16 +76,15 @@ public sealed class UIPanelSplash : Component
     public void OnChangeProfileClick()
     {
         var ui = UIController.Instance;
-        if (ui == null) return;
         ui.ShowPopup(ui.SelectProfilePopup);
         var selection = UIProfileSelectionController.Instance;
-        if (selection == null) return;
-        selection.SkipConfirmationPopup = (UserInfo.Instance?.GetLastProfileId() ?? -1) == -1;
+        selection.SkipConfirmationPopup = UserInfo.Instance.GetLastProfileId() == -1;
         selection.NextScreen = Next(ui);
     }
 }
 
 /// <summary>Shows the current profile's picture on the object's image (a fallback picture while none is chosen).</summary>
+[Needs(typeof(UsersController))]
 public sealed class CurrentProfilePicture : Component
 {
     public Image? Target;
@@ -105,9 +102,9 @@ public sealed class CurrentProfilePicture : Component
     private void Refresh()
     {
         var users = UsersController.Instance;
-        var id = users?.CurrentProfileId ?? -1;
+        var id = users.CurrentProfileId;
         if (id == _shown || Target == null) return;
         _shown = id;
-        Target.Sprite = users?.CurrentProfileSprite ?? NoProfile;
+        Target.Sprite = users.CurrentProfileSprite ?? NoProfile;
     }
 }

@@ -14,9 +14,10 @@ namespace Zorbalex.Game.Progress.Screens;
 /// The profile popup: one button per profile. Choosing one switches the whole game to that profile's progress,
 /// after a confirmation unless the choice is the current profile or the popup was opened to choose without asking.
 /// </summary>
+[Needs(typeof(UIController), typeof(UsersController), typeof(UserInfo), typeof(AudioController))]
 public sealed class UIProfileSelectionController : Component
 {
-    public static UIProfileSelectionController? Instance => Scene.Current?.GetInstance<UIProfileSelectionController>();
+    public static UIProfileSelectionController Instance => Scene.CurrentInstance<UIProfileSelectionController>();
 
     public AudioClip? TitleSound;
     public List<UIProfileSelectionButton> Profiles = new();
@@ -33,7 +34,7 @@ public sealed class UIProfileSelectionController : Component
 
     protected override void OnEnable()
     {
-        if (TitleSound != null) AudioController.Instance?.PlaySound(TitleSound);
+        if (TitleSound != null) AudioController.Instance.PlaySound(TitleSound);
         UpdateAllProfiles();
     }
 
@@ -43,7 +44,7 @@ public sealed class UIProfileSelectionController : Component
         NextScreen = null;
     }
 
-    private static int CurrentProfile => UsersController.Instance?.CurrentProfileId ?? UserInfo.Instance?.GetLastProfileId() ?? -1;
+    private static int CurrentProfile => UsersController.Instance.CurrentProfileId;
 
     public void UpdateAllProfiles()
     {
@@ -61,8 +62,8 @@ public sealed class UIProfileSelectionController : Component
     {
         CurrentButton = button;
         var ui = UIController.Instance;
-        var confirmation = ui?.ConfirmationPopupController;
-        if (button.ProfileId == CurrentProfile || SkipConfirmationPopup || ui?.ConfirmationPopup == null || confirmation == null)
+        var confirmation = ui.ConfirmationPopupController;
+        if (button.ProfileId == CurrentProfile || SkipConfirmationPopup || ui.ConfirmationPopup == null || confirmation == null)
         {
             SkipConfirmationPopup = false;
             ChangeProfile();
@@ -73,6 +74,8 @@ public sealed class UIProfileSelectionController : Component
         var next = NextScreen;
         // A panel left from an earlier quit or retry request must not be shown by this confirmation.
         confirmation.NextPanelToShow = null;
+        // the question names the profile it switches to by its picture
+        confirmation.ShowSubject(button.ImageIcon?.Sprite);
         confirmation.OnConfirm = () =>
         {
             NextScreen = next;
@@ -86,21 +89,19 @@ public sealed class UIProfileSelectionController : Component
     {
         var user = UserInfo.Instance;
         var button = CurrentButton;
-        if (user == null || button == null) return;
-        user.Save();
-        var users = UsersController.Instance;
-        if (users != null) users.CurrentProfileId = button.ProfileId;
-        else user.SetLastProfileId(button.ProfileId);
+        if (button == null) return;
+        UsersController.Instance.CurrentProfileId = button.ProfileId;
         user.AddFirstFriendsToCollection();
         var ui = UIController.Instance;
-        ui?.OnChangeProfile(NextScreen);
-        ui?.ClosePopup(GameObject);
+        ui.OnChangeProfile(NextScreen);
+        ui.ClosePopup(GameObject);
         NextScreen = null;
         Log.Write("Select Profile_" + button.ProfileId.ToString(CultureInfo.InvariantCulture));
     }
 }
 
 /// <summary>One profile's button: its picture, a highlight and a badge with the number of levels passed.</summary>
+[Needs(typeof(UIProfileSelectionController), typeof(UserInfo))]
 public sealed class UIProfileSelectionButton : Component
 {
     public int ProfileId;
@@ -115,7 +116,7 @@ public sealed class UIProfileSelectionButton : Component
     private CanvasGroup Group => _group ??= GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
     private Button? ButtonComponent => _button ??= GetComponent<Button>();
 
-    public void OnClick() => UIProfileSelectionController.Instance?.OnChangeProfile(this);
+    public void OnClick() => UIProfileSelectionController.Instance.OnChangeProfile(this);
 
     public void MarkSelected()
     {
@@ -137,7 +138,7 @@ public sealed class UIProfileSelectionButton : Component
     public void UpdateLevel()
     {
         if (ImageLevel == null) return;
-        var passed = UserInfo.Instance?.GetHighestOpenLevel(ProfileId) ?? 0;
+        var passed = UserInfo.Instance.GetHighestOpenLevel(ProfileId);
         ImageLevel.GameObject.SetActive(passed != 0);
         if (TextLevel != null) TextLevel.Text = passed.ToString(CultureInfo.InvariantCulture);
     }

@@ -7,9 +7,10 @@ using Zorbalex.Platform.Core;
 namespace Zorbalex.Game.UI.Frame;
 
 /// <summary>Actions that must wait until gameplay is not paused; one runs per frame, in the order added.</summary>
+[Needs(typeof(GameplayController))]
 public sealed class Common : Component
 {
-    public static Common? Instance => Scene.Current?.GetInstance<Common>();
+    public static Common Instance => Scene.CurrentInstance<Common>();
 
     public readonly Queue<Action> NonPauseActions = new();
 
@@ -22,26 +23,19 @@ public sealed class Common : Component
     protected override void Update()
     {
         var gameplay = GameplayController.Instance;
-        if (gameplay != null && (gameplay.IsPause || gameplay.IsPausePopup)) return;
+        if (gameplay.IsPause || gameplay.IsPausePopup) return;
         if (NonPauseActions.Count == 0) return;
         NonPauseActions.Dequeue()();
     }
 }
 
 /// <summary>Pauses gameplay while the object that carries it is active.</summary>
+[Needs(typeof(GameplayController))]
 public sealed class PauseMaker : Component
 {
-    protected override void OnEnable()
-    {
-        var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay.IsPausePopup = true;
-    }
+    protected override void OnEnable() => GameplayController.Instance.IsPausePopup = true;
 
-    protected override void OnDisable()
-    {
-        var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay.IsPausePopup = false;
-    }
+    protected override void OnDisable() => GameplayController.Instance.IsPausePopup = false;
 }
 
 /// <summary>Objects that follow the activation of the object that carries this.</summary>
@@ -61,9 +55,10 @@ public sealed class UISubPanelController : Component
 }
 
 /// <summary>Loads the level when the game panel appears and clears the field when it goes.</summary>
+[Needs(typeof(GameplayController))]
 public sealed class UIGamePanelController : Component
 {
-    protected override void OnEnable() => GameplayController.Instance?.LoadLevel();
+    protected override void OnEnable() => GameplayController.Instance.LoadLevel();
 
-    protected override void OnDisable() => GameplayController.Instance?.ClearGameplay();
+    protected override void OnDisable() => GameplayController.Instance.ClearGameplay();
 }

@@ -20,6 +20,7 @@ public static class FrameBuilders
         BuildPausePopup(canvas, ui);
         BuildSettingsPopup(canvas, ui);
         BuildConfirmationPopup(canvas, ui);
+        BuildLoadingPopup(canvas, ui);
         BuildScreenTransition(canvas, ui);
         var scene = canvas.Scene!;
         ui.ClickSound ??= scene.Content.LoadClip("Sounds/Effects/Click", quiet: true);
@@ -71,6 +72,13 @@ public static class FrameBuilders
         });
         owner.MusicButtonImage = music.TargetGraphic;
         owner.SoundButtonImage = sound.TargetGraphic;
+        var content = popup.Scene!.Content;
+        owner.MusicIcon = music.GameObject.Find("Icon")?.GetComponent<Image>();
+        owner.MusicOnPicture = content.LoadTexture("UI/Icons/Music");
+        owner.MusicOffPicture = content.LoadTexture("UI/Icons/MusicOff");
+        owner.SoundIcon = sound.GameObject.Find("Icon")?.GetComponent<Image>();
+        owner.SoundOnPicture = content.LoadTexture("UI/Icons/Sound");
+        owner.SoundOffPicture = content.LoadTexture("UI/Icons/SoundOff");
         owner.MusicOnColor = owner.SoundOnColor = UiKit.Blue;
         owner.MusicOffColor = owner.SoundOffColor = new Color(0.7f, 0.7f, 0.75f, 1f);
     }
@@ -100,12 +108,52 @@ public static class FrameBuilders
         var popup = Popup(canvas, "Popup - Confirmation", new Vector2(640, 420), Color.White);
         var confirm = popup.AddComponent<UIConfirmationPopup>();
         confirm.SndAreYouSure = canvas.Scene!.Content.LoadClip(AreYouSureVoice, quiet: true);
+        // a question about a profile shows its picture, with the question mark beside it
+        var subjectObject = new GameObject("Subject", popup);
+        subjectObject.Place(new Vector2(-60, 80), new Vector2(210, 210));
+        var subject = subjectObject.AddComponent<Image>();
+        subject.PreserveAspect = true;
+        subject.RaycastTarget = false;
+        subjectObject.SetActive(false);
         var mark = UiKit.Text(popup, "Question", "?", new Vector2(0, 80), new Vector2(200, 200), 150, Color.FromHex("#7A5CC0"));
         mark.RaycastTarget = false;
+        confirm.Subject = subject;
+        confirm.QuestionMark = mark.GameObject;
+        confirm.QuestionMarkAlone = new Vector2(0, 80);
+        confirm.QuestionMarkBeside = new Vector2(100, 80);
         UiKit.RoundButton(popup, "Button - Yes", "Yes", new Vector2(-140, -100), 150, UiKit.Green, confirm.Confirm);
         UiKit.RoundButton(popup, "Button - No", "No", new Vector2(140, -100), 150, UiKit.Red, confirm.Cancel);
         ui.ConfirmationPopup = popup;
         ui.ConfirmationPopupController = confirm;
+        return popup;
+    }
+
+    /// <summary>
+    /// The loading popup that the frame opens over the splash at start: a turning ring of dots and "Loading..." in a
+    /// window, shown at once (no pop-in: it is the first frame's picture). It reads the first assets itself.
+    /// </summary>
+    public static GameObject BuildLoadingPopup(GameObject canvas, UIController ui)
+    {
+        var popup = new GameObject("Popup - Loading", canvas);
+        popup.Stretch();
+        popup.SetActive(false);
+        UiKit.Backdrop(popup);
+        UiKit.Window(popup, new Vector2(0, -120), new Vector2(460, 300), Color.White);
+        var content = canvas.Scene!.Content;
+        var spinner = new GameObject("Spinner", popup);
+        spinner.Place(new Vector2(0, -85), new Vector2(120, 120));
+        var ring = spinner.AddComponent<Image>();
+        ring.Sprite = content.LoadTexture("UI/Common/Spinner", quiet: true);
+        ring.PreserveAspect = true;
+        ring.RaycastTarget = false;
+        var label = UiKit.Text(popup, "Loading Text", SceneLoader.LoadingMessage, new Vector2(0, -200), new Vector2(420, 80), 50);
+        label.WordWrap = false;
+        label.RaycastTarget = false;
+        var loader = popup.AddComponent<SceneLoader>();
+        loader.LoadingText = label;
+        loader.Spinner = spinner;
+        loader.FirstAssets = ui.GameObject.GetComponent<LoadFirstAssets>() ?? ui.GameObject.AddComponent<LoadFirstAssets>();
+        ui.LoadingPopup = popup;
         return popup;
     }
 

@@ -19,9 +19,10 @@ public interface IDiscoveryScreen
 /// The application frame: one panel visible at a time behind the screen transition, at most one popup
 /// over it, the in-level pause and the routing of the level-end choices.
 /// </summary>
+[Needs(typeof(GameplayController), typeof(AudioController), typeof(UserInfo))]
 public sealed class UIController : Component
 {
-    public static UIController? Instance => Scene.Current?.GetInstance<UIController>();
+    public static UIController Instance => Scene.CurrentInstance<UIController>();
 
     // Screens
     public GameObject? SplashPanel;
@@ -53,28 +54,18 @@ public sealed class UIController : Component
     public bool IsAlreadyPaused;
     public Button? PauseButton;
 
-    // Debug switches, all off in a release build.
-    public bool DebugClearPlayerPrefs;
+    // The one debug switch the frame reads itself (the map opens every level); the game's setup applies the others.
     public bool DebugOpenAllLevelsPlayerPrefs;
-    public bool DebugAddAllMonsters;
-    public bool DebugUseOnlineXmls;
 
     /// <summary>The name of the game panel's pause button.</summary>
     public const string PauseButtonName = "Button - Pause";
 
     protected override void Awake()
     {
-        if (DebugClearPlayerPrefs) Scene.Prefs.DeleteAll();
         Scene.SetInstance(this);
         Scene.Input.MultiTouchEnabled = false;
         FindPauseButton();
         HideAllPanels();
-    }
-
-    /// <summary>Applies the switches that must act before anything reads the store (they are set after creation).</summary>
-    public void ApplyDebugSwitches()
-    {
-        if (DebugClearPlayerPrefs) Scene.Prefs.DeleteAll();
     }
 
     public void FindPauseButton() => PauseButton = GamePanel?.FindDeep(PauseButtonName)?.GetComponent<Button>();
@@ -86,8 +77,10 @@ public sealed class UIController : Component
     public void Init()
     {
         ShowPanel(SplashPanel);
+        // over the splash from the first frame until the level table and the first assets are in
+        if (LoadingPopup != null) ShowPopup(LoadingPopup);
         var audio = AudioController.Instance;
-        audio?.PlayMusic(audio.Music);
+        audio.PlayMusic(audio.Music);
     }
 
     // ---------- panels and popups ----------
@@ -149,8 +142,11 @@ public sealed class UIController : Component
     public void GoToLevel(int levelIndex, bool monsterSelection)
     {
         var gameplay = GameplayController.Instance;
-        if (gameplay != null) gameplay.CurrentLevelIndex = Math.Min(levelIndex, gameplay.NumOfLevels - 1);
-        if (monsterSelection && (UserInfo.Instance?.CollectionLength ?? 0) > 0 && MonsterSelectionPanel != null)
+        gameplay.CurrentLevelIndex = Math.Min(levelIndex, gameplay.NumOfLevels - 1);
+        // The results left from the level played before are not the chosen level's: leaving before play wins nothing.
+        gameplay.GameplayPosition.SuccessSegments = null;
+        gameplay.GameplayPosition.LevelScore = 0;
+        if (monsterSelection && UserInfo.Instance.CollectionLength > 0 && MonsterSelectionPanel != null)
         {
             ShowPanel(MonsterSelectionPanel);
             return;
@@ -162,14 +158,14 @@ public sealed class UIController : Component
     /// <summary>Ends the running tutorial, when the scene has a tutorial controller.</summary>
     public Action? EndTutorial;
 
-    private int CurrentLevelIndex => GameplayController.Instance?.CurrentLevelIndex ?? 0;
+    private int CurrentLevelIndex => GameplayController.Instance.CurrentLevelIndex;
 
     /// <summary>The level just played was won and awards a monster this profile has not collected yet.</summary>
     private bool AwardsNewMonster()
     {
         var gameplay = GameplayController.Instance;
         var user = UserInfo.Instance;
-        if (gameplay == null || user == null || gameplay.CurrentLevelStars <= 0) return false;
+        if (gameplay.CurrentLevelStars <= 0) return false;
         var monster = gameplay.CurrentLevel?.CollectableMonster;
         return monster != null && !user.HasCollectedFriend(monster);
     }
@@ -240,17 +236,15 @@ public sealed class UIController : Component
     public void SoundButtonClick()
     {
         var user = UserInfo.Instance;
-        if (user == null) return;
         user.SetSound(!user.IsSoundEnable());
-        AudioController.Instance?.UpdateVolume();
+        AudioController.Instance.UpdateVolume();
     }
 
     public void MusicButtonClick()
     {
         var user = UserInfo.Instance;
-        if (user == null) return;
         user.SetMusic(!user.IsMusicEnable());
-        AudioController.Instance?.UpdateVolume();
+        AudioController.Instance.UpdateVolume();
     }
 
     public void OnChangeProfile(GameObject? nextScreen)

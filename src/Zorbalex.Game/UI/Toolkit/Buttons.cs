@@ -1,5 +1,6 @@
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Input;
 using Zorbalex.Platform.UI;
@@ -33,7 +34,7 @@ public sealed class InteractiveButton : Component, IPointerDownHandler, IPointer
 
     public void OnPointerClick(PointerEventData e)
     {
-        if (_downWhileInteractable || CanPress) UiSound.Play(Scene, UIController.Instance?.ClickSound);
+        if (_downWhileInteractable || CanPress) UiSound.Play(Scene, ClickSound);
         _downWhileInteractable = false;
     }
 
@@ -47,9 +48,12 @@ public sealed class InteractiveButton : Component, IPointerDownHandler, IPointer
         if (!IsBackTriggered || !Scene.Input.GetBackKeyDown()) return;
         var b = Button ?? GetComponent<Button>();
         if (b == null || !b.IsInteractable()) return;
-        UiSound.Play(Scene, UIController.Instance?.ClickSound);
+        UiSound.Play(Scene, ClickSound);
         b.OnClick?.Invoke();
     }
+
+    // The frame's click; buttons also live in scenes without the frame (play started straight in a level), silent there.
+    private AudioClip? ClickSound => Scene.TryGetInstance<UIController>(out var ui) ? ui.ClickSound : null;
 }
 
 /// <summary>Keeps a button from taking a second tap until some time has passed.</summary>

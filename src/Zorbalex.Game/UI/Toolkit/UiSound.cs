@@ -11,6 +11,7 @@ public static class UiSound
     public static void Play(Scene scene, AudioClip? clip)
     {
         if (clip == null) return;
-        scene.GetInstance<AudioController>()?.PlaySound(clip);
+        // The toolkit also runs in scenes without the game's audio (it is then silent).
+        if (scene.TryGetInstance<AudioController>(out var audio)) audio.PlaySound(clip);
     }
 }

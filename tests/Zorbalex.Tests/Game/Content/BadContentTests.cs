@@ -3,7 +3,6 @@ using Zorbalex.Game.Text;
 
 namespace Zorbalex.Tests.Game.Content;
 
-[Collection("TutorialMarkers")]
 public class BadContentTests
 {
     private const string Good = "<XMLLevel monsterInputType=\"Letter\"><Segments><Segment><Stones><string>a</string></Stones>" +
@@ -83,12 +82,10 @@ public class BadContentTests
     {
         using var pack = new PackFixture().File("en/Gameplay/letters.xml", broken);
         var result = new LoadResult();
-        lock (RtlTables.Gate)
-        {
-            var before = Rtl.Letters;
-            pack.Run(XmlTool.LoadLettersXml(result));
-            Assert.Same(before, Rtl.Letters);
-        }
+        var tables = pack.Service<Rtl>();
+        var before = tables.Letters;
+        pack.Run(XmlTool.LoadLettersXml(result));
+        Assert.Same(before, tables.Letters);
         Assert.False(result.Completed);
         Assert.Equal(("Gameplay/letters", line), (result.Error!.File, result.Error.Line));
         Assert.Equal(reason, result.Error.Reason);

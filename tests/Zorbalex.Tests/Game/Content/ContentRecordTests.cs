@@ -1,28 +1,46 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
+using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;
 
 public class ContentRecordTests
 {
-    [Theory]
-    [InlineData(null, new int[0])]
-    [InlineData("", new[] { 0 })]
-    [InlineData("x", new[] { 0 })]
-    [InlineData("4", new[] { 4 })]
-    [InlineData("1,2,3", new[] { 1, 2, 3 })]
-    [InlineData("3,,5", new[] { 3, 0, 5 })]
-    [InlineData(" -2 , +7 ,9x", new[] { -2, 7, 0 })]
-    public void SpawnIdsParseEveryCommaPiece(string? spawnId, int[] expected)
+    /// <summary>A scene with its content set up: display forms come from its text tables.</summary>
+    private static HeadlessHost ContentScene()
     {
-        var stone = new Stone { SpawnId = spawnId };
-        Assert.Equal(expected, stone.SpawnIds);
+        var host = TestHosts.New();
+        host.Build(_ => ContentSetup.Build(new GameObject("Controllers")));
+        return host;
+    }
+
+    [Theory]
+    [InlineData(null, new int[0], new string[0])]
+    [InlineData("4", new[] { 4 }, new string[0])]
+    [InlineData("1,2,3", new[] { 1, 2, 3 }, new string[0])]
+    [InlineData(" -2 , +7 ,9x", new[] { -2, 7, 0 }, new[] { "9x" })]
+    [InlineData("", new[] { 0 }, new[] { "" })]
+    [InlineData("x", new[] { 0 }, new[] { "x" })]
+    [InlineData("3,,5", new[] { 3, 0, 5 }, new[] { "" })]
+    [InlineData("8, 9 , x ", new[] { 8, 9, 0 }, new[] { "x" })]
+    [InlineData("1.5,0x10,2147483648", new[] { 0, 0, 0 }, new[] { "1.5", "0x10", "2147483648" })]
+    public void A_spawn_id_list_reads_every_comma_piece_and_a_piece_that_is_not_a_number_as_no_point(string? text, int[] ids, string[] notNumbers)
+    {
+        var bad = new List<string>();
+        Assert.Equal(ids, text == null ? Array.Empty<int>() : SpawnIdList.Parse(text, bad));
+        Assert.Equal(notNumbers, bad);
+        // A stone's list and a segment's are read by the same rule; only an empty segment list hands out nothing.
+        Assert.Equal(ids, new Stone { SpawnId = text }.SpawnIds);
+        Assert.Equal(text == "" ? Array.Empty<int>() : ids, new Segment { SpawnIds = text }.FreeSpawnIds());
     }
 
     [Fact]
     public void SpawnIdsAndDisplayFormAreCachedOnFirstUse()
     {
+        using var host = ContentScene();
+        using var _ = host.Scene.Enter();
         var stone = new Stone { SpawnId = null, Value = "a" };
         Assert.Empty(stone.SpawnIds);
         stone.SpawnId = "7";
@@ -89,6 +107,8 @@ public class ContentRecordTests
     [Fact]
     public void FixedLettersAreMadePerEntryAndKept()
     {
+        using var host = ContentScene();
+        using var _ = host.Scene.Enter();
         var s = new Segment { MonsterRequiredLetters = new[] { "sh", "i", "p" }, MonsterAllLetters = new[] { "sh", "X", "p" } };
         Assert.Equal("i", s.GetFixRequiredLetters(1));
         Assert.Equal(new string?[] { null, "i", null }, s.FixRequiredLetters);
@@ -103,9 +123,9 @@ public class ContentRecordTests
     {
         var one = new Segment();
         var level = new Level { Segments = new[] { one } };
-        level.ShuffleSegments();
+        level.ShuffleSegments(new SceneRandom(1));
         Assert.Same(one, level.Segments[0]);
-        new Level().ShuffleSegments(); // no segments: nothing to do, no fault
+        new Level().ShuffleSegments(new SceneRandom(1)); // no segments: nothing to do, no fault
     }
 
     [Fact]
@@ -117,7 +137,7 @@ public class ContentRecordTests
         var level = new Level { Segments = new[] { a, b, c } };
         var array = level.Segments;
         var counts = new Dictionary<string, int>();
-        var random = new Random(7);
+        var random = new SceneRandom(7);
         const int runs = 6000;
         for (var i = 0; i < runs; i++)
         {

@@ -1,5 +1,4 @@
 using Zorbalex.Game.Content;
-using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
@@ -8,7 +7,6 @@ using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;
 
-[Collection("TutorialMarkers")]
 public class LangPackAndSourceTests
 {
     private sealed class FakeServer : IHttpClient
@@ -65,14 +63,9 @@ public class LangPackAndSourceTests
         Assert.True(host.StepUntil(() => r!.IsDone, 5));
         Assert.True(result.Completed);
         Assert.Equal(fromServer ? MonsterInputType.Word : MonsterInputType.Letter, levels[0]!.MonsterInputType);
-        Assert.Equal(fromServer ? new[] { XmlTool.NetPath + "/level0.xml" } : Array.Empty<string>(), server.Urls);
-        Assert.Equal(fromServer, host.Log.Contains("begin xml: " + XmlTool.NetPath + "/level0.xml"));
-        if (fromServer) Assert.True(host.Log.Contains("FileName: " + XmlTool.NetPath + "/level0.xml,  Max Points: "));
+        const string url = LevelSourceSwitches.DefaultNetPath + "/level0.xml";
+        Assert.Equal(fromServer ? new[] { url } : Array.Empty<string>(), server.Urls);
+        Assert.Equal(fromServer, host.Log.Contains("begin xml: " + url));
+        if (fromServer) Assert.True(host.Log.Contains("FileName: " + url + ",  Max Points: "));
     }
-
-    [Theory]
-    [InlineData("", "")]
-    [InlineData("abc", "abc")]
-    [InlineData("\u0628\u0640\u0640\u0627", "\u0628\u0627")]
-    public void CleanRemovesOnlyTheJoiningMark(string text, string expected) => Assert.Equal(expected, Rtl.Clean(text));
 }

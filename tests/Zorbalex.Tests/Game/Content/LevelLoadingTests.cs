@@ -1,6 +1,7 @@
 using System.Collections;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
@@ -8,7 +9,7 @@ using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;
 
-/// <summary>A pack folder written by a test, with a host over it and an object to run loading routines on.</summary>
+/// <summary>A pack folder written by a test, with a host over it (its content set up) and an object to run loading routines on.</summary>
 internal sealed class PackFixture : IDisposable
 {
     private sealed class Runner : Component { }
@@ -37,19 +38,32 @@ internal sealed class PackFixture : IDisposable
         {
             if (_host != null) return _host;
             _host = TestHosts.New(contentRoot: Dir.Path);
-            _host.Build(_ => _runner = new GameObject("loader").AddComponent<Runner>());
+            _host.Build(_ =>
+            {
+                ContentSetup.Build(new GameObject("Controllers"));
+                _runner = new GameObject("loader").AddComponent<Runner>();
+            });
             return _host;
         }
     }
 
     public Scene Scene => Host.Scene;
 
+    /// <summary>What the content setup registered in this pack's scene: its text tables, tutorial markers, loading log.</summary>
+    public T Service<T>() where T : class => Scene.GetInstance<T>();
+
+    /// <summary>Starts a routine on the loader object; the host's frames run it.</summary>
+    public Routine Start(IEnumerator routine)
+    {
+        var host = Host;
+        using (host.Scene.Enter()) return _runner!.StartCoroutine(routine);
+    }
+
     /// <summary>Starts a routine and steps frames until it is done; gives the number of frames it took.</summary>
     public int Run(IEnumerator routine, int maxFrames = 2000)
     {
         var host = Host;
-        Routine r;
-        using (Scene.Enter()) r = _runner!.StartCoroutine(routine);
+        var r = Start(routine);
         var frames = 0;
         while (!r.IsDone && frames < maxFrames)
         {
@@ -81,11 +95,6 @@ internal sealed class PackFixture : IDisposable
     public static string Strings(params string[] values) => string.Concat(values.Select(v => $"<string>{v}</string>"));
 }
 
-// The loaders fill the tutorial markers, which are static: these tests run on their own.
-[CollectionDefinition("TutorialMarkers", DisableParallelization = true)]
-public sealed class TutorialMarkersCollection { }
-
-[Collection("TutorialMarkers")]
 public class LevelLoadingTests
 {
     private static Level LoadOne(PackFixture pack, int index = 0) => pack.InScene(() => XmlTool.LoadLevelXml(index));
@@ -97,7 +106,7 @@ public class LevelLoadingTests
             PackFixture.Seg(PackFixture.Strings("a", "a", "b"), PackFixture.Strings("a"))));
         var level = LoadOne(pack);
         Assert.Equal(616, XmlLevel.CalcLetterMaxScore(level));
-        Assert.Contains("Level: 1,  FileName: Gameplay/Levels/level0,  Max Points: 616\n", XmlLevel.LevelMaxScore);
+        Assert.Equal("Level: 1,  FileName: Gameplay/Levels/level0,  Max Points: 616\n", pack.Service<MaxScoreLog>().LevelMaxScore);
     }
 
     [Fact]
@@ -208,7 +217,6 @@ public class LevelLoadingTests
     [Fact]
     public void BulkLoadFillsSlotsOverFramesAndNotesTutorialLevels()
     {
-        TutorialSettings.Reset();
         string Kind(string k) => PackFixture.LevelXml($"monsterInputType=\"{k}\"", PackFixture.Seg(PackFixture.Strings("a"), PackFixture.Strings("a")));
         using var pack = new PackFixture()
             .Level(0, Kind("LetterInWord")).Level(1, Kind("Letter")).Level(2, Kind("Word"))
@@ -225,11 +233,10 @@ public class LevelLoadingTests
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, levels.Select(l => l!.LevelId));
         Assert.Equal(MonsterInputType.SoundWord, levels[4]!.MonsterInputType);
         // a first letter-in-word level at index 0 leaves the marker at 0, so the later one at 5 sets it
-        Assert.Equal(5, TutorialSettings.TutorialLetterInWordLevel);
-        Assert.Equal(2, TutorialSettings.TutorialWordLevel);
+        var markers = pack.Service<TutorialSettings>();
+        Assert.Equal((0, 5, 2), (markers.TutorialLetterLevel, markers.TutorialLetterInWordLevel, markers.TutorialWordLevel));
         Assert.True(pack.Host.Log.Contains("Loaded Time: "));
         Assert.True(pack.Host.Log.Contains("Level: 6,  FileName: Gameplay/Levels/level5,  Max Points: "));
-        TutorialSettings.Reset();
     }
 
     [Fact]
@@ -241,28 +248,19 @@ public class LevelLoadingTests
                   "<reaplace><letter><from>lo</from><to>L</to></letter></reaplace></XMLLetters>";
         using var pack = new PackFixture().File("en/Gameplay/letters.xml", xml);
         var result = new LoadResult();
-        lock (RtlTables.Gate)
-        {
-            pack.Run(XmlTool.LoadLettersXml(result));
-            Assert.True(result.Completed);
-            Assert.Equal(new[] { 'b', 'a' }, Zorbalex.Game.Text.Rtl.Letters.Keys);
-            Assert.Equal("B2", Zorbalex.Game.Text.Rtl.Letters['b'].M);
-            Assert.Equal(new[] { 'd' }, Zorbalex.Game.Text.Rtl.Exceptions);
-            Assert.Equal(new[] { 'e', 'f' }, Zorbalex.Game.Text.Rtl.SuperExceptions);
-            Assert.Equal(("lo", "L"), (Zorbalex.Game.Text.Rtl.LetterReplace![0].From, Zorbalex.Game.Text.Rtl.LetterReplace[0].To));
+        pack.Run(XmlTool.LoadLettersXml(result));
+        var tables = pack.Service<Rtl>();
+        Assert.True(result.Completed);
+        Assert.Equal(new[] { 'b', 'a' }, tables.Letters.Keys);
+        Assert.Equal("B2", tables.Letters['b'].M);
+        Assert.Equal(new[] { 'd' }, tables.Exceptions);
+        Assert.Equal(new[] { 'e', 'f' }, tables.SuperExceptions);
+        Assert.Equal(("lo", "L"), (tables.LetterReplace![0].From, tables.LetterReplace[0].To));
 
-            // without a replacement list the document still loads and there are no replacements
-            var bare = new XmlLetters();
-            using var reader = new StringReader("<XMLLetters><letters /><exceptions /><superExceptions /></XMLLetters>");
-            XmlLetters.SerializeLevelFromXml("bare", reader);
-            Assert.Null(Zorbalex.Game.Text.Rtl.LetterReplace);
-            Assert.Empty(Zorbalex.Game.Text.Rtl.Letters);
-        }
+        // without a replacement list the document still loads and there are no replacements
+        using var reader = new StringReader("<XMLLetters><letters /><exceptions /><superExceptions /></XMLLetters>");
+        XmlLetters.SerializeLevelFromXml("bare", reader, tables);
+        Assert.Null(tables.LetterReplace);
+        Assert.Empty(tables.Letters);
     }
-}
-
-/// <summary>Tests that write the static text tables take this lock.</summary>
-internal static class RtlTables
-{
-    public static readonly object Gate = new();
 }

@@ -8,7 +8,6 @@ using Zorbalex.Tests.Support;
 namespace Zorbalex.Tests.Game.Content;
 
 /// <summary>The English pack as shipped: every document loads the way the game reads it.</summary>
-[Collection("TutorialMarkers")]
 public class ShippedPackTests
 {
     private sealed class Runner : Component { }
@@ -18,24 +17,21 @@ public class ShippedPackTests
     [Fact]
     public void EveryEnglishLevelAndTheLettersLoad()
     {
-        TutorialSettings.Reset();
         using var host = TestHosts.New(contentRoot: ContentRoot);
         var pack = LangPack.ForLanguage("en");
         var levels = new Level?[pack.NumLevels];
         var levelResult = new LoadResult();
         var letterResult = new LoadResult();
         Routine? a = null, b = null;
-        lock (RtlTables.Gate)
+        host.Build(_ =>
         {
-            host.Build(_ =>
-            {
-                var runner = new GameObject("loader").AddComponent<Runner>();
-                a = runner.StartCoroutine(XmlTool.LoadLevelsXml(levels, null, null, levelResult));
-                b = runner.StartCoroutine(XmlTool.LoadLettersXml(letterResult));
-            });
-            Assert.True(host.StepUntil(() => a!.IsDone && b!.IsDone, 60));
-            Assert.Equal(26, Zorbalex.Game.Text.Rtl.Letters.Count);
-        }
+            ContentSetup.Build(new GameObject("Controllers"), pack);
+            var runner = new GameObject("loader").AddComponent<Runner>();
+            a = runner.StartCoroutine(XmlTool.LoadLevelsXml(levels, null, null, levelResult));
+            b = runner.StartCoroutine(XmlTool.LoadLettersXml(letterResult));
+        });
+        Assert.True(host.StepUntil(() => a!.IsDone && b!.IsDone, 60));
+        Assert.Equal(26, host.Scene.GetInstance<Zorbalex.Game.Text.Rtl>().Letters.Count);
 
         Assert.Null(levelResult.Error);
         Assert.True(levelResult.Completed && letterResult.Completed);
@@ -50,9 +46,9 @@ public class ShippedPackTests
         }
         var awarded = levels.Where(l => l!.CollectableMonster != null).Select(l => l!.CollectableMonster!.MonsterType).ToArray();
         Assert.Equal(new[] { MonsterType.Hypnosis, MonsterType.Ice, MonsterType.Larva, MonsterType.Knight }, awarded);
-        Assert.Equal(MonsterInputType.LetterInWord, levels[TutorialSettings.TutorialLetterInWordLevel]!.MonsterInputType);
-        Assert.Equal(MonsterInputType.Word, levels[TutorialSettings.TutorialWordLevel]!.MonsterInputType);
-        Assert.True(TutorialSettings.TutorialLetterInWordLevel > 0 && TutorialSettings.TutorialWordLevel > 0);
-        TutorialSettings.Reset();
+        var markers = host.Scene.GetInstance<TutorialSettings>();
+        Assert.Equal(MonsterInputType.LetterInWord, levels[markers.TutorialLetterInWordLevel]!.MonsterInputType);
+        Assert.Equal(MonsterInputType.Word, levels[markers.TutorialWordLevel]!.MonsterInputType);
+        Assert.True(markers.TutorialLetterInWordLevel > 0 && markers.TutorialWordLevel > 0);
     }
 }

@@ -1,4 +1,5 @@
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Platform.Animations;
 using State = Zorbalex.Game.Gameplay.GameplayController.GameState;
 
 namespace Zorbalex.Tests.Game.Gameplay;
@@ -77,6 +78,81 @@ public class LetterLevelTests
     }
 
     [Fact]
+    public void A_wrong_stone_is_spat_out_at_once_and_its_segment_ends_with_the_spit()
+    {
+        using var play = PlayHarness.ForDocument(LetterLevel());
+        play.BeginSegment();
+        var monster = play.Gc.CurrentActive!;
+        var body = monster.FindBody()!;
+        play.Feed(Assert.Single(play.StonesOf("b")));
+        Assert.True(play.Host.StepUntil(() => play.State is State.EatingLetter or State.SegmentLoseAnimation, 2), $"state {play.State}");
+        var mouth = new List<int>();
+        // The spit's end ends the segment well before the wait for a lost animation signal gives up.
+        Assert.True(play.Host.StepUntil(() =>
+        {
+            if (!monster.IsDestroyed) mouth.Add(body.GetInteger("EatState"));
+            return play.Gc.CurrentSegmentIndex == 1;
+        }, 2.4f), $"segment never ended (state {play.State})");
+        Assert.Equal(MonsterAnimStates.EatSpit, mouth[0]);
+        Assert.DoesNotContain(MonsterAnimStates.EatOpen, mouth);
+        Assert.Contains("Sounds/Effects/Spit", play.Host.NullAudio!.Played);
+    }
+
+    [Theory]
+    // An equal stone not shown yet waits invisibly at the launcher: it is not merged away.
+    [InlineData("<string spawnId=\"8\">a</string><string spawnId=\"20\">a</string>", 3f, false)]
+    // Another letter not shown yet does not cancel the drag.
+    [InlineData("<string spawnId=\"8\">b</string><string spawnId=\"20\">a</string>", 3f, false)]
+    // Nor does one shown and waiting at the launcher before it flies to its station.
+    [InlineData("<string spawnId=\"8\" delayIn=\"30\">b</string><string spawnId=\"20\">a</string>", 0.25f, true)]
+    public void A_drag_across_the_launcher_meets_no_stone_that_cannot_be_touched_yet(string stones, float showupDelay, bool waitingShown)
+    {
+        using var play = PlayHarness.ForDocument(LetterLevel(stones: stones));
+        play.Gc.ShowupBetweenLetterDelay = showupDelay;
+        Assert.True(play.WaitForStartButton());
+        play.PressStart();
+        var dragged = play.Stones.Single(l => l.SpawnId == 20);
+        var waiting = play.Stones.Single(l => l.SpawnId == 8);
+        Assert.True(play.Host.StepUntil(() => dragged.IsActive && dragged.State == LetterState.Idle && waiting.IsShownUp() == waitingShown, 6));
+        Assert.Equal(play.Gc.LauncherPoint, waiting.CurrentPosition);
+        Assert.False(waiting.IsActive);
+
+        play.Press(dragged);
+        var launcher = play.Gc.LauncherPoint;
+        play.DragThrough(new[] { launcher + new System.Numerics.Vector2(0, 60), launcher, launcher + new System.Numerics.Vector2(90, 0) });
+
+        Assert.Equal((LetterState.Selected, true, 0), (dragged.State, dragged.IsDraggable, dragged.NumSubLetters));
+        Assert.True(waiting.GameObject.ActiveInHierarchy && !waiting.IsDestroyed);
+        play.Release();
+    }
+
+    [Theory]
+    [InlineData("a", "SegmentMarker_Won")]
+    [InlineData("b", "SegmentMarker_Lost")]
+    [InlineData(null, "SegmentMarker_Lost")] // time-out
+    public void A_lost_segment_shows_why_and_its_marker_looks_lost(string? feed, string marker)
+    {
+        using var play = PlayHarness.ForDocument(LetterLevel(time: 4, stones: "<string>a</string><string>b</string><string>b</string>"));
+        play.BeginSegment();
+        var body = play.Gc.CurrentActive!.FindBody()!;
+        if (feed != null) play.Feed(play.StonesOf(feed)[0]);
+        Assert.True(play.Host.StepUntil(() => play.State is State.SegmentWinAnimation or State.SegmentLoseAnimation, 6), $"state {play.State}");
+        var lost = play.State == State.SegmentLoseAnimation;
+        Assert.Equal(marker.EndsWith("Lost", StringComparison.Ordinal), lost);
+        if (lost)
+        {
+            // The stones left flash red as they go, and the monster tells why: it spits, or it is sad at the time-up.
+            Assert.NotEmpty(play.Stones);
+            Assert.All(play.Stones, l => Assert.True(l.ParticlesMergeReject!.ActiveSelf, l.Stone!.Value + " went without a flash"));
+            if (feed != null) Assert.Equal(MonsterAnimStates.EatSpit, body.GetInteger("EatState"));
+            else Assert.Equal(MonsterAnimStates.EmotionSad, body.GetInteger("EmotionState"));
+        }
+        Assert.True(play.WaitForSegmentEnd(), $"state {play.State}");
+        Assert.Equal("UI/Gameplay/" + marker, play.Game.SegmentsDisplay.Markers[0].Sprite!.Path);
+        if (lost) Assert.Contains(feed != null ? "Sounds/Effects/Spit" : "Sounds/Effects/TimeUp", play.Host.NullAudio!.Played);
+    }
+
+    [Fact]
     public void Time_out_after_one_good_stone_wins_the_segment_without_time_points_and_caps_stars_at_two()
     {
         using var play = PlayHarness.ForDocument(LetterLevel(time: 6, stones: "<string>a</string><string>a</string><string>b</string>"));
@@ -128,6 +204,17 @@ public class LetterLevelTests
         Assert.True(play.WaitForSegmentEnd());
         // The merged stone scores (1 + 1) × 150 instead of 100; the win adds 100 and 10 a second left.
         Assert.Equal((int)play.WithFactor(10) + (int)(play.WithFactor(300) + play.WithFactor(100 + 10 * secondsLeft)), play.Gc.CurrentLevelScore - start);
+    }
+
+    [Fact]
+    public void A_spawn_id_that_is_not_a_number_names_no_spawn_point_in_a_stone_or_in_the_segment_list()
+    {
+        const string segment = "<Segment spawnIds=\"x\"><Stones><string spawnId=\"8\">a</string><string>b</string><string spawnId=\"z\">b</string>" +
+                               "<string spawnId=\"9,y\">a</string></Stones><MonsterRequiredLetters><string>a</string></MonsterRequiredLetters></Segment>";
+        using var play = PlayHarness.ForDocument($"<XMLLevel monsterInputType=\"Letter\" HideCallout=\"-1\" SegmentTime=\"20\"><Segments>{segment}</Segments></XMLLevel>");
+        Assert.True(play.WaitForStartButton(), $"state {play.State}");
+        // The segment is set up; only the stones whose first spawn id is a number are made.
+        Assert.Equal(new[] { 8, 9 }, play.Stones.Select(l => l.SpawnId).OrderBy(i => i));
     }
 
     [Fact]

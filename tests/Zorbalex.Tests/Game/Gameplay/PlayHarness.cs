@@ -42,6 +42,20 @@ public sealed class PlayHarness : IDisposable
         return h;
     }
 
+    /// <summary>A panel with several levels given as documents, playing the first of them.</summary>
+    public static PlayHarness ForDocuments(IReadOnlyList<(int Index, string Xml)> levels, int seed = 7)
+    {
+        var h = new PlayHarness(seed);
+        h.Host.Build(scene =>
+        {
+            h.Game = GameplaySetup.Build(scene, new GameplaySetupOptions { LoadContentAtStart = false, NumOfLevels = levels.Max(l => l.Index) + 1 });
+            foreach (var (index, xml) in levels)
+                h.Gc.SetLevel(index, XmlLevel.SerializeLevelFromXml(index + 1, "fixture", new StringReader(xml), null, GameplaySetup.DefaultColours()));
+            h.Game.StartLevel(levels[0].Index);
+        });
+        return h;
+    }
+
     /// <summary>A panel playing level <paramref name="levelIndex"/> of the shipped English pack.</summary>
     public static PlayHarness ForShippedLevel(int levelIndex, int seed = 7)
     {

@@ -135,6 +135,30 @@ public class WordAndTimingTests
         Assert.Equal(State.SegmentIdle, play.State);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pause_during_the_start_meal_lets_play_start_when_it_ends(bool popup)
+    {
+        using var play = PlayHarness.ForDocument(LetterLevelTests.LetterLevel(time: 10));
+        Assert.True(play.WaitForStartButton());
+        play.PressStart();
+        play.Host.Step(5);
+        // The monster's start-meal animation runs on and ends while play is paused.
+        if (popup) play.Gc.IsPausePopup = true;
+        else play.Gc.IsPause = true;
+        play.Host.StepSeconds(2);
+        Assert.Equal(State.ThoughtBubbleAnimation, play.State);
+        if (popup) play.Gc.IsPausePopup = false;
+        else play.Gc.IsPause = false;
+        Assert.True(play.WaitForPlay(3), $"state {play.State}");
+        var counter = play.Gc.CountdownCounter;
+        play.Host.StepSeconds(1);
+        Assert.InRange(play.Gc.CountdownCounter - counter, 0.98f, 1.02f);
+        play.Feed(Assert.Single(play.StonesOf("a")));
+        Assert.True(play.Host.StepUntil(() => play.State == State.SegmentWinAnimation, 3), $"state {play.State}");
+    }
+
     [Fact]
     public void The_countdown_does_not_run_while_the_thought_bubble_shows()
     {

@@ -192,25 +192,34 @@ public sealed class MonsterModelTests : IDisposable
     }
 
     [Fact]
-    public void AnAnimatedMoveGoesStraightAtHalfAUnitPerSecond()
+    public void AnAnimatedMoveGoesStraightAtHalfASceneUnitPerSecondInItsFramesSpace()
     {
+        // As the screens give it: their places, in the space of a frame that is moved and scaled.
         MonsterPosition? pos = null;
+        GameObject? frame = null;
+        const float unit = MonsterPosition.UnitsPerSceneUnit;
         _host.Build(_ =>
         {
-            var o = new GameObject("monster");
-            pos = o.AddComponent<MonsterPosition>();
+            frame = new GameObject("frame");
+            frame.LocalPosition = new Vector2(30, -40);
+            frame.LocalScale = new Vector2(0.5f);
+            var o = new GameObject("monster", frame);
+            pos = Zorbalex.Game.Monsters.Screens.MonsterLooks.AddPositions(o);
+            pos.Frame = frame;
             pos.GameScreen = new Vector2(10, 20);
-            pos.EndScreen = new Vector2(11, 20);
+            pos.EndScreen = new Vector2(10 + unit, 20);
             pos.SetGamePosition(false);
             pos.SetEndPosition(true);
         });
+        Assert.Equal(new Vector2(35, -30), pos!.GameObject.Position);
         var frames = 0;
-        while (pos!.NeedUpdate && frames < 1000)
+        while (pos.NeedUpdate && frames < 1000)
         {
             _host.Step();
             frames++;
+            Assert.Equal(20f, pos.Place.Y, 3);
         }
         Assert.InRange(frames * _host.FrameTime, 1.95f, 2.05f);
-        Assert.True(Vector2.Distance(pos.GameObject.Position, new Vector2(11, 20)) < MonsterPosition.ArrivedDistance);
+        Assert.True(Vector2.Distance(pos.Place, new Vector2(10 + unit, 20)) < MonsterPosition.ArrivedDistance);
     }
 }

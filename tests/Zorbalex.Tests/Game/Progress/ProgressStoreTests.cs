@@ -3,6 +3,7 @@ using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Storage;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Progress;
@@ -61,7 +62,7 @@ public class ProgressStoreTests
     [InlineData(Keys.LevelStars, 2, "4", "U_2_LevelStars_4")]
     [InlineData(Keys.Monster, 0, "2", "U_0_Monster_2")]
     [InlineData(Keys.LetterGroup, 1, null, "U_1_LastLetterGroup")]
-    [InlineData(Keys.LastMonsterIndex, 1, null, "U_1_")]
+    [InlineData(Keys.LastMonsterIndex, 1, null, "U_1_LastMonsterIndex")]
     [InlineData(Keys.SubskillValue, 3, "", "U_3_SubskillValue")]
     [InlineData(Keys.SubskillValue, 3, "blending", "U_3_SubskillValue_blending")]
     [InlineData(Keys.MonsterLastUsed, -1, "6", "U_-1_MonsterLastUsed_6")]
@@ -69,6 +70,57 @@ public class ProgressStoreTests
     [InlineData(Keys.LevelSubskillEarned, 0, "12", "U_0_LevelSubskillEarned_12")]
     public void KeysFollowTheStoredLayout(Keys key, int profile, string? suffix, string expected) =>
         Assert.Equal(expected, KeyNames.Build(key, profile, suffix));
+
+    [Fact]
+    public void NoKeyEndsInASeparatorWithNothingAfterIt()
+    {
+        foreach (var key in Enum.GetValues<Keys>())
+            foreach (var suffix in new[] { null, "", "3" })
+                Assert.False(KeyNames.Build(key, 0, suffix).EndsWith('_'), $"{key} with suffix '{suffix}' gives {KeyNames.Build(key, 0, suffix)}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a later version wrote the new key too: it is the newer value
+    public void TheNamelessKeyOfAnEarlierVersionIsReadBackUnderItsName(bool newKeyToo)
+    {
+        using var f = new Fixture();
+        var p = f.Host.Prefs;
+        p.SetInt("LastProfileId", 1);
+        p.SetInt("U_0_", 2);
+        p.SetInt("U_1_", 4);
+        p.SetInt("U_1_LastLetterGroup", 3);
+        if (newKeyToo) p.SetInt("U_1_LastMonsterIndex", 5);
+        f.Restart();
+        Assert.Equal(newKeyToo ? 5 : 4, f.In(() => f.Store.GetLastMonsterIndex()));
+        f.Host.Dispose();
+        var disk = new PreferenceStore(Path.Combine(f.Data, GameHost.PreferencesFileName));
+        Assert.Equal((2, newKeyToo ? 5 : 4, 3), (disk.GetInt("U_0_LastMonsterIndex"), disk.GetInt("U_1_LastMonsterIndex"), disk.GetInt("U_1_LastLetterGroup")));
+        Assert.DoesNotContain(disk.Keys, k => k.EndsWith('_'));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the debug switch that collects every monster waits for a profile too
+    public void StartMonstersWaitForAProfileAndAreNotWrittenUnderNone(bool addAllMonsters)
+    {
+        using var f = new Fixture();
+        f.Host.Dispose();
+        f.Host = TestHosts.New(contentRoot: f.Dir.Path, dataDirectory: f.Data);
+        f.Host.Build(_ => f.Store = ProgressSetup.Build(new GameObject("progress"), new[] { MonsterType.Magnet, MonsterType.Ice }, addAllMonsters));
+        f.Host.Step(3);
+        var p = f.Host.Prefs;
+        Assert.DoesNotContain(p.Keys, k => k.StartsWith("U_-1_", StringComparison.Ordinal));
+        Assert.Equal(0, f.In(() => f.Store.CollectionLength));
+
+        f.In(() => UsersController.Instance!.CurrentProfileId = 2);
+        f.Host.Step();
+        var expected = addAllMonsters ? Enum.GetValues<MonsterType>().Select(t => t.ToString()) : new[] { "Magnet", "Ice" };
+        var types = addAllMonsters ? Enum.GetValues<MonsterType>() : new[] { MonsterType.Magnet, MonsterType.Ice };
+        Assert.Equal(expected, types.Select(t => p.GetString($"U_2_Monster_{(int)t}")));
+        Assert.Equal(2, f.In(() => f.Store.CollectedFriends.Count)); // the two with definitions in the fixture
+        Assert.DoesNotContain(p.Keys, k => k.StartsWith("U_-1_", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void AFreshInstallHasTheDefaults()
@@ -215,17 +267,5 @@ public class ProgressStoreTests
             Assert.Equal(3, f.Store.CollectionLength);
         });
         Assert.Equal((1, (int)MonsterEmotionTypes.Angry), (p.GetInt("U_1_MonsterReady_1"), p.GetInt("U_1_MonsterEmotionType_1")));
-    }
-
-    [Fact]
-    public void TheDebugSwitchCollectsEveryMonster()
-    {
-        using var f = new Fixture();
-        f.Host.Dispose();
-        f.Host = TestHosts.New(contentRoot: f.Dir.Path);
-        f.Host.Build(_ => f.Store = ProgressSetup.Build(new GameObject("progress"), Array.Empty<MonsterType>(), addAllMonsters: true));
-        f.Host.Step();
-        Assert.Equal(Enum.GetValues<MonsterType>().Select(t => t.ToString()),
-            Enum.GetValues<MonsterType>().Select(t => f.Host.Prefs.GetString($"U_-1_Monster_{(int)t}")));
     }
 }

@@ -1,7 +1,7 @@
-using Zorbalex.Desktop.Scenarios;
 using Zorbalex.Game;
 using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.Progress;
+using Zorbalex.Game.Scenarios;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -12,7 +12,7 @@ using Zorbalex.Platform.Storage;
 using Zorbalex.Platform.UI;
 using Zorbalex.Tests.Support;
 
-using Shot = Zorbalex.Desktop.Scenarios.FirstRunRecorder.ShotFiles;
+using Shot = Zorbalex.Game.Scenarios.FirstRunRecorder.ShotFiles;
 
 namespace Zorbalex.Tests.Game.Scenarios;
 
@@ -59,7 +59,7 @@ public class FirstRunScenarioTests
             using var _ = Host.Scene.Enter();
             Shots.Add((frame, file));
             var gameplay = World.Gameplay.Controller;
-            var fits = file switch
+            var fits = Path.GetFileName(file) switch
             {
                 Shot.Splash => Showing(Ui.SplashPanel) && Ui.OpenPopup == null && Ui.SplashScreenStartButton!.ActiveInHierarchy,
                 Shot.Profiles => Ui.OpenPopup != null && Ui.OpenPopup == Ui.SelectProfilePopup && Ui.OpenPopup.ActiveInHierarchy,
@@ -71,7 +71,7 @@ public class FirstRunScenarioTests
                 Shot.Discovery => Showing(Ui.DiscoverNewFriendsPanel),
                 _ => false,
             };
-            if (file == Shot.LevelEnd) ScoreAtLevelEnd = gameplay.CurrentLevelScore;
+            if (Path.GetFileName(file) == Shot.LevelEnd) ScoreAtLevelEnd = gameplay.CurrentLevelScore;
             if (!fits) Wrong[file] = $"frame {frame}: panel {Ui.CurrentPanel?.Name ?? "-"}, popup {Ui.OpenPopup?.Name ?? "-"}, state {gameplay.State}";
         }
 
@@ -91,16 +91,23 @@ public class FirstRunScenarioTests
         using var dir = new TempDir();
         using (var replay = new Replay(dir.Path, script, seed.Value))
         {
-            // the frame that stores the win must also store the next level open (a kill may come on the next one)
+            // the write that stores the win must also store the next level open (a kill may come right after it):
+            // the file is read as each write left it
             int? openWhenWon = null;
+            var writes = 0;
             while (replay.Run.Frame < script.LastFrame + Margin)
             {
                 replay.Run.Step();
-                if (openWhenWon == null && replay.Host.Prefs.GetInt(StarsKey) >= 1) openWhenWon = replay.Host.Prefs.GetInt(OpenKey);
+                if (openWhenWon != null || replay.Host.Prefs.WriteCount == writes) continue;
+                writes = replay.Host.Prefs.WriteCount;
+                var disk = new PreferenceStore(replay.Host.Prefs.FilePath!);
+                if (disk.GetInt(StarsKey) >= 1) openWhenWon = disk.GetInt(OpenKey);
             }
             Assert.True(openWhenWon >= 1, $"when level 1's stars were stored the highest open level was {openWhenWon?.ToString() ?? "never reached"}");
             Assert.Empty(replay.Wrong);
-            var taken = replay.Shots.Select(s => s.File).ToList();
+            // a replay from the checkout writes its pictures where version control ignores them, not among the sources
+            Assert.All(replay.Shots, s => Assert.Equal(FirstRunRecorder.DefaultShotsFolder, Path.GetDirectoryName(s.File)));
+            var taken = replay.Shots.Select(s => Path.GetFileName(s.File)).ToList();
             Assert.Equal(new[] { Shot.Splash, Shot.Profiles, Shot.Map, Shot.Play, Shot.LevelEnd },
                 taken.Where(f => f is not (Shot.Selection or Shot.Discovery or Shot.MapAfter)));
             var ui = replay.World.Frame!;
@@ -126,7 +133,7 @@ public class FirstRunScenarioTests
     public void A_new_recording_replays_to_the_same_pictures_and_score()
     {
         // another seed than the committed script's: the recorder must cope with whatever the game does
-        var recording = FirstRunRecorder.Record(seed: 11);
+        var recording = FirstRunRecorder.Record(seed: 11, shotsFolder: "shots\\first/");
         Assert.InRange(recording.Stars, 1, 3);
         Assert.True(recording.Score > 0);
 
@@ -134,6 +141,7 @@ public class FirstRunScenarioTests
         var script = InputScript.Parse(recording.Text);
         Assert.Equal(11, FirstRunRecorder.HeaderNumber(recording.Text, FirstRunRecorder.SeedKey));
         Assert.Equal(recording.LastFrame, script.LastFrame);
+        Assert.All(script.Events.Where(e => e.Action == ScriptAction.Screenshot), e => Assert.StartsWith("shots/first/first-run-", e.Text));
         using var replay = new Replay(dir.Path, script, recording.Seed);
         replay.Run.PlayTo(recording.FramesStepped);
         Assert.Empty(replay.Wrong);
@@ -157,7 +165,7 @@ public class FirstRunScenarioTests
         var levelEndFrame = 0;
         replay.Run.OnScreenshot = (frame, file) =>
         {
-            if (file == Shot.LevelEnd) levelEndFrame = frame;
+            if (Path.GetFileName(file) == Shot.LevelEnd) levelEndFrame = frame;
         };
         while (levelEndFrame == 0 && replay.Run.Frame < script.LastFrame) replay.Run.Step();
         Assert.True(levelEndFrame > 0, "the script never reached the level end");

@@ -1,4 +1,5 @@
 using Zorbalex.Platform;
+using Zorbalex.TestSupport;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Platform.Core;

@@ -259,7 +259,7 @@ public class LifecycleTests
         Assert.Single(b.Scene.Roots);
 
         using var fresh = TestHosts.New();
-        Assert.Null(fresh.Scene.GetInstance<Registrar>());
+        Assert.False(fresh.Scene.TryGetInstance<Registrar>(out _));
 
         // while a host steps, its scene is the current one on this thread
         Scene? seen = null;

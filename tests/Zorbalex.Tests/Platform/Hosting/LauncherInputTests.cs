@@ -3,88 +3,9 @@ using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Input;
-using Zorbalex.Platform.Storage;
 using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Tests.Platform.Hosting;
-
-public class LaunchOptionsTests
-{
-    [Fact]
-    public void Every_option_is_read_into_its_place()
-    {
-        var o = LaunchOptions.Parse(new[]
-        {
-            "--data-dir", "d", "--lang=ar", "--seed", "-7", "--fullscreen", "--log", "--debug-clear-prefs", "--debug-open-all-levels",
-            "--debug-add-all-monsters", "--debug-online-levels", "https://levels.example/x", "--frames", "300", "--screenshot", "last.png",
-            "--screenshot-at", "10:a.png", "--screenshot-at=20:b:c.png", "--input", "s.input", "--report", "r.txt", "--fixed-step", "--window", "1600x900",
-        });
-        Assert.Equal("d", o.DataDirectory);
-        Assert.Equal("ar", o.Language);
-        Assert.Equal(-7, o.Seed);
-        Assert.True(o.Fullscreen && o.EchoLog && o.FixedStep);
-        Assert.Equal(new DebugSwitches { ClearPrefs = true, OpenAllLevels = true, AddAllMonsters = true, OnlineLevelsUrl = "https://levels.example/x" }, o.Debug);
-        Assert.Equal(300, o.Frames);
-        Assert.Equal("last.png", o.Screenshot);
-        Assert.Equal(new[] { (10, "a.png"), (20, "b:c.png") }, o.ScreenshotsAt);
-        Assert.Equal(("s.input", "r.txt"), (o.InputFile, o.ReportFile));
-        Assert.Equal((1600, 900), o.WindowSize);
-
-        var host = o.ToHostOptions();
-        Assert.Equal(("d", "ar", -7, true), (host.DataDirectory, host.Language, host.Seed, host.EchoLog));
-        Assert.True(host.Debug.ClearPrefs);
-    }
-
-    [Fact]
-    public void Nothing_given_means_english_switches_off_and_the_user_data_directory()
-    {
-        var o = LaunchOptions.Parse(Array.Empty<string>());
-        Assert.Equal("en", o.Language);
-        Assert.Equal(new DebugSwitches(), o.Debug);
-        Assert.Null(o.Frames);
-        Assert.Equal(PreferenceStore.DefaultDataDirectory(), o.ToHostOptions().DataDirectory);
-    }
-
-    [Theory]
-    [InlineData("--frames", "0", "at least 1")]
-    [InlineData("--frames", "many", "whole number")]
-    [InlineData("--lang", "../en", "language code")]
-    [InlineData("--lang", "shared", "language code")]
-    [InlineData("--debug-online-levels", "file:///etc/passwd", "http or https")]
-    [InlineData("--debug-online-levels", "levels", "http or https")]
-    [InlineData("--screenshot-at", "shot.png", "FRAME:FILE")]
-    [InlineData("--screenshot-at", "5:", "FRAME:FILE")]
-    [InlineData("--input", "--log", "needs a value")]
-    [InlineData("--window", "1600", "WIDTHxHEIGHT")]
-    [InlineData("--window", "10x10", "WIDTHxHEIGHT")]
-    [InlineData("--fast", null, "unknown option --fast")]
-    [InlineData("--log=yes", null, "takes no value")]
-    [InlineData("stray", null, "unexpected argument stray")]
-    public void Wrong_command_lines_are_refused_with_a_reason(string option, string? value, string reason)
-    {
-        var args = value == null ? new[] { option } : new[] { option, value };
-        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args));
-        Assert.Contains(reason, e.Message);
-    }
-
-    [Fact]
-    public void A_missing_value_at_the_end_is_refused()
-    {
-        Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(new[] { "--data-dir" }));
-    }
-
-    [Fact]
-    public void Help_lists_every_option()
-    {
-        foreach (var option in new[]
-                 {
-                     "--data-dir", "--lang", "--seed", "--fullscreen", "--log", "--debug-clear-prefs", "--debug-open-all-levels",
-                     "--debug-add-all-monsters", "--debug-online-levels", "--frames", "--screenshot ", "--screenshot-at", "--input",
-                     "--report", "--window", "--help",
-                 })
-            Assert.Contains(option, LaunchOptions.Usage);
-    }
-}
 
 public class InputScriptTests
 {

@@ -54,7 +54,6 @@ internal sealed class FixturePack : IDisposable
     public void Dispose() => _dir.Dispose();
 }
 
-[Collection("TutorialMarkers")]
 public class ContentCheckerTests
 {
     private const string File0 = "en/Gameplay/Levels/level0.xml";
@@ -128,8 +127,8 @@ public class ContentCheckerTests
             $"fault: {File0} line 9: level 1, segment 2: the voice clip 'Sounds/Voice/Words/zux' is missing",
             $"fault: {File0} line 13: level 1, segment 3: the voice clip 'Sounds/Voice/Words/o水' is missing",
             $"fault: {File0} line 15: level 1, segment 3: the font has no glyph for '水' (U+6C34) in the stone '水'",
-            $"fault: {File0} line 18: level 1, segment 4: spawnIds \"8,9, x\" is not a list of numbers (' x'): the segment is never set up",
-            $"fault: {File0} line 18: level 1, segment 4: a perfect player gets no 3 stars: the segment could not be set up: it was lost at once",
+            $"fault: {File0} line 18: level 1, segment 4: spawnIds \"8,9, x\" has 'x', which is not a number: it names no spawn point",
+            $"fault: {File0} line 18: level 1, segment 4: 3 stones take a point from spawnIds, which hands out only 2: the rest are never made",
             $"fault: {File0} line 2: level 1: the level has 4 segment(s); 3 stars need 5 won segments",
         };
         foreach (var e in expected) Assert.Contains(e, lines);
@@ -199,26 +198,80 @@ public class ContentCheckerTests
         Assert.Contains(lines, l => l.StartsWith("fault: " + File0, StringComparison.Ordinal) && l.EndsWith(expected, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Levels_played_at_once_report_exactly_what_they_report_one_after_another()
+    {
+        // good levels, faults found in the document and in play, and a document that does not load, interleaved
+        using var pack = new FixturePack()
+            .Level(0, LetterLevel(Good5))
+            .Level(1, LetterLevel(Good5[..4]))
+            .Level(2, LetterLevel(Good5[0], Good5[1], LetterSegment("t", new[] { "<string hideAfter=\"0.2\">t</string>", "m" }), Good5[3], Good5[4]))
+            .Level(3, "<XMLLevel>\n<Segments>\n<Segment>\n</Segments>\n</XMLLevel>")
+            .Level(4, LetterLevel(LetterSegment("s", new[] { "<string spawnId=\"31\">s</string>", "s", "m" }), Good5[1], Good5[2], Good5[3], Good5[4]))
+            .Level(5, LetterLevel(Good5));
+        (string Output, List<CheckFault> Faults) Run(int jobs)
+        {
+            var output = new StringWriter();
+            var options = new CheckOptions { ContentRoot = pack.Root, Pack = new LangPack { NumLevels = 6 }, Trace = true, Verbose = true, Jobs = jobs };
+            var report = ContentChecker.Check(options, output);
+            return (output.ToString(), report.Faults);
+        }
+
+        var (serial, serialFaults) = Run(1);
+        var (parallel, parallelFaults) = Run(6);
+        Assert.Equal(serial, parallel);
+        Assert.Equal(serialFaults, parallelFaults);
+        // the report is one of every kind, in level order
+        Assert.Equal(new[] { 2, 3, 4, 5 }, serialFaults.Select(f => f.Level).Distinct());
+        Assert.Equal(6, serial.Split('\n').Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
+        Assert.Contains("\n  level 3 ", serial);
+    }
+
     [Theory]
     [InlineData("--level", "0")]
     [InlineData("--level")]
     [InlineData("--lang", "../en")]
     [InlineData("--fast")]
-    public void Bad_arguments_print_the_usage_and_exit_2(params string[] args)
+    public void Bad_arguments_print_the_usage_on_the_error_stream_and_exit_2(params string[] args)
     {
-        var output = new StringWriter();
-        Assert.Equal(2, ContentChecker.Run(args, output));
-        Assert.Contains(ContentChecker.Usage, output.ToString());
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, ContentChecker.Run(args, output, errors));
+        Assert.Contains(ContentChecker.Usage, errors.ToString());
+        Assert.Equal("", output.ToString());
     }
 
     [Fact]
-    public void The_shipped_pack_passes()
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(0, ContentChecker.Run(new[] { "--help" }, output, errors));
+        Assert.Equal(ContentChecker.Usage, output.ToString().TrimEnd());
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void A_pack_that_does_not_exist_is_one_line_naming_the_packs_there()
+    {
+        using var pack = new FixturePack();
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.Equal(2, ContentChecker.Run(new[] { "--content", pack.Root, "--lang", "xx" }, output, errors));
+        Assert.Equal($"zorbalex check-content: there is no language pack 'xx' in {pack.Root}; the packs are: en", errors.ToString().TrimEnd());
+        Assert.Equal("", output.ToString());
+    }
+
+    /// <summary>
+    /// The documents, clips, pictures and glyphs of every shipped level, without playing them: the play-through of
+    /// all of them by the scripted child is CI's content check, once per run.
+    /// </summary>
+    [Fact]
+    public void The_shipped_pack_has_everything_its_levels_need()
     {
         var output = new StringWriter();
-        var code = ContentChecker.Run(Array.Empty<string>(), output);
+        var code = ContentChecker.Run(new[] { "--no-play" }, output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
         Assert.True(code == 0, output.ToString());
-        Assert.Equal(LangPack.English().NumLevels, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal) && l.Contains(": 3 stars, score ")));
+        Assert.Equal(LangPack.English().NumLevels, lines.Count(l => l.StartsWith("level ", StringComparison.Ordinal)));
+        Assert.Equal($"checked {LangPack.English().NumLevels} level(s), played 0: no faults", lines[^1]);
     }
 }

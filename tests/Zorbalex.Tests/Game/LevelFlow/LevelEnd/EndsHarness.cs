@@ -111,8 +111,35 @@ public sealed class EndsHarness : IDisposable
 
     /// <summary>Steps until the popup's sequence has run out (no step queued or waiting).</summary>
     public bool WaitForSequenceEnd(float seconds = 20) =>
-        WaitFor(() => End.StatusQueue.Count == 0 && !End.IsInvoking() && LevelEnd.GetComponent<UIZoomBase>() == null && End.FlashAnimation == null
+        WaitFor(() => End.StatusQueue.Count == 0 && !End.IsInvoking() && !End.IsZooming && End.FlashAnimation == null
             && End.IsStatusPopupShow, seconds);
+
+    /// <summary>The canvas rectangle an object's rectangle (or a part of it, in its own space) is drawn in.</summary>
+    public static Rect Drawn(GameObject o, Rect? part = null)
+    {
+        var r = part ?? o.LocalRect;
+        var m = o.WorldMatrix;
+        Span<Vector2> c = stackalloc Vector2[]
+        {
+            Vector2.Transform(new Vector2(r.X, r.Y), m), Vector2.Transform(new Vector2(r.XMax, r.Y), m),
+            Vector2.Transform(new Vector2(r.X, r.YMax), m), Vector2.Transform(new Vector2(r.XMax, r.YMax), m),
+        };
+        var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+        var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    /// <summary>Where a monster look's figure is drawn: it fills the lower middle of its box, down to the feet.</summary>
+    public static Rect Figure(GameObject monster)
+    {
+        var box = monster.LocalRect;
+        return Drawn(monster, new Rect(box.X + 0.2f * box.Width, box.Y + 0.03f * box.Height, 0.6f * box.Width, 0.52f * box.Height));
+    }
+
+    public static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+
+    public static bool Inside(Rect outer, Rect inner, float slack = 1f) =>
+        inner.X >= outer.X - slack && inner.XMax <= outer.XMax + slack && inner.Y >= outer.Y - slack && inner.YMax <= outer.YMax + slack;
 
     public Button ButtonOf(GameObject screen, string name) => screen.FindDeep(name)!.GetComponent<Button>()!;
 

@@ -1,7 +1,9 @@
+using System.Numerics;
 using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Tests.Game.LevelFlow.LevelEnd;
@@ -42,15 +44,19 @@ public class EndsLevelEndTests
         Assert.Equal(0, magnet.Gage);
         Assert.True(h.End.MonsterGageSliderA!.GameObject.ActiveSelf);
         Assert.InRange(h.End.MonsterGageSliderA.Value, 19.85f, 20.1f);
-        Assert.Equal("0", h.End.ScoreText!.Text);
+        // The points went into the gage, but the plaque still reads the level's score.
+        Assert.Equal("600", h.End.ScoreText!.Text);
+        Assert.False(h.End.PourText!.GameObject.ActiveSelf);
         // The gage being filled is gage 1: its grey icon alone shows.
         Assert.True(h.End.IconGage1!.GameObject.ActiveSelf);
         Assert.False(h.End.IconGage2!.GameObject.ActiveSelf);
         Assert.True(h.End.NextButton.IsInteractable());
-        // The monster that played stands at its level-end place.
+        // The monster that played walks to its level-end place.
         var shown = h.End.ShownMonster!;
         Assert.Same(magnet, shown.GetComponent<MonsterSpritesController>()!.Monster);
-        Assert.True((shown.Position - MonsterScreenPlaces.End).Length() < 0.01f);
+        var place = shown.GetComponent<MonsterPosition>()!;
+        Assert.True(h.WaitFor(() => !place.NeedUpdate, 5));
+        Assert.True((place.Place - MonsterScreenPlaces.End).Length() < 0.01f);
     }
 
     [Fact]
@@ -70,6 +76,13 @@ public class EndsLevelEndTests
         Assert.True(h.WaitForSequenceEnd());
         Assert.False(h.End.MonsterGageSliderA!.GameObject.ActiveSelf);
         Assert.Equal("250", h.End.ScoreText!.Text);
+        // Beside the score, which of the level's puzzles were won, and the empty star sockets.
+        var puzzles = h.Using(() => h.Gc.CurrentLevel!.Segments.Length);
+        var markers = h.End.PuzzleMarkers.Where(m => m.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(puzzles, markers.Count);
+        Assert.Same(h.End.PuzzleWon, markers[0].Sprite);
+        Assert.All(markers.Skip(1), m => Assert.Same(h.End.PuzzleLost, m.Sprite));
+        Assert.True(h.LevelEnd.FindDeep("Star Sockets")!.ActiveInHierarchy);
         Assert.False(h.Scene.Prefs.HasKey("U_0_MonsterGageValue_" + (int)MonsterType.Magnet));
     }
 
@@ -117,11 +130,76 @@ public class EndsLevelEndTests
         Assert.Same(after, h.Scene.Find(MonsterLooks.ObjectName));
         var body = after.FindDeep("Body")!.GetComponent<Image>()!.Sprite!;
         Assert.Contains("Monster_m1_2", body.Path);
-        // It stands where the first look stood, although it was made while the popup was zoomed out.
-        Assert.True((after.Position - MonsterScreenPlaces.End).Length() < 0.01f);
+        // It stands where the first look stood, although it was made while the camera was zoomed out.
+        Assert.True((after.GetComponent<MonsterPosition>()!.Place - MonsterScreenPlaces.End).Length() < 0.01f);
         Assert.Equal(0f, h.End.MonsterGageSliderA.Value, 3);
         Assert.True(h.End.IconGage2!.GameObject.ActiveSelf);
         Assert.False(h.End.IconGage1!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_evolution_is_seen_the_camera_zooms_window_and_monster_together_and_keeps_them_on_the_screen()
+    {
+        using var h = new EndsHarness();
+        var magnet = h.Play(2);
+        h.Do(() => magnet.GageValue = 90);
+        h.Finish(5, 1200);
+        var window = h.End.Window!.GameObject;
+        var screen = Canvas.ReferenceRect;
+        var first = h.End.ShownMonster!;
+        var together = window.LossyScale.X / first.LossyScale.X;
+        GameObject? next = null;
+        float widest = 0, narrowest = float.MaxValue;
+        for (var frame = 0; frame < 60 * 20 && !(next != null && h.End.StatusQueue.Count == 0 && !h.End.IsInvoking() && !h.End.IsZooming && h.End.FlashAnimation == null); frame++)
+        {
+            // No frame blows the window up past the screen, the opening's neither.
+            var drawn = EndsHarness.Drawn(window);
+            Assert.True(EndsHarness.Inside(screen, drawn), $"frame {frame}: the window is drawn at {drawn.X:0},{drawn.Y:0} {drawn.Width:0}x{drawn.Height:0}");
+            widest = MathF.Max(widest, drawn.Width);
+            narrowest = MathF.Min(narrowest, drawn.Width);
+            var shown = h.End.ShownMonster!;
+            Assert.Equal(together, window.LossyScale.X / shown.LossyScale.X, 3);
+            if (next == null && shown != first)
+            {
+                // The new look comes while the camera is out: on the screen, beside the window.
+                next = shown;
+                Assert.Equal(UILevelEndController.NormalCameraSize, h.Scene.MainCamera!.OrthographicSize);
+                var figure = EndsHarness.Figure(next);
+                Assert.True(EndsHarness.Inside(screen, figure));
+                Assert.False(EndsHarness.Overlap(figure, drawn));
+            }
+            h.Host.Step();
+        }
+        Assert.NotNull(next);
+        // Out, the camera shows the window (and all with it) at the zoom's ratio of sizes.
+        Assert.Equal(UILevelEndController.ZoomedCameraSize / UILevelEndController.NormalCameraSize, narrowest / widest, 2);
+        Assert.Equal(UILevelEndController.ZoomedCameraSize, h.Scene.MainCamera!.OrthographicSize);
+    }
+
+    [Fact]
+    public void The_monster_walks_slowly_a_short_way_to_its_place_clear_of_the_window_and_the_buttons()
+    {
+        using var h = new EndsHarness();
+        h.Play(2);
+        h.Finish(3, 300);
+        var shown = h.End.ShownMonster!;
+        var place = shown.GetComponent<MonsterPosition>()!;
+        var start = place.Place;
+        var parts = new[] { h.End.Window!.GameObject, h.End.NextButton!.GameObject, h.End.RetryButton!.GameObject, h.End.MapButton!.GameObject };
+        var frames = 0;
+        h.Host.Step();
+        while (place.NeedUpdate && frames < 600)
+        {
+            var figure = EndsHarness.Figure(shown);
+            foreach (var part in parts)
+                Assert.False(EndsHarness.Overlap(figure, EndsHarness.Drawn(part)), $"frame {frames}: the monster is over {part.Name}");
+            h.Host.Step();
+            frames++;
+        }
+        // Half a scene unit a second, all the way.
+        var seconds = Vector2.Distance(start, MonsterScreenPlaces.End) / (0.5f * MonsterPosition.UnitsPerSceneUnit);
+        Assert.InRange(frames * h.Host.FrameTime, seconds - 0.05f, seconds + 0.05f);
+        Assert.InRange(seconds, 1f, 4f);
     }
 
     [Fact]

@@ -83,6 +83,30 @@ public class EndsRoutingTests
         Assert.False(h.Using(() => h.User.HasCollectedFriend(h.Gc.CurrentLevel!.CollectableMonster!)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_selection_of_an_awarding_level_not_yet_played_collects_nothing(bool homeButton)
+    {
+        using var h = new EndsHarness();
+        // The level before is won: its stars must not count for the awarding level chosen next.
+        h.Play(AwardingLevel - 1);
+        h.Finish(5, 500);
+        Assert.True(h.WaitForSequenceEnd());
+        h.Click(h.LevelEnd, LevelEndPopupBuilder.MapButtonName);
+        Assert.True(h.WaitForPanel(h.Map));
+
+        h.Do(() => h.UI.LevelButtonClick(AwardingLevel));
+        Assert.True(h.WaitForPanel(h.Selection));
+        // The buttons pop in first.
+        h.Host.StepSeconds(1f);
+        if (homeButton) h.Click(h.Selection, MonsterSelectionPanelBuilder.BackButtonName);
+        else h.Host.PressBack();
+        Assert.True(h.WaitForPanel(h.Map));
+        Assert.False(h.Discovery.ActiveSelf);
+        Assert.False(h.Using(() => h.User.HasCollectedFriend(h.Gc.GetLevel(AwardingLevel)!.CollectableMonster!)));
+    }
+
     [Fact]
     public void The_start_button_of_selection_plays_the_level_with_the_centred_monster()
     {
@@ -126,19 +150,19 @@ public class EndsRoutingTests
         var bar = MonsterBar.Instance!;
         var selection = h.Selection.GetComponent<UIMonsterSelection>()!;
 
-        // A swipe of most of a screen to the left moves on, because the current monster counts 1.5 times as far.
+        // A slow swipe of most of a screen to the left moves on, because the current monster counts 1.5 times as far.
         var start = new Vector2(300, -170);
         h.Host.PointerDown(start);
-        h.Host.DragAlong(new[] { start + new Vector2(-1000, 0) }, 20);
+        h.Host.DragAlong(new[] { start + new Vector2(-1000, 0) }, 200);
         h.Host.PointerUp();
         Assert.False(selection.Selected);
         Assert.Equal(1, bar.CurrentMonsterIndex);
         Assert.True(h.WaitFor(() => bar.IsLocatedCalled, 4));
         Assert.True(MathF.Abs(bar.CurrentMonster!.Position.X) < 0.01f);
 
-        // A short swipe settles back on the same monster.
+        // A short slow swipe settles back on the same monster.
         h.Host.PointerDown(start);
-        h.Host.DragAlong(new[] { start + new Vector2(200, 0) }, 10);
+        h.Host.DragAlong(new[] { start + new Vector2(200, 0) }, 60);
         h.Host.PointerUp();
         Assert.Equal(1, bar.CurrentMonsterIndex);
 
@@ -181,9 +205,7 @@ public class EndsMoodPopupTests
     public void An_angry_ready_monster_asks_for_its_mini_game_after_a_loss_and_OK_centres_it_there()
     {
         using var h = new EndsHarness();
-        var miniGames = Support.TestHosts.Box(h.World.Canvas, "Panel - Mini Games", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1280, 720));
-        miniGames.SetActive(false);
-        h.UI.MiniGamePopup = miniGames;
+        var miniGames = h.UI.MiniGamePopup!;
         var fire = h.Collected(MonsterType.Fire);
         h.Do(() =>
         {
@@ -206,13 +228,18 @@ public class EndsMoodPopupTests
         Assert.False(h.Status.ActiveSelf);
         Assert.True(h.WaitForPanel(miniGames));
         Assert.False(h.LevelEnd.ActiveSelf);
-        Assert.Equal(MonsterType.Fire, MonsterBar.Instance!.DefaultMonster);
-
-        // The carousel's next building centres it (and uses the request up).
+        // The collection opens on it: in front on the icon strip and standing out in the row.
+        var collection = miniGames.GetComponent<Zorbalex.Game.MiniGames.UIMiniGamePanel>()!;
+        var fireAt = h.Using(() => h.User.CollectedFriends.ToList().IndexOf(fire));
+        Assert.Equal(1, fireAt);
+        Assert.Equal(fireAt, collection.IconStrip!.CurrentIndex);
+        Assert.Equal(fireAt, collection.IconStrip.ForegroundIndex);
+        Assert.Equal(fireAt, collection.FrontIndex);
+        // It used the request up: the next monster selection centres the monster picked last there, not this one.
+        Assert.Equal(MonsterType.NONE, h.Using(() => MonsterBar.Instance.DefaultMonster));
         h.Do(() => h.UI.GoToLevel(5, true));
         Assert.True(h.WaitForPanel(h.Selection));
-        Assert.Equal(MonsterType.Fire, MonsterBar.Instance.CurrentDefinition!.MonsterType);
-        Assert.Equal(MonsterType.NONE, MonsterBar.Instance.DefaultMonster);
+        Assert.Equal(MonsterType.Magnet, h.Using(() => MonsterBar.Instance.CurrentDefinition!.MonsterType));
     }
 
     [Fact]

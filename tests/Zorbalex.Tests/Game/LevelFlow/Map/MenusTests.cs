@@ -23,7 +23,7 @@ public class MenusTests
         public readonly HeadlessHost Host;
         public UIController UI = null!;
         public GameObject Splash = null!, Profiles = null!, MapPanel = null!, Game = null!, Selection = null!;
-        public GameObject Confirm = null!, Transition = null!, Status = null!;
+        public GameObject Confirm = null!, Transition = null!, Status = null!, Settings = null!;
         public UIConfirmationPopup Confirmation = null!;
         public UIMapController Map = null!;
         public readonly List<MonsterType> StatusShownFor = new();
@@ -36,6 +36,7 @@ public class MenusTests
                 var root = new GameObject("Controllers");
                 ContentSetup.Build(root, new LangPack { NumLevels = levels });
                 ProgressSetup.Build(root);
+                FrameCollaborators.Add(root, levels);
                 var canvas = TestHosts.Canvas(scene);
                 var frame = new GameObject("UIController");
                 frame.SetActive(false);
@@ -48,6 +49,7 @@ public class MenusTests
                 Game = UI.GamePanel = Box("Panel - Game");
                 Selection = UI.MonsterSelectionPanel = Box("Panel - Monster Selection");
                 UI.MiniGamePopup = Box("Panel - Mini Games");
+                Settings = UI.SettingsPopup = Box("Popup - Settings");
                 Profiles = ProfileSelectionPopupBuilder.Build(canvas, UI);
                 Status = UI.MonsterStatusPopup = Box("Popup - Monster Status");
                 Confirm = UI.ConfirmationPopup = Box("Popup - Confirmation");
@@ -358,5 +360,149 @@ public class MenusTests
         m.Settle(m.Map.StatusPopupDelay + 1f);
         Assert.False(m.Status.ActiveSelf);
         Assert.Single(m.StatusShownFor);
+    }
+
+    [Fact]
+    public void The_home_button_leads_from_the_map_back_to_the_splash_where_settings_and_profiles_are()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.In(() => UsersController.Instance.CurrentProfileId = 0);
+        m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+        m.Settle();
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
+        // the Back key still does nothing on the map
+        m.Host.PressBack();
+        m.Settle(0.2f);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
+
+        m.Click(m.MapPanel.Find(MapPanelBuilder.HomeButtonName)!);
+        // behind the transition, like every panel switch
+        Assert.True(m.Transition.ActiveSelf);
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
+        m.Settle();
+        Assert.Same(m.Splash, m.UI.CurrentPanel);
+        Assert.False(m.MapPanel.ActiveSelf);
+
+        m.Click(m.SplashButton(SplashPanelBuilder.SettingsButtonName));
+        Assert.Same(m.Settings, m.UI.OpenPopup);
+        m.In(() => m.UI.ClosePopup(m.Settings));
+        m.Click(m.SplashButton(SplashPanelBuilder.ProfileButtonName));
+        Assert.Same(m.Profiles, m.UI.OpenPopup);
+        m.In(() => m.UI.ClosePopup(m.Profiles));
+        m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+        m.Settle();
+        Assert.Same(m.MapPanel, m.UI.CurrentPanel);
+    }
+
+    /// <summary>A rectangle of an object in canvas space (no rotation on the map).</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(GameObject o)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        o.GetWorldCorners(c);
+        return (Vector2.Min(c[0], c[2]), Vector2.Max(c[0], c[2]));
+    }
+
+    [Fact]
+    public void No_pin_of_either_page_ever_scrolls_under_a_button_that_stays_on_the_screen()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path, levels: 154);
+        m.In(() => UsersController.Instance.CurrentProfileId = 0);
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        m.Settle();
+        var fixedButtons = new[]
+        {
+            MapPanelBuilder.ProfileButtonName, MapPanelBuilder.HomeButtonName, MapPanelBuilder.MiniGameButtonName,
+            MapPanelBuilder.NextPageButtonName, MapPanelBuilder.PreviousPageButtonName,
+        }.Select(n => m.MapPanel.Find(n)).OfType<GameObject>().ToList();
+        Assert.True(fixedButtons.Count >= 4);
+        var scroll = m.Map.MapScroll!;
+        var checkedPins = 0;
+        for (var page = 0; page < 2; page++)
+        {
+            m.In(() =>
+            {
+                m.Map.PageToSwap = page;
+                m.Map.SwapInternal();
+            });
+            var shown = fixedButtons.Where(b => b.ActiveInHierarchy).Select(Bounds).ToList();
+            for (var i = page * UIMapController.PinsPerPage; i < (page + 1) * UIMapController.PinsPerPage; i++)
+            {
+                // the ring around the newest open pin is the widest part of a pin
+                var ring = m.Pin(i).Find("Current")!;
+                m.In(() => scroll.NormalizedPosition = Vector2.Zero);
+                var top = Bounds(ring);
+                m.In(() => scroll.NormalizedPosition = Vector2.One);
+                var bottom = Bounds(ring);
+                // the band the pin sweeps through from one end of the scroll to the other
+                var sweptMin = Vector2.Min(top.Min, bottom.Min);
+                var sweptMax = Vector2.Max(top.Max, bottom.Max);
+                foreach (var (min, max) in shown)
+                {
+                    var overlaps = sweptMin.X < max.X && min.X < sweptMax.X && sweptMin.Y < max.Y && min.Y < sweptMax.Y;
+                    Assert.False(overlaps, $"pin {i + 1} passes under the button at {min}..{max}");
+                }
+                checkedPins++;
+            }
+        }
+        Assert.Equal(154, checkedPins);
+    }
+
+    [Fact]
+    public void Locked_pins_that_a_scroll_brings_into_view_pop_in_at_once()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.In(() => UsersController.Instance.CurrentProfileId = 0);
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        m.Settle(1f);
+        var scroll = m.Map.MapScroll!;
+        var view = Bounds(scroll.Viewport!);
+        bool InView(int i)
+        {
+            var (min, max) = Bounds(m.Pin(i));
+            return max.Y > view.Min.Y && min.Y < view.Max.Y;
+        }
+        // the pins on the screen at the opening keep their own pace
+        var atOpening = Enumerable.Range(0, UIMapController.PinsPerPage).Where(InView).ToHashSet();
+        var cameIntoView = new Dictionary<int, float>();
+        var late = new List<string>();
+        void Watch()
+        {
+            var now = m.Host.Scene.Time.Time;
+            for (var i = 0; i < UIMapController.PinsPerPage; i++)
+            {
+                if (atOpening.Contains(i) || !InView(i)) continue;
+                if (!cameIntoView.TryGetValue(i, out var since)) cameIntoView[i] = since = now;
+                if (now - since > 1f && m.Pin(i).LocalScale.X != 1f) late.Add($"pin {i + 1}, {now - since:0.00} s in view");
+            }
+        }
+
+        // a child drags the road down slowly to look at the levels further on, then flicks it on
+        foreach (var (frames, length) in new[] { (30, 600f), (6, 100f) })
+        {
+            m.Host.PointerDown(new Vector2(0, 300));
+            for (var f = 1; f <= frames; f++)
+            {
+                m.Host.Scene.Input.PointerPosition = HeadlessHost.CanvasToScreen(new Vector2(0, 300 - length * f / frames));
+                m.Host.Step();
+                Watch();
+            }
+            m.Host.PointerUp();
+            // until the glide has ended and a second more
+            for (var f = 0; f < 600 && (f < 60 || scroll.Velocity != Vector2.Zero); f++)
+            {
+                m.Host.Step();
+                Watch();
+            }
+        }
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+        Assert.Contains(cameIntoView.Keys, i => i >= 30);
+        Assert.Empty(late);
+        // the pins further up the road, never in view, still wait for their turn
+        var above = cameIntoView.Keys.Max() + 1;
+        Assert.True(above < UIMapController.PinsPerPage - 5, "the view reached the end of the road");
+        Assert.All(Enumerable.Range(above, UIMapController.PinsPerPage - above), i => Assert.True(m.Pin(i).LocalScale.X < 0.5f));
     }
 }

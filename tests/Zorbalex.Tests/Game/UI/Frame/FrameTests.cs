@@ -23,6 +23,7 @@ public class FrameTests
         {
             Host.Build(scene =>
             {
+                FrameCollaborators.Add(new GameObject("Controllers"));
                 var canvas = TestHosts.Canvas(scene);
                 GameObject Panel(string name) => TestHosts.Box(canvas, name, Vector2.Zero, new Vector2(1280, 720));
                 Splash = Panel("Panel - Splash");

@@ -6,7 +6,7 @@ using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Tweens;
 using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Tests.Support;
+namespace Zorbalex.TestSupport;
 
 /// <summary>
 /// A busy scene for timing and allocation checks: every object has a per-frame step doing a little work, a repeating

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Storage;
 
-namespace Zorbalex.Platform.Hosting;
+namespace Zorbalex.Game.Launch;
 
 /// <summary>The four debug switches of the application frame; all off unless the launcher turns them on.</summary>
 public sealed record DebugSwitches
@@ -14,10 +15,17 @@ public sealed record DebugSwitches
     public string? OnlineLevelsUrl { get; init; }
 }
 
-/// <summary>A wrong command line: the message says what and is shown with a hint to --help.</summary>
-public sealed class LaunchOptionsException : Exception
+/// <summary>A run refused before any window opens: the message says why, the exit code what kind of fault it is.</summary>
+public sealed class LaunchException : Exception
 {
-    public LaunchOptionsException(string message) : base(message) { }
+    /// <summary>A wrong command line or input script.</summary>
+    public const int WrongCommandLine = 2;
+    /// <summary>The program itself is incomplete (its content is not where it looks).</summary>
+    public const int NotInstalled = 1;
+
+    public LaunchException(string message, int exitCode = WrongCommandLine) : base(message) => ExitCode = exitCode;
+
+    public int ExitCode { get; }
 }
 
 /// <summary>The launcher's command line, parsed. Knows nothing of windows, so it can be tested headless.</summary>
@@ -38,9 +46,9 @@ public sealed class LaunchOptions
     public string? InputFile { get; private set; }
     /// <summary>A text file the launcher writes at the end of the run (the showcase writes where things ended up).</summary>
     public string? ReportFile { get; private set; }
-    /// <summary>Start straight in this level index, without the menus (development).</summary>
+    /// <summary>Start straight in this level index, without the menus (development); its range is the pack's, checked by <see cref="LaunchPlan"/>.</summary>
     public int? Level { get; private set; }
-    /// <summary>Which built-in scene to show (the showcase, or the drawing-cost "stress" scene).</summary>
+    /// <summary>Which scene to show: the game (none or "game"), the showcase, or the drawing-cost "stress" scene.</summary>
     public string? SceneName { get; private set; }
     /// <summary>Steps every frame by exactly 1/60 s rather than the measured time, so scripted runs repeat exactly.</summary>
     public bool FixedStep { get; private set; }
@@ -50,18 +58,25 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
 
     public const string Usage = """
-        Usage: zorbalex [options]
+        Usage: zorbalex [options]                       play the game (or show a test scene, --scene)
+               zorbalex check-content [--lang CODE] ... check a language pack: every level loaded and played
+                                                        by a scripted child (zorbalex check-content --help)
+               zorbalex record-first-run FILE ...       record the first-run input script of the window test
+                                                        (zorbalex record-first-run --help)
 
+        Options:
           --data-dir DIR             where progress (preferences.json) and debug.log are kept
                                      (default: $XDG_DATA_HOME/zorbalex, else ~/.local/share/zorbalex)
-          --lang CODE                language pack under content/ (default: en)
+          --lang CODE                language pack: the folder content/CODE (default: en)
           --seed N                   seed of the shared random generator
           --fullscreen               start in full screen (F11 switches at any time)
           --log                      also write the debug log to the terminal
           --debug-clear-prefs        delete all preferences at start
           --debug-open-all-levels    open every level of the map
           --debug-add-all-monsters   give the profile every monster
-          --debug-online-levels URL  read level documents from a level server (http or https)
+          --debug-online-levels URL  read level documents from a level server (http or https); opens every
+                                     level too, as the game reads the server only then; a server that fails
+                                     is named in the debug log and the pack's own levels are used
           --frames N                 quit after N frames
           --screenshot FILE          write a PNG of the last frame
           --screenshot-at N:FILE     write a PNG of frame N (may be given more than once)
@@ -70,9 +85,13 @@ public sealed class LaunchOptions
           --fixed-step               advance exactly 1/60 s per frame (repeatable scripted runs)
           --no-vsync                 do not wait for the display's refresh
           --window WxH               the window's size at start (default 1280x720)
-          --level N                  start straight in level index N (0 is the first level), no menus
-          --scene NAME               show a built-in test scene instead of the game: showcase or stress
+          --level N                  start straight in level index N, no menus (0 is the first level, the
+                                     pack's level count less one the last)
+          --scene NAME               game (the default), or a built-in test scene instead: showcase or stress
           --help                     show this text
+
+        Exit codes: 0 done, 1 something asked for failed (or the program's content is missing),
+        2 wrong command line or input script, 3 no window can be opened (no display, no OpenGL).
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -94,13 +113,13 @@ public sealed class LaunchOptions
             {
                 if (inlineValue != null) return inlineValue;
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new LaunchOptionsException($"{a} needs a value");
+                    throw new LaunchException($"{a} needs a value");
                 return args[++i];
             }
 
             void NoValue()
             {
-                if (inlineValue != null) throw new LaunchOptionsException($"{a} takes no value");
+                if (inlineValue != null) throw new LaunchException($"{a} takes no value");
             }
 
             switch (a)
@@ -113,24 +132,25 @@ public sealed class LaunchOptions
                 case "--debug-clear-prefs": NoValue(); debug = debug with { ClearPrefs = true }; break;
                 case "--debug-open-all-levels": NoValue(); debug = debug with { OpenAllLevels = true }; break;
                 case "--debug-add-all-monsters": NoValue(); debug = debug with { AddAllMonsters = true }; break;
-                case "--debug-online-levels": debug = debug with { OnlineLevelsUrl = WebAddress(a, Value()) }; break;
+                // the game reads the level server only while every level is open
+                case "--debug-online-levels": debug = debug with { OnlineLevelsUrl = WebAddress(a, Value()), OpenAllLevels = true }; break;
                 case "--frames": o.Frames = Int(a, Value(), 1); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--screenshot-at": o.ScreenshotsAt.Add(FrameAndFile(a, Value())); break;
                 case "--input": o.InputFile = NonEmpty(a, Value()); break;
                 case "--report": o.ReportFile = NonEmpty(a, Value()); break;
-                case "--level": o.Level = Int(a, Value(), 0); break;
+                case "--level": o.Level = Int(a, Value(), int.MinValue); break;
                 case "--scene":
                     o.SceneName = Value();
                     if (o.SceneName is not ("showcase" or "stress" or "game"))
-                        throw new LaunchOptionsException($"--scene needs showcase, stress or game, not '{o.SceneName}'");
+                        throw new LaunchException($"--scene needs game, showcase or stress, not '{o.SceneName}'");
                     break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;
                 case "--window": o.WindowSize = Size(a, Value()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
-                    throw new LaunchOptionsException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
+                    throw new LaunchException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
             }
         }
         o.Debug = debug;
@@ -138,22 +158,32 @@ public sealed class LaunchOptions
     }
 
     /// <summary>The host options these launcher options ask for; the data directory falls back to the user's one.</summary>
-    public HostOptions ToHostOptions() => new()
+    public HostOptions ToHostOptions(string? contentRoot = null) => new()
     {
+        ContentRoot = contentRoot,
         DataDirectory = DataDirectory ?? PreferenceStore.DefaultDataDirectory(),
         Language = Language,
         Seed = Seed ?? Environment.TickCount,
         EchoLog = EchoLog,
-        Debug = Debug,
+    };
+
+    /// <summary>How the game is to be started: the frame's debug switches and the level to start in.</summary>
+    public GameOptions ToGameOptions() => new()
+    {
+        ClearPrefs = Debug.ClearPrefs,
+        OpenAllLevels = Debug.OpenAllLevels,
+        AddAllMonsters = Debug.AddAllMonsters,
+        OnlineLevelsUrl = Debug.OnlineLevelsUrl,
+        StartLevel = Level,
     };
 
     private static string NonEmpty(string option, string v) =>
-        string.IsNullOrWhiteSpace(v) ? throw new LaunchOptionsException($"{option} needs a value") : v;
+        string.IsNullOrWhiteSpace(v) ? throw new LaunchException($"{option} needs a value") : v;
 
     private static int Int(string option, string v, int min)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
-            throw new LaunchOptionsException(min == 1 ? $"{option} needs a whole number of at least 1, not '{v}'" : $"{option} needs a whole number, not '{v}'");
+            throw new LaunchException(min == 1 ? $"{option} needs a whole number of at least 1, not '{v}'" : $"{option} needs a whole number, not '{v}'");
         return n;
     }
 
@@ -161,14 +191,14 @@ public sealed class LaunchOptions
     private static string LanguageCode(string v)
     {
         if (v.Length == 0 || v.Length > 16 || !v.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') || v == "shared")
-            throw new LaunchOptionsException($"--lang needs a language code such as en, not '{v}'");
+            throw new LaunchException($"--lang needs a language code such as en, not '{v}'");
         return v;
     }
 
     private static string WebAddress(string option, string v)
     {
         if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            throw new LaunchOptionsException($"{option} needs an http or https address, not '{v}'");
+            throw new LaunchException($"{option} needs an http or https address, not '{v}'");
         return v;
     }
 
@@ -178,14 +208,14 @@ public sealed class LaunchOptions
         if (x > 0 && int.TryParse(v[..x], NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(v[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && w is >= 160 and <= 16384 && h is >= 90 and <= 16384)
             return (w, h);
-        throw new LaunchOptionsException($"{option} needs WIDTHxHEIGHT in pixels, such as 1600x900, not '{v}'");
+        throw new LaunchException($"{option} needs WIDTHxHEIGHT in pixels, such as 1600x900, not '{v}'");
     }
 
     private static (int, string) FrameAndFile(string option, string v)
     {
         var colon = v.IndexOf(':');
         if (colon <= 0 || colon == v.Length - 1)
-            throw new LaunchOptionsException($"{option} needs FRAME:FILE, not '{v}'");
+            throw new LaunchException($"{option} needs FRAME:FILE, not '{v}'");
         return (Int(option, v[..colon], 1), v[(colon + 1)..]);
     }
 

@@ -15,7 +15,7 @@ using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Resources;
 using Zorbalex.Platform.UI;
 
-namespace Zorbalex.Desktop.Scenarios;
+namespace Zorbalex.Game.Scenarios;
 
 /// <summary>What a recording of the first run came to.</summary>
 public sealed class FirstRunRecording
@@ -44,6 +44,8 @@ public sealed class FirstRunRecording
 public static class FirstRunRecorder
 {
     public const int DefaultSeed = 7;
+    /// <summary>Where a replay writes the script's screenshots, from the folder it runs in (kept out of version control).</summary>
+    public const string DefaultShotsFolder = "out/first-run";
     public const string SeedKey = "seed:";
     public const string FramesKey = "frames:";
 
@@ -66,18 +68,25 @@ public static class FirstRunRecorder
         public StuckException(string message) : base(message) { }
     }
 
-    public static FirstRunRecording Record(int seed = DefaultSeed, string? contentRoot = null, Action<string>? trace = null)
+    /// <summary>
+    /// Plays the first run and writes it down. The script's screenshot lines name files in <paramref name="shotsFolder"/>
+    /// (forward slashes, no spaces), which a replay takes from the folder it runs in unless it is absolute.
+    /// </summary>
+    public static FirstRunRecording Record(int seed = DefaultSeed, string? contentRoot = null, Action<string>? trace = null,
+        string shotsFolder = DefaultShotsFolder)
     {
+        var folder = ShotsFolder(shotsFolder);
         using var host = new HeadlessHost(new HostOptions { ContentRoot = contentRoot ?? ContentLoader.FindContentRoot(), Seed = seed });
         GameWorld world = null!;
         host.Build(scene => world = GameSetup.Build(scene));
-        var run = new Run(host, world, trace);
+        var run = new Run(host, world, trace, folder);
         run.Play();
+        var shots = folder == DefaultShotsFolder ? "" : " --shots " + folder;
         var header = new[]
         {
             "The first run of the game for the launcher: splash, profile popup, map, level 1 won, back to the map,",
-            "with a screenshot of each screen (written into the folder the launcher runs in).",
-            "Recorded from a headless run of the game by: zorbalex record-first-run FILE --seed " + seed.ToString(CultureInfo.InvariantCulture),
+            $"with a screenshot of each screen (written into {folder}/, under the folder the launcher runs in unless absolute).",
+            "Recorded from a headless run of the game by: zorbalex record-first-run FILE --seed " + seed.ToString(CultureInfo.InvariantCulture) + shots,
             "Replay it with the same seed and no progress: zorbalex --seed " + seed.ToString(CultureInfo.InvariantCulture) +
             " --data-dir EMPTY_DIR --input FILE --frames N (N past the last frame below).",
             "Record it again whenever gameplay changes: the headless replay test of this file fails on a stale script.",
@@ -95,6 +104,15 @@ public static class FirstRunRecorder
             Score = run.Score,
             BackOnMap = run.BackOnMap,
         };
+    }
+
+    /// <summary>The folder as a script line names it: forward slashes, no trailing one; refused when a script line cannot hold it.</summary>
+    public static string ShotsFolder(string folder)
+    {
+        var f = folder.Replace('\\', '/').TrimEnd('/');
+        if (f.Length == 0 || f.Any(char.IsWhiteSpace) || f.Contains('#'))
+            throw new ArgumentException($"a screenshot folder cannot be empty or hold spaces or '#': '{folder}'", nameof(folder));
+        return f;
     }
 
     /// <summary>Reads a number line ("# seed: 7") from a recorded script's header; none when it has none.</summary>
@@ -119,6 +137,7 @@ public static class FirstRunRecorder
         private readonly GameWorld _world;
         private readonly Action<string>? _trace;
         private readonly Random _hand;
+        private readonly string _shotsFolder;
 
         public readonly ScriptRecorder Recorder;
         public readonly List<(int, string)> Taken = new();
@@ -126,11 +145,12 @@ public static class FirstRunRecorder
         public int Score;
         public bool BackOnMap;
 
-        public Run(HeadlessHost host, GameWorld world, Action<string>? trace)
+        public Run(HeadlessHost host, GameWorld world, Action<string>? trace, string shotsFolder)
         {
             _host = host;
             _world = world;
             _trace = trace;
+            _shotsFolder = shotsFolder;
             // the child's own wobble; fixed, so that a recording is repeatable
             _hand = new Random(host.Options.Seed);
             Recorder = new ScriptRecorder(host);
@@ -142,8 +162,9 @@ public static class FirstRunRecorder
         private void Note(string what) =>
             _trace?.Invoke(string.Format(CultureInfo.InvariantCulture, "frame {0,6} ({1,7:0.00} s) {2}", Recorder.Frame, Recorder.Time, what));
 
-        private void Shot(string file)
+        private void Shot(string name)
         {
+            var file = _shotsFolder + "/" + name;
             Recorder.Screenshot(file);
             Taken.Add((Recorder.Frame, file));
             Note("screenshot " + file);
