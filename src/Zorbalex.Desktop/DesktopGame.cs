@@ -83,6 +83,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.KeyUp += OnKeyUp;
         Exiting += HandleExiting;
         // losing focus may be the last the game sees of the child (the window closed from outside, the machine put away)
+        // a play session is a stretch of window focus
+        Activated += (_, _) => { if (_host != null && _host.Scene.TryGetInstance<Zorbalex.Game.Services.Analytics>(out var a)) a.OnFocusChanged(true); };
+        Deactivated += (_, _) => { if (_host != null && _host.Scene.TryGetInstance<Zorbalex.Game.Services.Analytics>(out var a)) a.OnFocusChanged(false); };
         Deactivated += (_, _) => _host?.Prefs.Save();
         foreach (var (frame, file) in options.ScreenshotsAt)
         {
@@ -325,6 +328,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _host.Log.Write(string.Create(CultureInfo.InvariantCulture,
             $"Frames {_host.Frame}, first frame after {_firstFrameMs:0} ms, median frame {median:0.00} ms, median work {work:0.00} ms"));
         if (_options.ReportFile != null) WriteReport(median, work);
+        string? failure;
+        using (_host.Scene.Enter()) failure = _setup.Failure(_host);
+        if (failure == null) return;
+        // the player saw it on the screen; the terminal and the exit code tell whoever started the run
+        Console.Error.WriteLine("zorbalex: " + failure);
+        if (ExitCode == 0) ExitCode = 1;
     }
 
     private void WriteReport(double median, double work)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorbalex.Game;
+using Zorbalex.Game.Content;
 using Zorbalex.Game.Launch;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
@@ -16,6 +17,9 @@ internal sealed class GameScene : ISceneSetup
     public GameScene(LaunchOptions options) => _options = options;
 
     public void Build(GameHost host) => _world = GameSetup.Build(host.Scene, _options.ToGameOptions());
+
+    public string? Failure(GameHost host) =>
+        host.Scene.TryGetInstance<ContentLoadStatus>(out var status) && status.Failed ? status.Message : null;
 
     public IEnumerable<string> Report(GameHost host)
     {

@@ -11,4 +11,7 @@ public interface ISceneSetup
 
     /// <summary>Lines of "key value" for the end-of-run report (--report).</summary>
     IEnumerable<string> Report(GameHost host) => Array.Empty<string>();
+
+    /// <summary>Why the run could not go on (content that did not load), for the terminal and a failing exit code; none when it could.</summary>
+    string? Failure(GameHost host) => null;
 }

@@ -33,6 +33,17 @@ if (PreferenceStore.WhyCannotSaveIn(dataDirectory) is { } cannotSave)
     return 1;
 }
 
+// before the display too, so that a second copy is refused even where none can open: two copies on one data folder
+// would each save over the other's progress. Held until the process ends, however it ends.
+using var folderLock = DataFolderLock.TryTake(dataDirectory, out var notLocked, out var inUse);
+if (folderLock == null)
+{
+    Console.Error.WriteLine(inUse
+        ? $"zorbalex: {notLocked}; close that copy first, or choose another folder with --data-dir."
+        : $"zorbalex: progress cannot be saved in {dataDirectory}: {notLocked}.");
+    return inUse ? 4 : 1;
+}
+
 if (!DisplayCheck.Available(out var why))
 {
     Console.Error.WriteLine("zorbalex: " + why);

@@ -8,6 +8,7 @@ using Zorbalex.Game.MiniGames;
 using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
+using Zorbalex.Game.Services;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -26,6 +27,7 @@ public sealed class GameOptions
     public string? OnlineLevelsUrl;
     /// <summary>Start straight in this level index instead of the splash.</summary>
     public int? StartLevel;
+    public ServiceOptions Services = new();
 }
 
 /// <summary>The objects of the running game, for the launcher and the tests.</summary>
@@ -53,12 +55,14 @@ public static class GameSetup
         canvas.Stretch();
         canvas.AddComponent<Canvas>();
         var controllers = new GameObject("Controllers");
+        SaveNotice.Build(scene);
 
         var switches = new LevelSourceSwitches { OpenAllLevels = options.OpenAllLevels, UseOnlineLevels = options.OnlineLevelsUrl != null };
         if (options.OnlineLevelsUrl != null) switches.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
         ContentSetup.Build(controllers, switches: switches);
         AudioSetup.Build(controllers);
         ProgressSetup.Build(controllers, addAllMonsters: options.AddAllMonsters);
+        ServicesSetup.Build(controllers, options.Services);
         controllers.AddComponent<Common>();
 
         var gameplay = GameplaySetup.Build(scene, new GameplaySetupOptions
@@ -73,6 +77,7 @@ public static class GameSetup
         {
             // A development start: straight into one level, no menus.
             gameplay.StartLevel(level);
+            ContentFailureNotice.Build(canvas, controllers, null);
             return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay };
         }
 
@@ -107,6 +112,7 @@ public static class GameSetup
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
         FrameBuilders.BuildAll(canvas, ui);
+        ContentFailureNotice.Build(canvas, controllers, ui);
         // The menus share the menu tune (the game panel brings its own).
         AudioSetup.AddPanelMusic(AudioSetup.MenuMusic, ui.SplashPanel, ui.MapPanel, ui.MonsterSelectionPanel, ui.DiscoverNewFriendsPanel, ui.ParentsReportPanel);
         gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);

@@ -7,9 +7,20 @@ using Zorbalex.Platform.Storage;
 // Usage: Zorbalex.PrefsChild <store file>
 // Continues from the counter found in the store and rewrites the whole store, one generation per frame, until killed.
 // Every generation n holds: "counter" = n, "check" = 7n, "half" = n / 2 and "text" = PrefsGeneration.Text(n).
+// Usage: Zorbalex.PrefsChild --lock <data folder>
+// Takes the folder's lock as the game does, says "locked" (or "refused: why") and holds it until killed.
+if (args is ["--lock", var folder])
+{
+    using var held = DataFolderLock.TryTake(folder, out var why, out _);
+    Console.Out.WriteLine(held == null ? "refused: " + why : "locked");
+    Console.Out.Flush();
+    if (held == null) return 4;
+    Thread.Sleep(Timeout.Infinite);
+    return 0;
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: Zorbalex.PrefsChild <store file>");
+    Console.Error.WriteLine("usage: Zorbalex.PrefsChild <store file> | --lock <data folder>");
     return 2;
 }
 

@@ -31,6 +31,7 @@ import gameplay  # noqa: E402
 import ui  # noqa: E402
 import scenes  # noqa: E402
 import extras  # noqa: E402
+import cards  # noqa: E402
 import outputcheck  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
@@ -63,6 +64,7 @@ def all_items():
     yield from ui.items(Item)
     yield from scenes.items(Item)
     yield from extras.items(Item)
+    yield from cards.items(Item)
 
 
 def write_json(out, rel, obj):

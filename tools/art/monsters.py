@@ -634,8 +634,32 @@ def look(mid, stage):
         x, y = 200 + (x - 200) * k, FB + (y - FB) * k
         return [round(x - 200, 1), round(200 - y, 1)]
     info = {"size": SIZE, "mouth": u(P["mx"], P["my"]), "eyes": u(P["cx"], P["ey"]),
-            "hand": u(hand[0], hand[1]), "feet": round(200 - FB, 1)}
+            "hand": u(hand[0], hand[1]), "feet": round(200 - FB, 1),
+            "zones": petting_zones(P, hand, u, k)}
     return d, layers, info
+
+
+def petting_zones(P, hand, u, k):
+    """The petting game's touch zones of a look, [centre x, centre y, width, height] in look units (y up),
+    worked out from the face and the hand so that they follow every stage: the top of the head above the
+    eyes, a cheek on either side of the face, the right hand and the feet."""
+    cx, ey, ex, er, my, mw = P["cx"], P["ey"], P["ex"], P["er"], P["my"], P["mw"]
+
+    def zone(x, y, w, h):
+        c = u(x, y)
+        return [c[0], c[1], round(w * k, 1), round(h * k, 1)]
+    head_h = max(3 * er, 44)
+    cheek_h = max(my - ey, er) * 1.6
+    cheek_w = max(er * 1.8, 34)
+    cheek_x = ex + er * 1.6
+    feet_w = max(2.4 * mw, 80)
+    return {
+        "head": zone(cx, ey - er * 1.1 - head_h / 2, 2 * ex + 2.6 * er, head_h),
+        "cheekLeft": zone(cx - cheek_x, (ey + my) / 2, cheek_w, cheek_h),
+        "cheekRight": zone(cx + cheek_x, (ey + my) / 2, cheek_w, cheek_h),
+        "hand": zone(hand[0], hand[1], 64, 64),
+        "feet": zone(cx, FB - 18, feet_w, 36),
+    }
 
 
 def layer_svg(d, items):

@@ -86,21 +86,46 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         if (clip.IsOgg)
         {
             using var reader = new VorbisReader(clip.FilePath);
-            var pcm = DecodeAll(reader);
+            var pcm = DecodeAll(reader, clip);
             effect = new SoundEffect(pcm, reader.SampleRate, reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
         }
         else
         {
-            using var fs = File.OpenRead(clip.FilePath);
-            effect = SoundEffect.FromStream(fs);
+            // the samples where the checked headers put them, not where the file's own header claims: a header
+            // that lies about its length must not make the output allocate what it claims
+            var pcm = ReadWavData(clip);
+            effect = new SoundEffect(pcm, 0, pcm.Length, clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo, 0, 0);
         }
         clip.Native = effect;
         return effect;
     }
 
-    private static byte[] DecodeAll(VorbisReader reader)
+    /// <summary>A WAV clip's samples as 16-bit PCM; only as many bytes as the file has (it may have changed since it was checked).</summary>
+    private static byte[] ReadWavData(AudioClip clip)
     {
-        var samples = new List<short>((int)Math.Min(int.MaxValue / 4, reader.TotalSamples * reader.Channels));
+        using var fs = File.OpenRead(clip.FilePath);
+        var length = (int)Math.Clamp(Math.Min(clip.DataLength, fs.Length - clip.DataOffset), 0, int.MaxValue);
+        var frame = clip.Channels * (clip.BitsPerSample / 8);
+        var data = new byte[length - length % frame];
+        fs.Position = clip.DataOffset;
+        fs.ReadExactly(data);
+        if (clip.BitsPerSample == 16) return data;
+        // 8-bit WAV samples are unsigned
+        var wide = new byte[data.Length * 2];
+        for (var i = 0; i < data.Length; i++)
+        {
+            var s = (short)((data[i] - 128) << 8);
+            wide[i * 2] = (byte)s;
+            wide[i * 2 + 1] = (byte)(s >> 8);
+        }
+        return wide;
+    }
+
+    private static byte[] DecodeAll(VorbisReader reader, AudioClip clip)
+    {
+        // room for what the checked length says, not for what the decoder's own count may claim
+        var expected = (long)Math.Ceiling(clip.Length * reader.SampleRate + 1) * reader.Channels;
+        var samples = new List<short>((int)Math.Clamp(expected, 0, StreamAbove * 2 * 192000));
         var buf = new float[4096 * reader.Channels];
         int n;
         while ((n = reader.ReadSamples(buf, 0, buf.Length)) > 0)

@@ -112,7 +112,8 @@ internal sealed class TextureCache : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
-            _log.Write($"Picture could not be decoded - '{file}': {e.Message}");
+            // the decoder's message may quote the broken bytes themselves
+            _log.Write($"Picture could not be decoded - '{file}': {LogText.Printable(e.Message)}");
             return null;
         }
     }

@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Text;
 using System.Xml;
 using System.Xml.Linq;
+using Zorbalex.Platform.Core;
 
 namespace Zorbalex.Game.Content;
 
@@ -30,6 +33,9 @@ internal readonly struct XmlValues
 
     public XmlValues(string file) => _file = file;
 
+    /// <summary>Document text as a message quotes it: short, and with no control characters, whatever the document holds.</summary>
+    public static string Shown(string text, int most = 40) => LogText.Printable(text, most);
+
     public static int LineOf(XObject o) => o is IXmlLineInfo li && li.HasLineInfo() ? li.LineNumber : 0;
 
     public ContentFormatException Fault(XObject at, string reason) => new(_file, LineOf(at), reason);
@@ -40,7 +46,7 @@ internal readonly struct XmlValues
         try { return XmlConvert.ToInt32(a.Value); }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            throw Fault(a, $"attribute {a.Name.LocalName}=\"{a.Value}\" is not an integer");
+            throw Fault(a, $"attribute {a.Name.LocalName}=\"{Shown(a.Value)}\" is not an integer");
         }
     }
 
@@ -50,7 +56,7 @@ internal readonly struct XmlValues
         try { return XmlConvert.ToSingle(a.Value); }
         catch (Exception e) when (e is FormatException or OverflowException)
         {
-            throw Fault(a, $"attribute {a.Name.LocalName}=\"{a.Value}\" is not a number");
+            throw Fault(a, $"attribute {a.Name.LocalName}=\"{Shown(a.Value)}\" is not a number");
         }
     }
 
@@ -60,7 +66,7 @@ internal readonly struct XmlValues
         try { return XmlConvert.ToBoolean(a.Value); }
         catch (FormatException)
         {
-            throw Fault(a, $"attribute {a.Name.LocalName}=\"{a.Value}\" is not a boolean");
+            throw Fault(a, $"attribute {a.Name.LocalName}=\"{Shown(a.Value)}\" is not a boolean");
         }
     }
 
@@ -85,31 +91,80 @@ internal readonly struct XmlValues
         return null;
     }
 
-    /// <summary>Parses a document from bytes with line numbers kept; a syntax fault names the line.</summary>
+    /// <summary>
+    /// Parses a document from bytes with line numbers kept. A syntax fault, a DTD, a document past
+    /// <see cref="ContentLimits.MaxDocumentBytes"/> or nested past <see cref="ContentLimits.MaxDepth"/> names the line.
+    /// </summary>
     public XDocument Load(byte[] bytes)
     {
-        try
+        if (bytes.Length > ContentLimits.MaxDocumentBytes)
         {
-            using var stream = new MemoryStream(bytes, writable: false);
-            using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
-            return XDocument.Load(reader, LoadOptions.SetLineInfo);
+            var line = 1 + bytes.AsSpan(0, ContentLimits.MaxDocumentBytes).Count((byte)'\n');
+            throw TooLong(line);
         }
-        catch (XmlException e)
-        {
-            throw new ContentFormatException(_file, e.LineNumber, "not well-formed XML: " + e.Message, e);
-        }
+        return Parse(() => new MemoryStream(bytes, writable: false));
     }
 
     public XDocument Load(TextReader text)
     {
+        // read no further than the limit: the text may come from anywhere
+        var sb = new StringBuilder();
+        var chunk = new char[4096];
+        int n;
+        while ((n = text.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            sb.Append(chunk, 0, n);
+            if (sb.Length > ContentLimits.MaxDocumentBytes)
+            {
+                var line = 1;
+                for (var i = 0; i < ContentLimits.MaxDocumentBytes; i++)
+                    if (sb[i] == '\n') line++;
+                throw TooLong(line);
+            }
+        }
+        var s = sb.ToString();
+        return Parse(() => new StringReader(s));
+    }
+
+    private ContentFormatException TooLong(int line) =>
+        new(_file, line, $"the document runs on past the {ContentLimits.MaxDocumentBytes.ToString(CultureInfo.InvariantCulture)} bytes a content document may have");
+
+    // The scan parses a DTD only to see it and stop there, with its line (ignored, it would go unseen; prohibited, it
+    // is refused without one); no entity is expanded on the way and nothing outside the document is read.
+    private static readonly XmlReaderSettings ScanSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Parse, XmlResolver = null, MaxCharactersFromEntities = 1024,
+    };
+    private static readonly XmlReaderSettings ReadSettings = new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+
+    private XDocument Parse(Func<IDisposable> open)
+    {
         try
         {
-            using var reader = XmlReader.Create(text, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            // A first pass that only walks the nodes refuses a DTD and deep nesting at their line, before the tree
+            // is built; building a tree costs more the deeper it goes.
+            using (var source = open())
+            using (var scan = Reader(source, ScanSettings))
+                while (scan.Read())
+                {
+                    if (scan.NodeType == XmlNodeType.DocumentType)
+                        throw new ContentFormatException(_file, LineOf(scan), "documents may not contain a DTD (<!DOCTYPE>)");
+                    if (scan.NodeType == XmlNodeType.Element && scan.Depth >= ContentLimits.MaxDepth)
+                        throw new ContentFormatException(_file, LineOf(scan),
+                            $"elements are nested more than {ContentLimits.MaxDepth.ToString(CultureInfo.InvariantCulture)} deep, the most a content document may have");
+                }
+            using var again = open();
+            using var reader = Reader(again, ReadSettings);
             return XDocument.Load(reader, LoadOptions.SetLineInfo);
         }
         catch (XmlException e)
         {
-            throw new ContentFormatException(_file, e.LineNumber, "not well-formed XML: " + e.Message, e);
+            throw new ContentFormatException(_file, e.LineNumber, "not well-formed XML: " + Shown(e.Message, 300), e);
         }
     }
+
+    private static XmlReader Reader(IDisposable source, XmlReaderSettings settings) =>
+        source is Stream stream ? XmlReader.Create(stream, settings) : XmlReader.Create((TextReader)source, settings);
+
+    private static int LineOf(XmlReader r) => r is IXmlLineInfo li && li.HasLineInfo() ? li.LineNumber : 0;
 }

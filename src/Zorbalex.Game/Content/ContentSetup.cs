@@ -9,8 +9,8 @@ public static class ContentSetup
 {
     /// <summary>
     /// Adds the language pack holder to <paramref name="root"/> (the pack of the scene's language when none is given)
-    /// and registers what the loaders fill for this scene alone: the right-to-left tables, the tutorial markers and
-    /// the loading log.
+    /// and registers what the loaders fill for this scene alone: the right-to-left tables, the tutorial markers,
+    /// the loading log and whether the documents loaded.
     /// </summary>
     public static LangPackParser Build(GameObject root, LangPack? pack = null, LevelSourceSwitches? switches = null)
     {
@@ -20,6 +20,7 @@ public static class ContentSetup
         scene.SetInstance(new Rtl());
         scene.SetInstance(new TutorialSettings());
         scene.SetInstance(new MaxScoreLog());
+        scene.SetInstance(new ContentLoadStatus { Pack = scene.Content.Language });
         if (switches != null) scene.SetInstance(switches);
         return parser;
     }

@@ -31,6 +31,18 @@ public static class SpawnIdList
         return ids;
     }
 
+    /// <summary>
+    /// The strict reading for documents: the ids of <paramref name="text"/>, or false with the first piece that is
+    /// not a number (an empty piece included), so that a document naming no spawn point is refused where it is read.
+    /// </summary>
+    public static bool TryParseStrict(string text, out int[] ids, out string badPiece)
+    {
+        var notNumbers = new List<string>(0);
+        ids = Parse(text, notNumbers);
+        badPiece = notNumbers.Count > 0 ? notNumbers[0] : "";
+        return notNumbers.Count == 0;
+    }
+
     /// <summary>A segment's list: absent or empty text hands out no point.</summary>
     public static int[] ParseOptional(string? text, List<string>? notNumbers = null) =>
         string.IsNullOrEmpty(text) ? Array.Empty<int>() : Parse(text, notNumbers);

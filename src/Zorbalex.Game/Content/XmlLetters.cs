@@ -19,16 +19,16 @@ public sealed class XmlLetters
     public static IEnumerator LoadFromResources(string path, LoadResult? result = null)
     {
         var tables = Rtl.Instance;
-        var bytes = Scene.Current?.Content.LoadBytes(path, quiet: true);
+        var (file, bytes) = XmlLevel.Read(path);
         if (bytes == null)
         {
-            XmlLevel.Fail(result, new ContentFormatException(path, 0, "the letters document does not exist"));
+            XmlLevel.Fail(result, new ContentFormatException(file, 0, "the letters document does not exist"));
             yield break;
         }
         yield return null;
         try
         {
-            Apply(Bind(path, new XmlValues(path).Load(bytes)), tables);
+            Apply(Bind(file, new XmlValues(file).Load(bytes)), tables);
         }
         catch (ContentFormatException e)
         {

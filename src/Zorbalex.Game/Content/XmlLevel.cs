@@ -1,5 +1,6 @@
 using System.Collections;
-using System.Text;
+using System.Diagnostics;
+using System.Globalization;
 using System.Xml.Linq;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Platform;
@@ -30,14 +31,14 @@ public sealed class XmlLevel
     public static IEnumerator LoadFromResources(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
     {
         var log = MaxScoreLog.Instance;
-        var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
+        var (file, bytes) = Read(levelPath);
         if (bytes == null)
         {
-            Fail(result, new ContentFormatException(levelPath, 0, "the level document does not exist"));
+            Fail(result, new ContentFormatException(file, 0, "the level document does not exist"));
             yield break;
         }
         yield return null;
-        if (!TryMap(levelId, levelPath, bytes, level, template, log, result)) yield break;
+        if (!TryMap(levelId, levelPath, file, bytes, level, template, log, result)) yield break;
         yield return null;
     }
 
@@ -45,61 +46,81 @@ public sealed class XmlLevel
     public static bool LoadFromResourcesAtOnce(int levelId, string levelPath, Level level, Level? template = null, LoadResult? result = null)
     {
         var log = MaxScoreLog.Instance;
-        var bytes = Scene.Current?.Content.LoadBytes(levelPath, quiet: true);
+        var (file, bytes) = Read(levelPath);
         if (bytes == null)
         {
-            Fail(result, new ContentFormatException(levelPath, 0, "the level document does not exist"));
+            Fail(result, new ContentFormatException(file, 0, "the level document does not exist"));
             return false;
         }
-        return TryMap(levelId, levelPath, bytes, level, template, log, result);
+        return TryMap(levelId, levelPath, file, bytes, level, template, log, result);
+    }
+
+    /// <summary>The file a resource is read from (named from the content folder, for the log) and its bytes, none when missing.</summary>
+    internal static (string File, byte[]? Bytes) Read(string resourcePath)
+    {
+        var content = Scene.Current?.Content;
+        if (content == null) return (resourcePath, null);
+        return (ContentFiles.NameOf(content, resourcePath), content.LoadBytes(resourcePath, quiet: true));
     }
 
     /// <summary>
     /// Stepwise: fetch the document from the level server, wait a frame, map it (the URL stands for the path), wait a
     /// frame. With <paramref name="serverFailed"/>, a request that failed or a body that is no level document is
-    /// handed to it with the reason instead of failing the load.
+    /// handed to it with the reason instead of failing the load. The request is given up when
+    /// <paramref name="deadline"/> (a time of <see cref="Stopwatch.GetTimestamp"/>) passes first.
     /// </summary>
     public static IEnumerator LoadFromWebResponse(int levelId, string levelUrl, Level level, Level? template = null, LoadResult? result = null,
-        Action<string>? serverFailed = null)
+        Action<string>? serverFailed = null, long deadline = long.MaxValue, string? deadlineReason = null)
     {
         var scene = Scene.Current;
         scene?.Log.Write("begin xml: " + levelUrl);
         if (scene == null) yield break;
         var log = scene.GetInstance<MaxScoreLog>();
-        var request = scene.Http.Get(levelUrl);
-        yield return request;
+        var request = scene.Http.Get(levelUrl, ContentLimits.MaxDocumentBytes);
+        while (!request.Done)
+        {
+            if (Stopwatch.GetTimestamp() >= deadline)
+            {
+                request.Cancel();
+                var why = deadlineReason ?? "no answer in time";
+                if (serverFailed != null) serverFailed(why);
+                else Fail(result, new ContentFormatException(levelUrl, 0, why));
+                yield break;
+            }
+            yield return null;
+        }
         if (request.Error != null && serverFailed != null)
         {
             serverFailed(request.Error);
             yield break;
         }
-        var body = Encoding.UTF8.GetBytes(request.Text ?? "");
+        var body = request.Body ?? Array.Empty<byte>();
         yield return null;
         if (serverFailed == null)
         {
-            if (!TryMap(levelId, levelUrl, body, level, template, log, result)) yield break;
+            if (!TryMap(levelId, levelUrl, levelUrl, body, level, template, log, result)) yield break;
         }
         else
         {
             try
             {
-                Map(levelId, levelUrl, new XmlValues(levelUrl).Load(body), level, template, log);
+                Map(levelId, levelUrl, levelUrl, new XmlValues(levelUrl).Load(body), level, template, log);
             }
             catch (ContentFormatException e)
             {
-                serverFailed(e.Line > 0 ? $"line {e.Line}: {e.Reason}" : e.Reason);
+                serverFailed(e.Line > 0 ? $"line {e.Line.ToString(CultureInfo.InvariantCulture)}: {e.Reason}" : e.Reason);
                 yield break;
             }
         }
         yield return null;
     }
 
-    private static bool TryMap(int levelId, string path, byte[] bytes, Level level, Level? template, MaxScoreLog log, LoadResult? result)
+    private static bool TryMap(int levelId, string path, string file, byte[] bytes, Level level, Level? template, MaxScoreLog log, LoadResult? result)
     {
         try
         {
-            var doc = new XmlValues(path).Load(bytes);
-            Map(levelId, path, doc, level, template, log);
+            var doc = new XmlValues(file).Load(bytes);
+            Map(levelId, path, file, doc, level, template, log);
             return true;
         }
         catch (ContentFormatException e)
@@ -109,9 +130,15 @@ public sealed class XmlLevel
         }
     }
 
+    /// <summary>Logs a document that does not load and notes it for the scene: the run cannot go on without it.</summary>
     internal static void Fail(LoadResult? result, ContentFormatException e)
     {
-        Scene.Current?.Log.Write("Content could not be loaded - " + e.Message);
+        var scene = Scene.Current;
+        if (scene != null)
+        {
+            scene.Log.Write("Content could not be loaded - " + e.Message);
+            if (scene.TryGetInstance<ContentLoadStatus>(out var status)) status.Fail(e);
+        }
         if (result != null) result.Error ??= e;
     }
 
@@ -124,13 +151,13 @@ public sealed class XmlLevel
         MaxScoreLog? log = null)
     {
         level ??= new Level();
-        Map(levelId, levelPath, new XmlValues(levelPath).Load(reader), level, template, log);
+        Map(levelId, levelPath, levelPath, new XmlValues(levelPath).Load(reader), level, template, log);
         return level;
     }
 
-    private static void Map(int levelId, string levelPath, XDocument doc, Level level, Level? template, MaxScoreLog? log)
+    private static void Map(int levelId, string levelPath, string file, XDocument doc, Level level, Level? template, MaxScoreLog? log)
     {
-        var shape = Bind(levelPath, doc);
+        var shape = Bind(file, doc);
         level.LevelId = levelId;
         level.LettersGroup = shape.LettersGroup;
         level.MonsterInputType = shape.MonsterInputType;
@@ -171,7 +198,7 @@ public sealed class XmlLevel
         if (type != null)
         {
             if (!Enum.TryParse<MonsterInputType>(type.Value, false, out var t) || !Enum.GetNames<MonsterInputType>().Contains(type.Value))
-                throw v.Fault(type, $"monsterInputType \"{type.Value}\" is not a puzzle kind");
+                throw v.Fault(type, $"monsterInputType \"{XmlValues.Shown(type.Value)}\" is not a puzzle kind");
             shape.MonsterInputType = t;
         }
         shape.CollectableMonster = XmlValues.Attr(root, "CollectableMonster")?.Value ?? "";
@@ -184,24 +211,35 @@ public sealed class XmlLevel
 
         var segments = XmlValues.Child(root, "Segments") ?? throw v.Fault(root, "the level has no <Segments> element");
         shape.Segments = new List<Segment>();
-        foreach (var se in XmlValues.Children(segments, "Segment")) shape.Segments.Add(BindSegment(v, se));
+        foreach (var se in XmlValues.Children(segments, "Segment"))
+        {
+            if (shape.Segments.Count == ContentLimits.MaxSegments)
+                throw v.Fault(se, $"the level has more than {Num(ContentLimits.MaxSegments)} segments, the most a level may have");
+            shape.Segments.Add(BindSegment(v, se));
+        }
         return shape;
     }
 
     private static Segment BindSegment(XmlValues v, XElement se)
     {
+        var spawnIds = XmlValues.Attr(se, "spawnIds");
+        if (spawnIds != null && spawnIds.Value.Length > 0) StrictSpawnIds(v, spawnIds);
         var segment = new Segment
         {
-            SpawnIds = XmlValues.Attr(se, "spawnIds")?.Value,
+            SpawnIds = spawnIds?.Value,
             SegmentTime = v.Float(XmlValues.Attr(se, "SegmentTime")),
         };
         var stones = new List<Stone>();
         foreach (var st in XmlValues.Children(XmlValues.Child(se, "Stones"), "string"))
         {
+            if (stones.Count == ContentLimits.MaxStonesPerSegment)
+                throw v.Fault(st, $"the segment has more than {Num(ContentLimits.MaxStonesPerSegment)} stones, the most a segment may have");
+            var spawnId = XmlValues.Attr(st, "spawnId");
+            if (spawnId != null) StrictSpawnIds(v, spawnId);
             stones.Add(new Stone
             {
-                Value = st.Value,
-                SpawnId = XmlValues.Attr(st, "spawnId")?.Value,
+                Value = Text(v, st, "stone"),
+                SpawnId = spawnId?.Value,
                 BonusScore = XmlValues.Attr(st, "bonusScore")?.Value,
                 DelayIn = v.Float(XmlValues.Attr(st, "delayIn")),
                 DelayRepeat = v.Float(XmlValues.Attr(st, "delayRepet")),
@@ -213,18 +251,42 @@ public sealed class XmlLevel
             });
         }
         segment.Stones = stones.ToArray();
-        segment.MonsterRequiredLetters = Strings(XmlValues.Child(se, "MonsterRequiredLetters"));
-        segment.MonsterAllLetters = Strings(XmlValues.Child(se, "MonsterAllLetters"));
+        segment.MonsterRequiredLetters = Strings(v, XmlValues.Child(se, "MonsterRequiredLetters"));
+        segment.MonsterAllLetters = Strings(v, XmlValues.Child(se, "MonsterAllLetters"));
         return segment;
     }
 
-    private static string[] Strings(XElement? list)
+    /// <summary>A spawn-point list of a document is read strictly: a piece that is not a number would name no point.</summary>
+    private static void StrictSpawnIds(XmlValues v, XAttribute list)
+    {
+        if (SpawnIdList.TryParseStrict(list.Value, out _, out var piece)) return;
+        var what = piece.Length == 0 ? "has an empty piece" : $"has '{XmlValues.Shown(piece)}', which is not a number";
+        throw v.Fault(list, $"{list.Name.LocalName} \"{XmlValues.Shown(list.Value)}\" {what}: it names no spawn point");
+    }
+
+    /// <summary>The text of a stone or letter entry, refused past <see cref="ContentLimits.MaxTextLength"/>.</summary>
+    private static string Text(XmlValues v, XElement e, string what)
+    {
+        var text = e.Value;
+        if (text.Length > ContentLimits.MaxTextLength)
+            throw v.Fault(e, $"the {what} text is {Num(text.Length)} characters long, past the {Num(ContentLimits.MaxTextLength)} a {what} may have");
+        return text;
+    }
+
+    private static string[] Strings(XmlValues v, XElement? list)
     {
         if (list == null) return Array.Empty<string>();
         var result = new List<string>();
-        foreach (var e in XmlValues.Children(list, "string")) result.Add(e.Value);
+        foreach (var e in XmlValues.Children(list, "string"))
+        {
+            if (result.Count == ContentLimits.MaxLettersPerSegment)
+                throw v.Fault(e, $"<{list.Name.LocalName}> has more than {Num(ContentLimits.MaxLettersPerSegment)} entries, the most it may have");
+            result.Add(Text(v, e, "letter"));
+        }
         return result.ToArray();
     }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     // ---------- maximum-score estimates (for the loading log) ----------
 

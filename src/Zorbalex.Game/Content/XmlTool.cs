@@ -16,6 +16,14 @@ public sealed class LevelSourceSwitches
     public bool UseOnlineLevels;
     /// <summary>Base address of the level server used in network mode.</summary>
     public string NetPath = DefaultNetPath;
+
+    /// <summary>
+    /// The time the level server has for the whole table. A local server gives it in well under a second; past this
+    /// the pack's own levels are used, so a server that keeps answering just in time cannot hold the splash for long.
+    /// </summary>
+    public TimeSpan ServerDeadline = DefaultServerDeadline;
+
+    public static readonly TimeSpan DefaultServerDeadline = TimeSpan.FromSeconds(15);
 }
 
 /// <summary>Front end of content loading: every level and the letters, spread over frames, and one level on demand.</summary>
@@ -27,12 +35,12 @@ public static class XmlTool
     /// <summary>True only when both the open-all-levels and the online-levels switches of the scene are on.</summary>
     public static bool IsLevelsFromNetwork => LevelServer() != null;
 
-    /// <summary>The scene's level server address in network mode; null when levels come from the pack.</summary>
-    private static string? LevelServer()
+    /// <summary>The scene's level server switches in network mode; null when levels come from the pack.</summary>
+    private static LevelSourceSwitches? LevelServer()
     {
         // Switches are only registered when the game is started with them.
         var scene = Scene.Current;
-        return scene != null && scene.TryGetInstance<LevelSourceSwitches>(out var s) && s.OpenAllLevels && s.UseOnlineLevels ? s.NetPath : null;
+        return scene != null && scene.TryGetInstance<LevelSourceSwitches>(out var s) && s.OpenAllLevels && s.UseOnlineLevels ? s : null;
     }
 
     public static string LevelPath(int index) => LevelsFolder + index.ToString(CultureInfo.InvariantCulture);
@@ -41,36 +49,53 @@ public static class XmlTool
     /// Stepwise: fills every slot of <paramref name="levels"/> in index order (a document per slot, two frames each at
     /// least), noting the tutorial markers. After the last one the loading log is written and
     /// <paramref name="onAllLoaded"/> runs (the splash start button appears). A fault ends the sequence there and
-    /// <paramref name="onAllLoaded"/> is not called. In network mode the first level the server does not give (no
-    /// answer, an error status, no level document) is named in one log line, and that level and the rest come from
-    /// the pack's own documents.
+    /// <paramref name="onAllLoaded"/> is not called. In network mode the table comes from the server whole or not at
+    /// all: the first level it does not give (no answer, an error status, no level document, the table's time run
+    /// out) is named in one log line, and every level comes from the pack's own documents.
     /// </summary>
     public static IEnumerator LoadLevelsXml(Level?[] levels, Level? template = null, Action? onAllLoaded = null, LoadResult? result = null)
     {
         result ??= new LoadResult();
         var markers = TutorialSettings.Instance;
         var scoreLog = MaxScoreLog.Instance;
-        var netPath = LevelServer();
+        var server = LevelServer();
         var clock = Stopwatch.StartNew();
-        string? serverFault = null;
-        for (var i = 0; i < levels.Length; i++)
+        var fromServer = false;
+        if (server != null)
+        {
+            var served = new Level[levels.Length];
+            var seconds = server.ServerDeadline.TotalSeconds;
+            var deadline = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+            var late = "the table of " + levels.Length.ToString(CultureInfo.InvariantCulture) + " levels did not come within " +
+                       seconds.ToString("0.#", CultureInfo.InvariantCulture) + " s";
+            string? fault = null;
+            for (var i = 0; i < levels.Length && fault == null; i++)
+            {
+                var url = server.NetPath + "/level" + i.ToString(CultureInfo.InvariantCulture) + ".xml";
+                served[i] = new Level();
+                yield return XmlLevel.LoadFromWebResponse(i + 1, url, served[i], template, result, reason => fault = reason, deadline, late);
+                if (fault != null) Scene.Current?.Log.Write($"Level server failed - '{url}': {fault}; the pack's own level documents are used");
+            }
+            if (fault == null)
+            {
+                for (var i = 0; i < levels.Length; i++)
+                {
+                    levels[i] = served[i];
+                    markers.NoteLevel(i, served[i].MonsterInputType);
+                }
+                fromServer = true;
+            }
+            else
+            {
+                // the lines of the levels the server did give are not the table's
+                scoreLog.Clear();
+            }
+        }
+        for (var i = 0; i < levels.Length && !fromServer; i++)
         {
             var level = new Level();
             levels[i] = level;
-            var fromServer = false;
-            if (netPath != null && serverFault == null)
-            {
-                var url = netPath + "/level" + i.ToString(CultureInfo.InvariantCulture) + ".xml";
-                yield return XmlLevel.LoadFromWebResponse(i + 1, url, level, template, result, reason => serverFault = reason);
-                fromServer = serverFault == null;
-                if (!fromServer)
-                {
-                    Scene.Current?.Log.Write($"Level server failed - '{url}': {serverFault}; the pack's own level documents are used");
-                    levels[i] = level = new Level();
-                }
-            }
-            if (!fromServer)
-                yield return XmlLevel.LoadFromResources(i + 1, LevelPath(i), level, template, result);
+            yield return XmlLevel.LoadFromResources(i + 1, LevelPath(i), level, template, result);
             if (result.Failed) yield break;
             markers.NoteLevel(i, level.MonsterInputType);
         }

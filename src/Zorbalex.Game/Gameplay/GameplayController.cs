@@ -10,6 +10,7 @@ using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Input;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Gameplay;
 
@@ -20,7 +21,7 @@ namespace Zorbalex.Game.Gameplay;
 /// the stones on the field, the segment's countdown and outcome, the score, the drag reactions, the booster effects
 /// and the background. The delayed calls of a segment are this controller's, so that clearing cancels them all.
 /// </summary>
-[Needs(typeof(Timer), typeof(UserInfo), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl))]
+[Needs(typeof(Timer), typeof(UserInfo), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl), typeof(Analytics))]
 public sealed class GameplayController : Component
 {
     public enum GameState

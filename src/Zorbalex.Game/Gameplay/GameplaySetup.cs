@@ -12,6 +12,7 @@ using Zorbalex.Platform.Input;
 using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.Resources;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Gameplay;
 
@@ -193,6 +194,7 @@ public static class GameplaySetup
         if (!scene.TryGetInstance<AudioController>(out _)) AudioSetup.Build(root);
         if (!scene.TryGetInstance<UserInfo>(out _)) ProgressSetup.Build(root);
         if (!scene.TryGetInstance<Common>(out _)) root.AddComponent<Common>();
+        if (!scene.TryGetInstance<Analytics>(out _)) ServicesSetup.Build(root);
     }
 
     private static GameObject[] Templates(ContentLoader content, string path)

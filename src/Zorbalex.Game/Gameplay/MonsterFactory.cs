@@ -16,7 +16,7 @@ namespace Zorbalex.Game.Gameplay;
 /// <summary>
 /// The values the monster's animator understands. "IdleState": 0 breathing, 1 hop, 2 look around, 3 yawn.
 /// "EatState": 0 mouth closed, 1 mouth open (waiting for food), 2 chew, 3 good bite, 4 spit. "EmotionState": 0 none,
-/// 1 happy, 2 angry, 3 bored, 4 sad, 5 start meal. Bools "IsMiniGame" (livelier idle) and "IsSad" (a tear).
+/// 1 happy, 2 angry, 3 bored, 4 sad, 5 start meal, 6 to 9 the petting reactions (purr, giggle, wiggle, squish). Bools "IsMiniGame" (livelier idle) and "IsSad" (a tear).
 /// The eating clips call "EndEat" at their end, the spit calls "SpitsMeal" when the stone flies out, and the
 /// start-meal clip calls "MealStart" at its end.
 /// </summary>
@@ -25,6 +25,7 @@ public static class MonsterAnimStates
     public const int IdleHop = 1, IdleLook = 2, IdleYawn = 3;
     public const int EatClosed = 0, EatOpen = 1, EatChew = 2, EatGoodBite = 3, EatSpit = 4;
     public const int EmotionHappy = 1, EmotionAngry = 2, EmotionBored = 3, EmotionSad = 4, EmotionMealStart = 5;
+    public const int EmotionPurr = 6, EmotionGiggle = 7, EmotionWiggle = 8, EmotionSquish = 9;
 
     public static readonly int[] DefaultIdleStates = { IdleHop, IdleLook, IdleYawn };
     public static readonly int[] DefaultEatStates = { EatChew, EatGoodBite };
@@ -247,6 +248,17 @@ public static class MonsterFactory
         var bored = baseLayer.AddState("Bored", Clips.Bored);
         var sad = baseLayer.AddState("Sad", Clips.Sad);
         baseLayer.DefaultState = idle;
+        // A petting reaction plays to its end however short the touch was; a stroke that goes on plays it again.
+        foreach (var (value, clip) in new[]
+                 {
+                     (MonsterAnimStates.EmotionPurr, Clips.Purr), (MonsterAnimStates.EmotionGiggle, Clips.Giggle),
+                     (MonsterAnimStates.EmotionWiggle, Clips.Wiggle), (MonsterAnimStates.EmotionSquish, Clips.Squish),
+                 })
+        {
+            var reaction = baseLayer.AddState(clip.Name, clip);
+            baseLayer.AddAnyStateTransition(reaction).WhenEquals("EmotionState", value).WhenEquals("EatState", 0);
+            reaction.AddTransition(idle).AfterExitTime();
+        }
 
         // Eating wins over moods; the eating states hold their last pose until "EatState" changes.
         baseLayer.AddAnyStateTransition(spit).WhenEquals("EatState", MonsterAnimStates.EatSpit);
@@ -379,6 +391,28 @@ public static class MonsterFactory
                 .Position(P("Tear"), (0f, new Vector2(0, 0)), (2f, new Vector2(0, -40)))
                 .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 0.96f)), (1f, new Vector2(1f, 0.94f)), (2f, new Vector2(1f, 0.96f))),
             (0f, "MouthSad"));
+
+        public static readonly AnimationClip Purr = Mouth(new AnimationClip("Purr", 1.2f)
+                .Shown(P("Eyes"), (0f, false), (1.1f, true))
+                .Shown(P("EyesClosed"), (0f, true), (1.1f, false))
+                .Rotation(Rig, Ease.InOutSine, (0f, 0f), (0.4f, 5f), (0.8f, -3f), (1.2f, 0f))
+                .Scale(Rig, Ease.InOutSine, (0f, new Vector2(1f, 1f)), (0.6f, new Vector2(1.04f, 0.97f)), (1.2f, new Vector2(1f, 1f))),
+            (0f, "MouthHappy"), (1.1f, "MouthClosed"));
+
+        public static readonly AnimationClip Giggle = Mouth(new AnimationClip("Giggle", 0.8f)
+                .Shown(P("Eyes"), (0f, false), (0.7f, true))
+                .Shown(P("EyesClosed"), (0f, true), (0.7f, false))
+                .Rotation(Rig, (0f, 0f), (0.1f, -4f), (0.2f, 4f), (0.3f, -4f), (0.4f, 4f), (0.5f, -2f), (0.6f, 0f), (0.8f, 0f))
+                .Position(Rig, Ease.OutQuad, (0f, Vector2.Zero), (0.2f, new Vector2(0, 10)), (0.4f, Vector2.Zero), (0.6f, new Vector2(0, 6)), (0.8f, Vector2.Zero)),
+            (0f, "MouthHappy"), (0.7f, "MouthClosed"));
+
+        public static readonly AnimationClip Wiggle = Mouth(new AnimationClip("Wiggle", 0.9f)
+                .Rotation(Rig, Ease.InOutSine, (0f, 0f), (0.2f, 9f), (0.45f, -9f), (0.7f, 5f), (0.9f, 0f)),
+            (0f, "MouthHappy"), (0.85f, "MouthClosed"));
+
+        public static readonly AnimationClip Squish = Mouth(new AnimationClip("Squish", 0.8f)
+                .Scale(Rig, (0f, new Vector2(1f, 1f)), (0.15f, new Vector2(1.12f, 0.86f)), (0.35f, new Vector2(0.94f, 1.1f)), (0.55f, new Vector2(1.04f, 0.97f)), (0.8f, new Vector2(1f, 1f))),
+            (0f, "MouthOpen"), (0.3f, "MouthHappy"), (0.75f, "MouthClosed"));
 
         public static readonly AnimationClip Blink = new AnimationClip("Blink", 3.6f, loop: true)
             .Shown(P("Eyes"), (0f, true), (3.35f, false), (3.5f, true))

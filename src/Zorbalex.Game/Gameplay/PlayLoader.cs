@@ -2,6 +2,7 @@ using System.Globalization;
 using Zorbalex.Game.Content;
 using Zorbalex.Platform.Core;
 using GameState = Zorbalex.Game.Gameplay.GameplayController.GameState;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Gameplay;
 
@@ -150,6 +151,7 @@ public sealed class PlayLoader
     {
         _gc.IsPause = false;
         _gc.StartButton?.StartLevel();
+        Analytics.Instance.SegmentStarted(_gc.GameplayPosition.LevelIndex, _gc.CurrentSegment?.ValueForAnalytics);
     }
 
     public void CloseBonusPuzzle()

@@ -1,5 +1,6 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Progress;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Gameplay;
 
@@ -154,6 +155,7 @@ public sealed class SegmentOutcome
         gc.CancelInvoke(nameof(GameplayController.OnEatAnimationEnd));
         // Won is what the child saw: the segment ended in its win animation (a time-out after a good stone included).
         var won = gc.State == GameplayController.GameState.SegmentWinAnimation;
+        Analytics.Instance.SegmentEnded(gc.GameplayPosition.LevelIndex, gc.CurrentSegment?.ValueForAnalytics, won);
         gc.SetState(GameplayController.GameState.EndSegment);
         gc.SegmentsDisplay?.Fill(gc.GameplayPosition.SegmentIndex, won);
         gc.Loader.ClearField();

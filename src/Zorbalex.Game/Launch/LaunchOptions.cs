@@ -56,6 +56,7 @@ public sealed class LaunchOptions
     /// <summary>The window's size at start, in pixels (1280×720 when not given).</summary>
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
     public bool Help { get; private set; }
+    public Zorbalex.Game.Services.ServiceOptions Services { get; } = new();
 
     public const string Usage = """
         Usage: zorbalex [options]                       play the game (or show a test scene, --scene)
@@ -77,6 +78,8 @@ public sealed class LaunchOptions
           --debug-online-levels URL  read level documents from a level server (http or https); opens every
                                      level too, as the game reads the server only then; a server that fails
                                      is named in the debug log and the pack's own levels are used
+          --install-referrer TEXT    where the game was installed from (else the data folder's install-referrer.txt)
+          --identifier-service URL   the identifier service asked for each profile's identifier (default: none)
           --frames N                 quit after N frames
           --screenshot FILE          write a PNG of the last frame
           --screenshot-at N:FILE     write a PNG of frame N (may be given more than once)
@@ -91,7 +94,8 @@ public sealed class LaunchOptions
           --help                     show this text
 
         Exit codes: 0 done, 1 something asked for failed (or the program's content is missing),
-        2 wrong command line or input script, 3 no window can be opened (no display, no OpenGL).
+        2 wrong command line or input script, 3 no window can be opened (no display, no OpenGL),
+        4 another copy of the game is using the data folder.
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -134,6 +138,8 @@ public sealed class LaunchOptions
                 case "--debug-add-all-monsters": NoValue(); debug = debug with { AddAllMonsters = true }; break;
                 // the game reads the level server only while every level is open
                 case "--debug-online-levels": debug = debug with { OnlineLevelsUrl = WebAddress(a, Value()), OpenAllLevels = true }; break;
+                case "--install-referrer": o.Services.InstallReferrer = Value(); break;
+                case "--identifier-service": o.Services.IdentifierServiceUrl = WebAddress(a, Value()); break;
                 case "--frames": o.Frames = Int(a, Value(), 1); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--screenshot-at": o.ScreenshotsAt.Add(FrameAndFile(a, Value())); break;
@@ -175,6 +181,7 @@ public sealed class LaunchOptions
         AddAllMonsters = Debug.AddAllMonsters,
         OnlineLevelsUrl = Debug.OnlineLevelsUrl,
         StartLevel = Level,
+        Services = Services,
     };
 
     private static string NonEmpty(string option, string v) =>

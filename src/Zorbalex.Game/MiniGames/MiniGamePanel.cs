@@ -1,154 +1,236 @@
-using System.Collections.Generic;
 using System.Numerics;
-using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Monsters.Screens;
-using Zorbalex.Game.Progress;
-using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
-using Zorbalex.Platform.Animations;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
+using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Game.MiniGames;
 
 /// <summary>
-/// The mini-game panel: the profile's collected monsters side by side, each showing its mood, and their icon strip;
-/// the monster in front on the strip stands out in the row. It opens on the monster the mood popup asked for. The
-/// Back key and the home button return to the map.
+/// The mini-game panel: the collected monsters on the monster bar, a mood bubble over the one in the middle, and a
+/// tap on a ready monster in a bad mood starts its own game a second later. The bar is the scene's one carousel,
+/// borrowed from the monster selection while this panel is shown. It opens on the monster the mood popup asked for.
 /// </summary>
-[Needs(typeof(UserInfo), typeof(UIController), typeof(MonsterBar))]
-public sealed class UIMiniGamePanel : Component
+[Needs(typeof(UIController), typeof(MonsterBar), typeof(MiniGameController))]
+public sealed class UIMiniGame : Component
 {
-    /// <summary>The collected monsters' icons.</summary>
-    public UIMonsterScrollPanel? IconStrip;
-    /// <summary>How much bigger the monster in front stands.</summary>
-    public float FrontScale = 1.15f;
-    private float _lookScale = 1f;
+    public static UIMiniGame Instance => Scene.CurrentInstance<UIMiniGame>();
 
-    /// <summary>The row's width; fewer monsters are shown bigger, up to their own size.</summary>
-    public const float RowWidth = 1200f;
-    public const float LookSize = 400f;
-    public GameObject? Row;
-    public readonly List<GameObject> Shown = new();
+    public GameObject? CheatButton;
+    public MonsterBar? MonsterBar;
+    public GameObject? ButtonBack, ButtonPrevious, ButtonNext;
+    public GameObject? StatusBubble;
+    public Image? StatusIcon;
+    public Texture? IconAngry, IconBored, IconSad;
+    public GameObject? PanelEndGame;
+    public GameObject? VictoryImage;
+    /// <summary>Where the borrowed bar stands among this panel's children (behind the bubble and the buttons).</summary>
+    public int BarSiblingIndex = 1;
+    /// <summary>Seconds between the pick and the game.</summary>
+    public float StartDelay = 1f;
+
+    public bool Selected;
+    public bool IsDraged;
+    public float LastX;
+    public Monster? CurrentMonster;
+
+    private GameObject? _barHome;
+    private int _barHomeIndex;
+    private int _selectionIndex;
+
+    protected override void Awake() => Scene.SetInstance(this);
+
+    protected override void OnDestroy() => Scene.ClearInstance(this);
 
     protected override void OnEnable()
     {
-        Clear();
-        var user = UserInfo.Instance;
-        if (Row == null) return;
-        var monsters = user.CollectedFriends;
-        var count = monsters.Count;
-        var slotWidth = count == 0 ? LookSize : System.MathF.Min(LookSize, RowWidth / count);
-        var scale = 0.85f * slotWidth / LookSize;
-        _lookScale = scale;
-        for (var i = 0; i < count; i++)
-        {
-            var monster = monsters[i];
-            var slot = new GameObject("Slot - " + monster.MonsterType, Row);
-            slot.Place(new Vector2((i - (count - 1) / 2f) * slotWidth, 0), new Vector2(slotWidth, 320));
-            Shown.Add(slot);
-            var template = monster.CurrentPlayGo;
-            if (template != null)
-            {
-                var look = Scene.Instantiate(template, slot);
-                look.Name = "Monster - " + monster.MonsterType;
-                look.LocalPosition = new Vector2(0, -40);
-                ScaleKeys.Set(look, scale);
-                look.SetActive(true);
-                var mood = user.GetEmotionType(monster);
-                look.GetComponentInChildren<Animator>(true)?.SetInteger("EmotionState", MonsterAnimStates.ForMood(mood));
-            }
-            var icon = MoodIcon(user.GetEmotionType(monster));
-            if (icon != null)
-            {
-                var bubble = UiKit.Icon(slot, "UI/Monsters/" + icon, 84);
-                bubble.Name = "Mood";
-                bubble.LocalPosition = new Vector2(0.3f * slotWidth, 120 + 80 * scale);
-            }
-            var pop = slot.AddComponent<UIPopInOut>();
-            pop.Delay = 0.1f * i;
-        }
-        if (IconStrip != null)
-        {
-            IconStrip.GameObject.SetActive(count >= 2);
-            IconStrip.Fill(monsters);
-            IconStrip.OnForegroundChanged = ShowInFront;
-        }
-        // The mood popup's OK asks for its monster: this panel takes the request, so it is used up here.
-        var bar = MonsterBar.Instance;
-        var requested = bar.DefaultMonster;
-        bar.DefaultMonster = MonsterType.NONE;
-        var front = 0;
-        for (var i = 0; i < count; i++)
-            if (monsters[i].MonsterType == requested) front = i;
-        IconStrip?.SetChosenIndex(front);
-        ShowInFront(front);
+        PanelEndGame?.SetActive(false);
+        VictoryImage?.SetActive(false);
+        Selected = false;
+        IsDraged = false;
+        CurrentMonster = null;
+        var games = MiniGameController.Instance;
+        games.HideAllGames();
+        games.OnGameDone = ShowEndGamePanel;
+        StatusBubble?.SetActive(false);
+        ButtonBack?.SetActive(true);
+        CheatButton?.SetActive(UIController.Instance.DebugOpenAllLevelsPlayerPrefs);
+        var bar = MonsterBar;
+        if (bar == null) return;
+        BorrowBar(bar);
+        bar.ButtonPrevious = ButtonPrevious?.GetComponent<Button>();
+        bar.ButtonNext = ButtonNext?.GetComponent<Button>();
+        bar.OnMonsterLocated += OnMonsterLocated;
+        bar.OnMonsterDrag += OnMonsterDrag;
+        // The mood popup's OK set the bar's default monster: Init centres it and uses the request up.
+        bar.Init(true);
+        var arrows = bar.NumMonsters >= 2;
+        ButtonNext?.SetActive(arrows);
+        ButtonPrevious?.SetActive(arrows);
     }
 
-    /// <summary>The monster in front on the strip stands a little bigger than the others.</summary>
-    public void ShowInFront(int index)
+    protected override void OnDisable()
     {
-        for (var i = 0; i < Shown.Count; i++)
-        {
-            var look = Shown[i].Find("Monster - " + Shown[i].Name["Slot - ".Length..]);
-            if (look != null) ScaleKeys.Set(look, _lookScale * (i == index ? FrontScale : 1f));
-        }
-        FrontIndex = index;
+        CancelInvoke();
+        var games = MiniGameController.Instance;
+        games.DestroyGame();
+        games.HideAllGames();
+        games.Forget();
+        games.OnGameDone = null;
+        var bar = MonsterBar;
+        if (bar == null) return;
+        bar.OnMonsterLocated -= OnMonsterLocated;
+        bar.OnMonsterDrag -= OnMonsterDrag;
+        bar.Clean();
+        bar.DiscardChosen();
+        ReturnBar(bar);
     }
 
-    /// <summary>The row position of the monster in front.</summary>
-    public int FrontIndex { get; private set; } = -1;
-
-    private static string? MoodIcon(MonsterEmotionTypes mood) => mood switch
+    private void BorrowBar(MonsterBar bar)
     {
-        MonsterEmotionTypes.Angry => "Icon_Angry",
-        MonsterEmotionTypes.Bored => "Icon_Bored",
-        MonsterEmotionTypes.Sad => "Icon_Sad",
-        _ => null,
-    };
+        var o = bar.GameObject;
+        if (o.Parent == GameObject) return;
+        _barHome = o.Parent;
+        _barHomeIndex = o.SiblingIndex;
+        // moving along the bar here must not change the monster the level selection starts on
+        _selectionIndex = bar.CurrentMonsterIndex;
+        o.SetParent(GameObject);
+        o.SiblingIndex = BarSiblingIndex;
+    }
 
-    protected override void OnDisable() => Clear();
-
-    private void Clear()
+    private void ReturnBar(MonsterBar bar)
     {
-        foreach (var o in Shown) Destroy(o);
-        Shown.Clear();
+        if (_barHome == null) return;
+        var o = bar.GameObject;
+        o.SetParent(_barHome);
+        o.SiblingIndex = _barHomeIndex;
+        bar.CurrentMonsterIndex = _selectionIndex;
+        _barHome = null;
+    }
+
+    private void OnMonsterDrag(Monster? _)
+    {
+        CurrentMonster = null;
+        StatusBubble?.SetActive(false);
+    }
+
+    private void OnMonsterLocated(Monster? monster)
+    {
+        CurrentMonster = monster;
+        if (Selected || monster == null || !monster.IsReady) return;
+        var icon = monster.EmotionType switch
+        {
+            MonsterEmotionTypes.Angry => IconAngry,
+            MonsterEmotionTypes.Bored => IconBored,
+            MonsterEmotionTypes.Sad => IconSad,
+            _ => null,
+        };
+        if (icon == null)
+        {
+            StatusBubble?.SetActive(false);
+            return;
+        }
+        if (StatusIcon != null) StatusIcon.Sprite = icon;
+        StatusBubble?.SetActive(true);
+    }
+
+    /// <summary>The child picked the monster in the middle.</summary>
+    public void Done()
+    {
+        var monster = CurrentMonster;
+        if (Selected || monster == null || !monster.IsReady || monster.MiniGame == GameType.None) return;
+        Selected = true;
+        MonsterBar?.Select();
+        Invoke(nameof(GotoMiniGame), StartDelay);
+        ButtonNext?.SetActive(false);
+        ButtonPrevious?.SetActive(false);
+        StatusBubble?.SetActive(false);
+    }
+
+    public void GotoMiniGame()
+    {
+        if (CurrentMonster != null) MiniGameController.Instance.StartRandomGame(CurrentMonster);
+    }
+
+    public void PreviousMonsterClick() => MonsterBar?.MoveToPrevious();
+
+    public void NextMonsterClick() => MonsterBar?.MoveToNext();
+
+    public void ShowEndGamePanel()
+    {
+        PanelEndGame?.SetActive(true);
+        var back = ButtonBack?.GetComponent<UIPopInOut>();
+        if (back != null) back.PopOut();
+        else ButtonBack?.SetActive(false);
+    }
+
+    /// <summary>The developer button: makes the monster in the middle ready (only with all levels open).</summary>
+    public void SetMonsterReady()
+    {
+        if (!UIController.Instance.DebugOpenAllLevelsPlayerPrefs || CurrentMonster == null) return;
+        CurrentMonster.IsReady = true;
+        OnMonsterLocated(CurrentMonster);
+    }
+
+    public bool IsDragged => IsDraged;
+
+    public void BeginDrag(Vector2 canvasPoint)
+    {
+        if (Selected) return;
+        IsDraged = true;
+        LastX = canvasPoint.X;
+        MonsterBar?.OnBeginDrag();
+    }
+
+    public void DragTo(Vector2 canvasPoint)
+    {
+        if (!IsDraged) return;
+        MonsterBar?.DragBy(canvasPoint.X - LastX);
+        LastX = canvasPoint.X;
+    }
+
+    public void EndDrag()
+    {
+        if (!IsDraged) return;
+        IsDraged = false;
+        MonsterBar?.OnEndDrag();
+    }
+
+    public void Tap()
+    {
+        if (!IsDraged) Done();
     }
 
     protected override void Update()
     {
-        if (Scene.Input.GetBackKeyDown()) UIController.Instance.MapClick();
+        // The Back key leaves only while no game runs.
+        if (Scene.Input.GetBackKeyDown() && MiniGameController.Instance.CurrentGame == null && !Selected) UIController.Instance.MapClick();
     }
 }
 
-/// <summary>Builds the mini-game panel under the canvas and wires it into the frame as its mini-game screen.</summary>
-public static class MiniGamePanelBuilder
+/// <summary>The panel's ground: swipes move the bar, a tap picks the monster in the middle.</summary>
+public sealed class MiniGameTouchSurface : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
-    public const string PanelName = "Panel - Mini Games";
-    public const string HomeButtonName = "Button - Home";
-    public const string IconStripName = "Monster Icons";
+    public UIMiniGame? Panel;
 
-    public static GameObject Build(GameObject canvas, UIController ui)
+    public void OnBeginDrag(PointerEventData e) => Panel?.BeginDrag(e.CanvasPosition);
+    public void OnDrag(PointerEventData e) => Panel?.DragTo(e.CanvasPosition);
+    public void OnEndDrag(PointerEventData e) => Panel?.EndDrag();
+    public void OnPointerClick(PointerEventData e) => Panel?.Tap();
+}
+
+/// <summary>The mood bubble: a tap on it picks the monster, unless the bar is being dragged.</summary>
+public sealed class MiniGameBubble : Component, IPointerClickHandler
+{
+    public UIMiniGame? Panel;
+
+    public void OnPointerClick(PointerEventData e)
     {
-        var scene = canvas.Scene!;
-        var panel = new GameObject(PanelName, canvas);
-        panel.Stretch();
-        panel.SetActive(false);
-        var ground = new GameObject("Background", panel);
-        ground.Stretch();
-        var image = ground.AddComponent<Image>();
-        image.Sprite = scene.Content.LoadTexture("Gameplay/Backgrounds/BG_Collection");
-        var row = new GameObject("Monsters", panel);
-        row.Place(new Vector2(0, -60), new Vector2(1200, 320));
-        var controller = panel.AddComponent<UIMiniGamePanel>();
-        controller.Row = row;
-        controller.IconStrip = UIMonsterScrollPanel.Build(panel, IconStripName, MonsterSelectionPanelBuilder.IconStripPlace,
-            MonsterSelectionPanelBuilder.IconStripCell);
-        UiKit.RoundButton(panel, HomeButtonName, "Home", new Vector2(-550, 280), 110, UiKit.Purple, () => UIController.Instance.MapClick());
-        ui.MiniGamePopup = panel;
-        return panel;
+        if (Panel != null && !Panel.IsDragged) Panel.Done();
     }
 }

@@ -30,7 +30,12 @@ public sealed class UserInfo : Component
     // the starting monsters wait while no profile exists: written then, they would land under profile -1
     private bool _startMonstersOwed;
 
+    /// <summary>Level indexes above this are no pack's: a stored one is taken as damage.</summary>
+    public const int MaxLevelIndex = 9999;
+    private const int MaxCount = 10000;
+
     private PreferenceStore Prefs => Scene.Prefs;
+    private readonly HashSet<string> _reportedOutOfRange = new(StringComparer.Ordinal);
 
     protected override void Awake()
     {
@@ -85,7 +90,8 @@ public sealed class UserInfo : Component
 
     public int GetLastProfileId()
     {
-        if (LastProfileId == -1) LastProfileId = Prefs.GetInt(KeyNames.LastProfileId, -1);
+        // a profile that does not exist would write keys of its own and never be offered again: none is chosen then
+        if (LastProfileId == -1) LastProfileId = ReadInt(KeyNames.LastProfileId, -1, -1, UsersController.ProfileCount - 1, clamp: false);
         return LastProfileId;
     }
 
@@ -98,7 +104,7 @@ public sealed class UserInfo : Component
 
     // ---------- progress of the current profile ----------
 
-    public int GetLevelStars(int levelIndex) => Prefs.GetInt(Key(Keys.LevelStars, levelIndex), 0);
+    public int GetLevelStars(int levelIndex) => ReadInt(Key(Keys.LevelStars, levelIndex), 0, 0, 3);
 
     /// <summary>Keeps the larger of the stored and the new stars: stars never go down.</summary>
     public void SetLevelStarsIfNewRecord(int levelIndex, int stars)
@@ -106,9 +112,10 @@ public sealed class UserInfo : Component
         if (stars > GetLevelStars(levelIndex)) Prefs.SetInt(Key(Keys.LevelStars, levelIndex), stars);
     }
 
-    public int GetHighestOpenLevel() => Prefs.GetInt(GetKey(Keys.LevelOpenIndex), 0);
+    // below 0 would lock every pin, the first too, and the profile could never play again
+    public int GetHighestOpenLevel() => ReadInt(GetKey(Keys.LevelOpenIndex), 0, 0, MaxLevelIndex);
 
-    public int GetHighestOpenLevel(int profileId) => Prefs.GetInt(GetKey(Keys.LevelOpenIndex, null, profileId), 0);
+    public int GetHighestOpenLevel(int profileId) => ReadInt(GetKey(Keys.LevelOpenIndex, null, profileId), 0, 0, MaxLevelIndex);
 
     /// <summary>Opens levels up to <paramref name="levelIndex"/>; a lower index than the stored one changes nothing.</summary>
     public void SetHighestOpenLevel(int levelIndex)
@@ -116,24 +123,24 @@ public sealed class UserInfo : Component
         if (levelIndex > GetHighestOpenLevel()) Prefs.SetInt(GetKey(Keys.LevelOpenIndex), levelIndex);
     }
 
-    public int GetLastPlayingLevel() => Prefs.GetInt(GetKey(Keys.LastPlayingLevel), 0);
+    public int GetLastPlayingLevel() => ReadInt(GetKey(Keys.LastPlayingLevel), 0, 0, MaxLevelIndex, clamp: false);
 
     public void SetLastPlayingLevel(int levelId) => Prefs.SetInt(GetKey(Keys.LastPlayingLevel), levelId);
 
-    public int GetLastLetterGroup() => Prefs.GetInt(GetKey(Keys.LetterGroup), 1);
+    public int GetLastLetterGroup() => ReadInt(GetKey(Keys.LetterGroup), 1, 1, MaxCount);
 
     public void SetLastLetterGroup(int letterGroup) =>
         Prefs.SetInt(GetKey(Keys.LetterGroup), Math.Max(GetLastLetterGroup(), letterGroup));
 
-    public int GetLastMonsterIndex() => Prefs.GetInt(GetKey(Keys.LastMonsterIndex), 0);
+    public int GetLastMonsterIndex() => ReadInt(GetKey(Keys.LastMonsterIndex), 0, 0, MaxCount, clamp: false);
 
     public void SetLastMonsterIndex(int monsterIndex) => Prefs.SetInt(GetKey(Keys.LastMonsterIndex), monsterIndex);
 
-    public int GetLastPettingZoneTutorial() => Prefs.GetInt(GetKey(Keys.LastPettingZoneTutorial), -1);
+    public int GetLastPettingZoneTutorial() => ReadInt(GetKey(Keys.LastPettingZoneTutorial), -1, -1, MaxCount, clamp: false);
 
     public void SetLastPettingZoneTutorial(int monsterIndex) => Prefs.SetInt(GetKey(Keys.LastPettingZoneTutorial), monsterIndex);
 
-    public float GetSubskillValue(string subskill) => Prefs.GetFloat(GetKey(Keys.SubskillValue, subskill), 0f);
+    public float GetSubskillValue(string subskill) => ReadFloat(GetKey(Keys.SubskillValue, subskill), 0f, 0f, float.MaxValue);
 
     public void SetSubskillValue(string subskill, float value) => Prefs.SetFloat(GetKey(Keys.SubskillValue, subskill), value);
 
@@ -143,11 +150,11 @@ public sealed class UserInfo : Component
 
     // ---------- monster state of the current profile ----------
 
-    public int GetMonsterGage(Monster monster) => Prefs.GetInt(MonsterKey(Keys.MonsterGage, monster), 0);
+    public int GetMonsterGage(Monster monster) => ReadInt(MonsterKey(Keys.MonsterGage, monster), 0, 0, Monster.NumGages);
 
     public void SetMonsterGage(Monster monster) => Prefs.SetInt(MonsterKey(Keys.MonsterGage, monster), monster.Gage);
 
-    public float GetMonsterGageValue(Monster monster) => Prefs.GetFloat(MonsterKey(Keys.MonsterGageValue, monster), 0f);
+    public float GetMonsterGageValue(Monster monster) => ReadFloat(MonsterKey(Keys.MonsterGageValue, monster), 0f, 0f, 100f);
 
     public void SetMonsterGageValue(Monster monster) => Prefs.SetFloat(MonsterKey(Keys.MonsterGageValue, monster), monster.GageValue);
 
@@ -179,7 +186,7 @@ public sealed class UserInfo : Component
         return GetMonsterLastUsed(monster);
     }
 
-    public int GetMonsterLevelFailed(Monster monster) => Prefs.GetInt(MonsterKey(Keys.MonsterLevelFailed, monster), 0);
+    public int GetMonsterLevelFailed(Monster monster) => ReadInt(MonsterKey(Keys.MonsterLevelFailed, monster), 0, 0, MaxCount);
 
     /// <summary>One more lost level; gives the new count (stored only for a monster with a mini-game).</summary>
     public int SetMonsterLevelFailed(Monster monster)
@@ -197,12 +204,42 @@ public sealed class UserInfo : Component
     }
 
     public MonsterEmotionTypes GetEmotionType(Monster monster) =>
-        (MonsterEmotionTypes)Prefs.GetInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)MonsterEmotionTypes.Happy);
+        (MonsterEmotionTypes)ReadInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)MonsterEmotionTypes.Happy,
+            (int)MonsterEmotionTypes.Happy, (int)MonsterEmotionTypes.Sad, clamp: false);
 
     public void SetEmotionType(Monster monster, MonsterEmotionTypes emotionType)
     {
         if (emotionType == MonsterEmotionTypes.NONE) return;
         Prefs.SetInt(MonsterKey(Keys.MonsterEmotionType, monster), (int)emotionType);
+    }
+
+    // ---------- reading with ranges ----------
+
+    /// <summary>
+    /// A stored whole number with its valid range: one outside it is clamped into it, or gives the default where a
+    /// near value would mean something else (<paramref name="clamp"/> false). Said once per key.
+    /// </summary>
+    private int ReadInt(string key, int defaultValue, int min, int max, bool clamp = true)
+    {
+        var value = Prefs.GetInt(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        var used = clamp ? Math.Clamp(value, min, max) : defaultValue;
+        OutOfRange(key, value.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    private float ReadFloat(string key, float defaultValue, float min, float max)
+    {
+        var value = Prefs.GetFloat(key, defaultValue);
+        if (value >= min && value <= max) return value;
+        var used = float.IsNaN(value) ? defaultValue : Math.Clamp(value, min, max);
+        OutOfRange(key, value.ToString(CultureInfo.InvariantCulture), min.ToString(CultureInfo.InvariantCulture), max.ToString(CultureInfo.InvariantCulture), used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    private void OutOfRange(string key, string value, string min, string max, string used)
+    {
+        if (_reportedOutOfRange.Add(key)) Scene.Log.Write($"Progress value '{key}' is {value}, outside {min} to {max}; {used} is used.");
     }
 
     // ---------- collection of the current profile ----------

@@ -23,75 +23,29 @@ public sealed class AudioClip
         IsOgg = isOgg;
     }
 
+    /// <summary>Where a WAV clip's samples start in its file, and how many bytes of them there are (checked against the file).</summary>
+    public long DataOffset { get; init; }
+    public long DataLength { get; init; }
+    /// <summary>Bits per sample of a WAV clip's data: 8 or 16.</summary>
+    public int BitsPerSample { get; init; } = 16;
+
     public string Name => System.IO.Path.GetFileName(Path);
 
-    /// <summary>Reads a WAV or OGG file's length and format from its headers; none when it is not one.</summary>
-    public static AudioClip? FromFile(string path, string file)
-    {
-        try
-        {
-            var bytes = File.ReadAllBytes(file);
-            if (bytes.Length > 12 && bytes[0] == 'R' && bytes[1] == 'I' && bytes[2] == 'F' && bytes[3] == 'F') return FromWav(path, file, bytes);
-            if (bytes.Length > 58 && bytes[0] == 'O' && bytes[1] == 'g' && bytes[2] == 'g' && bytes[3] == 'S') return FromOgg(path, file, bytes);
-        }
-        catch (IOException)
-        {
-        }
-        return null;
-    }
+    /// <summary>Reads a WAV or OGG file's length and format from its headers; none when it is not one the game can play.</summary>
+    public static AudioClip? FromFile(string path, string file) => TryRead(path, file, out var clip, out _) ? clip : null;
 
-    private static AudioClip? FromWav(string path, string file, byte[] b)
+    /// <summary>The clip of a sound file; false with the reason in words when the file is damaged or of a format that cannot be played.</summary>
+    public static bool TryRead(string path, string file, out AudioClip? clip, out string why)
     {
-        var pos = 12;
-        int channels = 0, rate = 0, bits = 0;
-        long dataLen = -1;
-        while (pos + 8 <= b.Length)
+        clip = null;
+        if (!SoundFile.TryRead(file, out var f, out why)) return false;
+        clip = new AudioClip(path, file, (float)f.Seconds, f.SampleRate, f.Channels, f.IsOgg)
         {
-            var id = System.Text.Encoding.ASCII.GetString(b, pos, 4);
-            var len = BitConverter.ToInt32(b, pos + 4);
-            if (id == "fmt ")
-            {
-                channels = BitConverter.ToInt16(b, pos + 10);
-                rate = BitConverter.ToInt32(b, pos + 12);
-                bits = BitConverter.ToInt16(b, pos + 22);
-            }
-            else if (id == "data")
-            {
-                dataLen = Math.Min(len, b.Length - pos - 8);
-                break;
-            }
-            pos += 8 + len + (len & 1);
-        }
-        if (channels <= 0 || rate <= 0 || bits <= 0 || dataLen < 0) return null;
-        var seconds = dataLen / (double)(rate * channels * (bits / 8));
-        return new AudioClip(path, file, (float)seconds, rate, channels, false);
-    }
-
-    private static AudioClip? FromOgg(string path, string file, byte[] b)
-    {
-        // identification header: "\x01vorbis" in the first page's packet
-        var idx = IndexOf(b, "\u0001vorbis"u8, 0, Math.Min(b.Length, 200));
-        if (idx < 0) return null;
-        int channels = b[idx + 11];
-        var rate = BitConverter.ToInt32(b, idx + 12);
-        // the last page's granule position is the total number of samples
-        long granule = -1;
-        for (var p = b.Length - 27; p >= 0; p--)
-        {
-            if (b[p] == 'O' && b[p + 1] == 'g' && b[p + 2] == 'g' && b[p + 3] == 'S')
-            {
-                granule = BitConverter.ToInt64(b, p + 6);
-                break;
-            }
-        }
-        if (rate <= 0 || granule < 0) return null;
-        return new AudioClip(path, file, (float)(granule / (double)rate), rate, channels, true);
-    }
-
-    private static int IndexOf(byte[] hay, ReadOnlySpan<byte> needle, int from, int to)
-    {
-        var i = hay.AsSpan(from, to - from).IndexOf(needle);
-        return i < 0 ? -1 : i + from;
+            DataOffset = f.DataOffset,
+            DataLength = f.DataLength,
+            BitsPerSample = f.BitsPerSample,
+        };
+        return true;
     }
 
     public override string ToString() => Path;

@@ -22,7 +22,16 @@ public sealed class EventSystem
     /// <summary>Distance in screen units the pointer must travel while pressed before a drag begins.</summary>
     public float DragThreshold = 10f;
 
-    internal EventSystem(Scene scene) => _scene = scene;
+    // A drag sends every frame: its call and the handlers' snapshot are made once, so that a drag allocates nothing.
+    private readonly Action<IDragHandler> _sendDrag;
+    private readonly List<List<Component>> _sendBuffers = new();
+    private int _sendDepth;
+
+    internal EventSystem(Scene scene)
+    {
+        _scene = scene;
+        _sendDrag = h => h.OnDrag(_data);
+    }
 
     public PointerEventData Pointer => _data;
 
@@ -70,7 +79,7 @@ public sealed class EventSystem
                     _data.PointerPress = null;
                 }
             }
-            if (_data.Dragging && moved && _data.PointerDrag != null) Send<IDragHandler>(_data.PointerDrag, h => h.OnDrag(_data));
+            if (_data.Dragging && moved && _data.PointerDrag != null) Send(_data.PointerDrag, _sendDrag);
         }
 
         if (!down && _wasDown)
@@ -143,19 +152,31 @@ public sealed class EventSystem
 
     private void Send<T>(GameObject target, Action<T> call, bool onlySelf = true) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        // a handler may add or remove components: the calls go to those there when the event came
+        if (_sendDepth == _sendBuffers.Count) _sendBuffers.Add(new List<Component>());
+        var components = _sendBuffers[_sendDepth++];
+        components.AddRange(target._components);
+        try
         {
-            if (c is T handler && c.IsActiveAndEnabled)
+            foreach (var c in components)
             {
-                try
+                if (c is T handler && c.IsActiveAndEnabled)
                 {
-                    call(handler);
-                }
-                catch (Exception e)
-                {
-                    _scene.ReportFault(c, typeof(T).Name, e);
+                    try
+                    {
+                        call(handler);
+                    }
+                    catch (Exception e)
+                    {
+                        _scene.ReportFault(c, typeof(T).Name, e);
+                    }
                 }
             }
+        }
+        finally
+        {
+            components.Clear();
+            _sendDepth--;
         }
     }
 }

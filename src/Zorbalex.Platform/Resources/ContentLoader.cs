@@ -167,11 +167,29 @@ public sealed class ContentLoader
             _clips[path] = null;
             return null;
         }
-        c = AudioClip.FromFile(path, f);
-        if (c == null) _log?.Write($"Sound could not be read - '{path}'");
+        // a damaged sound is said once (the clip is cached as none) and stays silent; the game goes on
+        if (!AudioClip.TryRead(path, f, out c, out var why)) _log?.Write($"Sound could not be read - '{path}' ({Relative(f)}): {why}; it stays silent");
         _clips[path] = c;
         return c;
     }
+
+    /// <summary>
+    /// Every sound file of the pack and the shared folder that cannot be played: the file named from the content
+    /// folder, its resource path and the reason.
+    /// </summary>
+    public IEnumerable<(string File, string Path, string Why)> UnreadableSounds()
+    {
+        foreach (var folder in Folders.Where(Directory.Exists))
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                if (!SoundExtensions.Contains(System.IO.Path.GetExtension(file).ToLowerInvariant())) continue;
+                if (SoundFile.TryRead(file, out _, out var why)) continue;
+                var path = System.IO.Path.ChangeExtension(System.IO.Path.GetRelativePath(folder, file), null).Replace('\\', '/');
+                yield return (Relative(file), path, why);
+            }
+    }
+
+    private string Relative(string file) => System.IO.Path.GetRelativePath(Root, file).Replace('\\', '/');
 
     /// <summary>The font file of a font resource path (the default font when the path is empty).</summary>
     public string? FindFont(string path) => FindFile(string.IsNullOrEmpty(path) ? DefaultFont : path, FontExtensions);

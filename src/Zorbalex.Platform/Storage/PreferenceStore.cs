@@ -11,7 +11,9 @@ namespace Zorbalex.Platform.Storage;
 /// most one write, and saves at once (<see cref="Save"/>) when it quits or loses focus. Every write reaches the file
 /// through an atomic replace (new file written and flushed to disk, then renamed over the old one, the previous
 /// version kept as the last good copy), so a crash at any moment leaves the old or the new store.
-/// A damaged file is moved aside and the last good copy is used; the debug log says so.
+/// A damaged file is moved aside and the last good copy is used; the debug log says so. A store file that cannot be
+/// read (or a damaged one that cannot be moved aside) is never written over: the run starts with what can be read
+/// and keeps its changes in memory (<see cref="ReadOnlyReason"/>).
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -31,14 +33,25 @@ public sealed class PreferenceStore
     public int WriteCount { get; private set; }
     /// <summary>Why the last write failed; none once a write succeeds again.</summary>
     public string? SaveFailure { get; private set; }
+    /// <summary>
+    /// Why this run writes nothing: a store file that could not be read (or a damaged one that could not be set
+    /// aside), which a write would replace. Changes are kept in memory only. None when writes reach the file.
+    /// </summary>
+    public string? ReadOnlyReason { get; private set; }
+    /// <summary>True while changes do not reach the file: writes are held back, or the last one failed.</summary>
+    public bool IsNotSaving => FilePath != null && (ReadOnlyReason != null || SaveFailure != null);
 
     public string? BackupPath => FilePath == null ? null : FilePath + ".bak";
     private string? TempPath => FilePath == null ? null : FilePath + ".tmp";
 
-    public PreferenceStore(string? filePath, DebugLog? log = null)
+    private readonly PreferenceFiles _files;
+    private readonly HashSet<string> _reportedOutOfRange = new(StringComparer.Ordinal);
+
+    public PreferenceStore(string? filePath, DebugLog? log = null, PreferenceFiles? files = null)
     {
         FilePath = filePath;
         _log = log;
+        _files = files ?? new PreferenceFiles();
         if (filePath != null) Load();
     }
 
@@ -57,8 +70,15 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Int : defaultValue;
+    /// <summary>The whole number under a key; the default when there is none, or when the file holds one too large for it (said once).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!_entries.TryGetValue(key, out var e) || e.Kind != Kind.Int) return defaultValue;
+        if (e.Int is >= int.MinValue and <= int.MaxValue) return (int)e.Int;
+        if (_reportedOutOfRange.Add(key))
+            _log?.Write($"Preference '{key}' holds {e.Int.ToString(CultureInfo.InvariantCulture)}, too large a number; {defaultValue.ToString(CultureInfo.InvariantCulture)} is used instead.");
+        return defaultValue;
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         _entries.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
@@ -115,7 +135,8 @@ public sealed class PreferenceStore
     /// <summary>Writes pending changes to the file now (on quitting, on losing focus, when the host ends).</summary>
     public void Save()
     {
-        if (FilePath == null || !_dirty) return;
+        // a store file that could not be read is never written over: it may hold the child's progress
+        if (FilePath == null || !_dirty || ReadOnlyReason != null) return;
         _changedSinceAttempt = false;
         try
         {
@@ -241,48 +262,90 @@ public sealed class PreferenceStore
         }
     }
 
+    private enum Found { Absent, Good, Damaged, Unreadable }
+
     private void Load()
     {
         var main = FilePath!;
-        if (File.Exists(main))
+        var unreadable = new List<string>();
+        switch (Read(main, out var entries, out var problem))
         {
-            if (TryRead(main, out var entries))
-            {
+            case Found.Good:
                 Use(entries);
                 return;
-            }
-            var aside = main + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(main, aside, true);
-                _log?.Write($"Preference file is damaged; kept aside as '{System.IO.Path.GetFileName(aside)}'.");
-            }
-            catch (IOException e)
-            {
-                _log?.Write("Preference file is damaged and could not be moved aside: " + e.Message);
-            }
+            case Found.Unreadable:
+                unreadable.Add(problem);
+                break;
+            case Found.Damaged:
+                if (!SetAside(main, out problem)) unreadable.Add(problem);
+                break;
         }
-        // The main file is missing or damaged: a finished new copy (a crash between the two renames) or the last good copy.
+        // The main file is missing, damaged or unreadable: a finished new copy (a crash between the two renames) or
+        // the last good copy. Both are read, so that one that cannot be read is never replaced by a later write.
+        string? restored = null;
         foreach (var candidate in new[] { TempPath!, BackupPath! })
         {
-            if (!File.Exists(candidate) || !TryRead(candidate, out var entries)) continue;
-            Use(entries);
-            _log?.Write($"Preferences restored from the last good copy '{System.IO.Path.GetFileName(candidate)}'.");
-            _dirty = true;
-            Save();
+            var found = Read(candidate, out var copy, out problem);
+            if (found == Found.Unreadable) unreadable.Add(problem);
+            if (found != Found.Good || restored != null) continue;
+            Use(copy);
+            restored = candidate;
+        }
+        if (unreadable.Count > 0)
+        {
+            ReadOnlyReason = string.Join("; ", unreadable);
+            var start = restored == null ? "without the progress kept there" : $"with the last good copy '{System.IO.Path.GetFileName(restored)}'";
+            _log?.Write($"Preferences cannot be read: {ReadOnlyReason}. The game starts {start}, and progress cannot be saved " +
+                        "this run, so that the file that cannot be read is not overwritten.");
             return;
         }
+        if (restored == null) return;
+        _log?.Write($"Preferences restored from the last good copy '{System.IO.Path.GetFileName(restored)}'.");
+        _dirty = true;
+        Save();
     }
 
-    private static bool TryRead(string file, out Dictionary<string, Entry> entries)
+    /// <summary>What is in a store file: nothing, a whole store, a damaged one, or a file that cannot be read (with why, in words).</summary>
+    private Found Read(string file, out Dictionary<string, Entry> entries, out string problem)
     {
         entries = new Dictionary<string, Entry>();
+        problem = "";
+        if (Directory.Exists(file))
+        {
+            problem = $"'{file}' is a folder, not a file";
+            return Found.Unreadable;
+        }
+        if (!File.Exists(file)) return Found.Absent;
         try
         {
-            return TryParse(File.ReadAllBytes(file), out entries);
+            return TryParse(_files.Read(file), out entries) ? Found.Good : Found.Damaged;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            problem = $"'{file}' may not be read (no permission)";
+        }
+        catch (IOException e)
+        {
+            problem = $"'{file}' cannot be read ({e.Message})";
+        }
+        return Found.Unreadable;
+    }
+
+    /// <summary>Moves a damaged main file out of the way, kept for a person to look at; false with why when it cannot be moved.</summary>
+    private bool SetAside(string main, out string problem)
+    {
+        problem = "";
+        var aside = main + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            _files.Move(main, aside);
+            _log?.Write($"Preference file is damaged; kept aside as '{System.IO.Path.GetFileName(aside)}'.");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // left in place, the next write would make the damaged file the last good copy
+            problem = $"'{main}' is damaged and cannot be set aside ({(e is UnauthorizedAccessException ? "no permission" : e.Message)})";
             return false;
         }
     }
@@ -301,4 +364,11 @@ public sealed class PreferenceStore
             sb.Append(k).Append(" = ").Append(e.Kind switch { Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture), Kind.Float => e.Float.ToString(CultureInfo.InvariantCulture), _ => e.Text }).Append('\n');
         return sb.ToString();
     }
+}
+
+/// <summary>The file operations the store makes when it opens; tests put failures in between that permissions cannot make for root.</summary>
+public class PreferenceFiles
+{
+    public virtual byte[] Read(string file) => File.ReadAllBytes(file);
+    public virtual void Move(string from, string to) => File.Move(from, to, true);
 }

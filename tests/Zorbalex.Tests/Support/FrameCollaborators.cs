@@ -19,6 +19,7 @@ public static class FrameCollaborators
         if (!scene.TryGetInstance<AudioController>(out _)) AudioSetup.Build(root);
         if (!scene.TryGetInstance<UserInfo>(out _)) ProgressSetup.Build(root);
         if (!scene.TryGetInstance<LangPackParser>(out _)) ContentSetup.Build(root);
+        if (!scene.TryGetInstance<Zorbalex.Game.Services.Analytics>(out _)) Zorbalex.Game.Services.ServicesSetup.Build(root);
         root.AddComponent<Zorbalex.Game.Gameplay.Timer>();
         var gameplay = root.AddComponent<GameplayController>();
         gameplay.LoadContentAtStart = false;

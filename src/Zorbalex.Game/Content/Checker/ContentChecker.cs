@@ -47,7 +47,6 @@ public static class ContentChecker
 
     public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--jobs N] [--no-play] [--verbose] [--trace]";
     public const string TutorialVoice = "Sounds/Voice/Instructions/zorbalex";
-    private static readonly string[] TextExtensions = { ".xml", ".txt", ".json", "" };
 
     /// <summary>
     /// Runs the check for the arguments after "check-content"; 0 when the pack is clean (or for --help), 1 with
@@ -197,6 +196,10 @@ public static class ContentChecker
         var font = pack.ImageBasedRendering ? null : ReadFont(content, report);
         CheckPackClips(content, report);
         CheckPackTemplates(content, report);
+        CheckPackMedia(content, report);
+        // every other sound file the game may play (voices); a file the media check named already is not named twice
+        foreach (var (file, path, why) in content.UnreadableSounds().Where(u => report.Faults.All(f => f.File != u.File)).ToList())
+            report.Add(new CheckFault(file, 0, 0, 0, $"the sound '{path}' cannot be played: {why}"));
         Flush();
 
         // The documents are read in this host, one after another; each level is then played in a host of its own.
@@ -299,12 +302,8 @@ public static class ContentChecker
         new(new HostOptions { ContentRoot = root, Language = options.Language, Seed = options.Seed });
 
     /// <summary>The file behind a text resource, named from the content folder (where it should be when it is missing).</summary>
-    public static string FileOf(ContentLoader content, string resourcePath, string missingExtension = ".xml")
-    {
-        var file = content.FindFile(resourcePath, TextExtensions);
-        if (file == null) return content.Language + "/" + resourcePath + missingExtension;
-        return Path.GetRelativePath(content.Root, file).Replace('\\', '/');
-    }
+    public static string FileOf(ContentLoader content, string resourcePath, string missingExtension = ".xml") =>
+        ContentFiles.NameOf(content, resourcePath, missingExtension);
 
     // ---------- documents ----------
 
@@ -328,7 +327,7 @@ public static class ContentChecker
             found.Add(new CheckFault(file, e?.Line ?? 0, index + 1, 0, (e?.Reason ?? "the level document does not load") + ": the game stops loading levels here"));
             return null;
         }
-        var (rootLine, segments, stones, monster) = LevelDocument.ReadLines(content.LoadBytes(path, quiet: true)!);
+        var (rootLine, segments, stones, monster, levelTime) = LevelDocument.ReadLines(content.LoadBytes(path, quiet: true)!);
         return new LevelDocument
         {
             Index = index,
@@ -337,6 +336,7 @@ public static class ContentChecker
             Level = level,
             CollectableMonster = monster,
             RootLine = rootLine,
+            LevelTime = levelTime,
             SegmentLines = segments,
             StoneLines = stones,
         };
@@ -426,6 +426,43 @@ public static class ContentChecker
         foreach (var clip in clips.Distinct())
             if (content.LoadClip(clip, quiet: true) == null)
                 report.Add(new CheckFault(clip, 0, 0, 0, "the voice clip is missing"));
+    }
+
+    /// <summary>Folders of the pack whose every file the game may play or draw: the sounds and the pictures of the screens.</summary>
+    private static readonly (string Folder, string[] Extensions, bool Sound)[] MediaFolders =
+    {
+        ("Sounds/Effects", new[] { ".wav", ".ogg" }, true),
+        ("Sounds/Music", new[] { ".wav", ".ogg" }, true),
+        ("UI", new[] { ".png" }, false),
+    };
+
+    /// <summary>Loads every sound effect, tune and screen picture of the pack as the game would and checks that each decodes whole.</summary>
+    private static void CheckPackMedia(ContentLoader content, CheckReport report)
+    {
+        foreach (var (folder, extensions, sound) in MediaFolders)
+        {
+            // the pack's own file stands in for a shared one of the same name, as it does in the game
+            var paths = new SortedSet<string>(StringComparer.Ordinal);
+            foreach (var top in new[] { content.Language, "shared" })
+            {
+                var dir = Path.Combine(content.Root, top, folder);
+                if (!Directory.Exists(dir)) continue;
+                foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+                {
+                    var ext = Path.GetExtension(f);
+                    if (extensions.Contains(ext.ToLowerInvariant()))
+                        paths.Add(Path.GetRelativePath(Path.Combine(content.Root, top), f).Replace('\\', '/')[..^ext.Length]);
+                }
+            }
+            foreach (var path in paths)
+            {
+                var file = content.FindFile(path, extensions);
+                if (file == null) continue;
+                var loaded = sound ? content.LoadClip(path, quiet: true) != null : content.LoadTexture(path, quiet: true) != null;
+                var fault = MediaCheck.FileFault(file) ?? (loaded ? null : sound ? "the sound cannot be read" : "the picture cannot be read");
+                if (fault != null) report.Add(new CheckFault(Path.GetRelativePath(content.Root, file).Replace('\\', '/'), 0, 0, 0, fault));
+            }
+        }
     }
 
     private static void CheckPackTemplates(ContentLoader content, CheckReport report)

@@ -22,6 +22,8 @@ public sealed class LevelDocument
     /// <summary>The "CollectableMonster" text as the document has it.</summary>
     public string CollectableMonster { get; init; } = "";
     public int RootLine { get; init; }
+    /// <summary>The level's "SegmentTime" as the document gives it (the record holds the default in place of 0 or less).</summary>
+    public float LevelTime { get; init; }
     public int[] SegmentLines { get; init; } = Array.Empty<int>();
     public int[][] StoneLines { get; init; } = Array.Empty<int[]>();
 
@@ -31,7 +33,7 @@ public sealed class LevelDocument
         segment < StoneLines.Length && stone < StoneLines[segment].Length ? StoneLines[segment][stone] : SegmentLine(segment);
 
     /// <summary>Lines and the monster text from the document's bytes (which the game's loader has already accepted).</summary>
-    public static (int Root, int[] Segments, int[][] Stones, string Monster) ReadLines(byte[] bytes)
+    public static (int Root, int[] Segments, int[][] Stones, string Monster, float LevelTime) ReadLines(byte[] bytes)
     {
         using var stream = new MemoryStream(bytes, writable: false);
         using var reader = XmlReader.Create(stream, new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
@@ -44,7 +46,8 @@ public sealed class LevelDocument
             stones.Add(Named(Named(s, "Stones").FirstOrDefault(), "string").Select(LineOf).ToArray());
         }
         var monster = root.Attributes().FirstOrDefault(a => a.Name.LocalName == "CollectableMonster")?.Value ?? "";
-        return (LineOf(root), segments.ToArray(), stones.ToArray(), monster);
+        var time = root.Attributes().FirstOrDefault(a => a.Name.LocalName == "SegmentTime")?.Value;
+        return (LineOf(root), segments.ToArray(), stones.ToArray(), monster, time == null ? 0 : XmlConvert.ToSingle(time));
     }
 
     private static IEnumerable<XElement> Named(XElement? parent, string name) =>
@@ -101,9 +104,11 @@ public sealed class LevelRules
         var level = doc.Level;
         CheckLevelTemplates(doc);
         if (level.Segments.Length == 0) Fault(doc, doc.RootLine, 0, "the level has no segments");
+        CheckTime(doc, doc.RootLine, 0, "the level's SegmentTime", doc.LevelTime);
         for (var s = 0; s < level.Segments.Length; s++)
         {
             var segment = level.Segments[s];
+            CheckTime(doc, doc.SegmentLine(s), s + 1, "SegmentTime", segment.SegmentTime);
             CheckSpawns(doc, s, segment);
             CheckWants(doc, s, segment, level.MonsterInputType);
             CheckVoice(doc, s, segment, level.MonsterInputType);
@@ -121,13 +126,9 @@ public sealed class LevelRules
     {
         var line = doc.SegmentLine(s);
         var n = s + 1;
-        // The lists are read by the game's own rule: a piece that is not a number names no spawn point.
-        var notNumbers = new List<string>();
-        var free = SpawnIdList.ParseOptional(segment.SpawnIds, notNumbers);
-        foreach (var piece in notNumbers)
-            Fault(doc, line, n, $"spawnIds \"{segment.SpawnIds}\" has '{piece}', which is not a number: it names no spawn point");
-        var freePoints = NumberIds(free, notNumbers.Count);
-        foreach (var id in freePoints.Distinct())
+        // The loader has refused a list with a piece that is not a number, so every id here was written as one.
+        var free = SpawnIdList.ParseOptional(segment.SpawnIds);
+        foreach (var id in free.Distinct())
             if (!_spawnIds.Contains(id)) Fault(doc, line, n, $"spawnIds names spawn point {Num(id)}, which does not exist");
 
         var takers = 0;
@@ -141,33 +142,31 @@ public sealed class LevelRules
                 takers++;
                 continue;
             }
-            notNumbers.Clear();
-            var ids = SpawnIdList.Parse(stone.SpawnId, notNumbers);
-            foreach (var piece in notNumbers)
-                Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawnId \"{stone.SpawnId}\" has '{piece}', which is not a number: it names no spawn point");
-            foreach (var id in NumberIds(ids, notNumbers.Count))
+            var ids = SpawnIdList.Parse(stone.SpawnId);
+            foreach (var id in ids)
                 if (!_spawnIds.Contains(id)) Fault(doc, stoneLine, n, $"stone '{stone.Value}': spawn point {Num(id)} does not exist");
-            if (ids.Length != 1 || ids[0] == SpawnIdList.NoPoint) continue;
+            if (ids.Length != 1) continue;
             if (standing.TryGetValue(ids[0], out var other))
                 Fault(doc, stoneLine, n, $"stones '{other}' and '{stone.Value}' both stand at spawn point {Num(ids[0])}");
             else
                 standing[ids[0]] = stone.Value;
         }
-        var distinctFree = freePoints.Where(id => id != SpawnIdList.NoPoint).Distinct().Count();
+        var distinctFree = free.Distinct().Count();
         if (takers > distinctFree)
             Fault(doc, line, n, $"{Num(takers)} stones take a point from spawnIds, which hands out only {Num(distinctFree)}: the rest are never made");
         if (takers > 0)
             foreach (var (id, value) in standing)
-                if (freePoints.Contains(id))
+                if (free.Contains(id))
                     Fault(doc, line, n, $"spawnIds hands out spawn point {Num(id)}, where stone '{value}' already stands");
     }
 
-    /// <summary>The ids that were written as numbers: <paramref name="notNumbers"/> of the list's <see cref="SpawnIdList.NoPoint"/> entries came from other pieces.</summary>
-    private static List<int> NumberIds(int[] ids, int notNumbers)
+    // ---------- times ----------
+
+    /// <summary>A time the document gives: 0 (or none) stands for the default; NaN, a negative or an endless one is a slip.</summary>
+    private void CheckTime(LevelDocument doc, int line, int segment, string what, float time)
     {
-        var list = new List<int>(ids);
-        for (var k = 0; k < notNumbers; k++) list.Remove(SpawnIdList.NoPoint);
-        return list;
+        if (float.IsFinite(time) && time >= 0) return;
+        Fault(doc, line, segment, $"{what} {time.ToString(CultureInfo.InvariantCulture)} is not a time in seconds (NaN, negative or infinite)");
     }
 
     // ---------- what the monster wants ----------

@@ -15,6 +15,7 @@ using Zorbalex.Platform.Input;
 using Zorbalex.Platform.Particles;
 using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.LevelFlow.LevelEnd;
 
@@ -23,7 +24,7 @@ namespace Zorbalex.Game.LevelFlow.LevelEnd;
 /// gage. A full gage plays the evolution (zoom out, flash, the next look, zoom back in). It opens the next level
 /// and offers retry, next and map. The sequence runs as a queue of steps, one step a frame.
 /// </summary>
-[Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo))]
+[Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo), typeof(Analytics))]
 public sealed class UILevelEndController : Component
 {
     public enum Status
@@ -118,6 +119,7 @@ public sealed class UILevelEndController : Component
 
         var gameplay = Gameplay;
         IsWin = gameplay.CurrentLevelStars > 0;
+        Analytics.Instance.LevelEnded(gameplay.GameplayPosition.LevelIndex, gameplay.CurrentLevelStars, gameplay.GameplayPosition.SuccessSegment);
 
         var found = Scene.Find(MonsterLooks.ObjectName);
         var definition = found?.GetComponent<MonsterSpritesController>()?.Monster ?? gameplay.CurrentMonster;

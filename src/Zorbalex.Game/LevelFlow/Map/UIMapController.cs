@@ -11,6 +11,7 @@ using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.LevelFlow.Map;
 
@@ -19,7 +20,7 @@ namespace Zorbalex.Game.LevelFlow.Map;
 /// language has more than <see cref="PinsPerPage"/> levels). Opening it shows the page of the level played last,
 /// scrolled to its pin.
 /// </summary>
-[Needs(typeof(UIController), typeof(GameplayController), typeof(UserInfo), typeof(UIProfileSelectionController))]
+[Needs(typeof(UIController), typeof(GameplayController), typeof(UserInfo), typeof(UIProfileSelectionController), typeof(Analytics))]
 public sealed class UIMapController : Component
 {
     public const int PinsPerPage = 77;
@@ -269,6 +270,7 @@ public sealed class UIMapController : Component
     public void OnSELClick()
     {
         Log.Write("Sel Open Map");
+        Analytics.Instance.MiniGamesOpened("Map");
         var ui = UIController.Instance;
         if (ui.MiniGamePopup != null) ui.ShowPanel(ui.MiniGamePopup);
     }

@@ -10,6 +10,7 @@ using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Input;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Monsters.Screens;
 
@@ -33,7 +34,7 @@ public sealed class MonsterSelectionTouchController : Component, IBeginDragHandl
 /// Before a level: the child swipes through the collected monsters and taps the centred one (or OK) to play
 /// with it. The chosen monster grows into its place in play and the game panel follows a second later.
 /// </summary>
-[Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo))]
+[Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo), typeof(Analytics))]
 public sealed class UIMonsterSelection : Component
 {
     public MonsterBar? MonsterBar;
@@ -148,6 +149,7 @@ public sealed class UIMonsterSelection : Component
     {
         if (Selected) return;
         Selected = true;
+        if (MonsterBar?.CurrentDefinition is { } m) Analytics.Instance.MonsterChosen(m.MonsterType.ToString(), m.Gage, (int)m.MonsterType, GameplayController.Instance.CurrentLevelIndex);
         MonsterBar?.Select();
         if (IconStrip != null && IconStrip.GameObject.ActiveSelf) IconStrip.Select();
         Invoke(nameof(GoToGame), ChoiceSeconds);

@@ -9,6 +9,7 @@ using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.Resources;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Monsters.Screens;
 
@@ -16,7 +17,7 @@ namespace Zorbalex.Game.Monsters.Screens;
 /// The mood popup: a monster that is angry, bored or sad shows its mood and a sad pose; OK leads to the
 /// mini-games with that monster centred, where it can be cheered up.
 /// </summary>
-[Needs(typeof(UIController), typeof(MonsterBar), typeof(AudioController))]
+[Needs(typeof(UIController), typeof(MonsterBar), typeof(AudioController), typeof(Analytics))]
 public sealed class UIStatusController : Component
 {
     public Image? TitleImg;
@@ -85,6 +86,7 @@ public sealed class UIStatusController : Component
     public void OnOKClick()
     {
         if (CurrentMonster != null) MonsterBar.Instance.DefaultMonster = CurrentMonster.MonsterType;
+        Analytics.Instance.MiniGamesOpened("Status Popup");
         var ui = UIController.Instance;
         if (ui.MiniGamePopup != null) ui.ShowPanel(ui.MiniGamePopup);
         ui.ClosePopup(GameObject);

@@ -7,6 +7,7 @@ using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
+using Zorbalex.Game.Services;
 
 namespace Zorbalex.Game.Progress.Screens;
 
@@ -14,7 +15,7 @@ namespace Zorbalex.Game.Progress.Screens;
 /// The profile popup: one button per profile. Choosing one switches the whole game to that profile's progress,
 /// after a confirmation unless the choice is the current profile or the popup was opened to choose without asking.
 /// </summary>
-[Needs(typeof(UIController), typeof(UsersController), typeof(UserInfo), typeof(AudioController))]
+[Needs(typeof(UIController), typeof(UsersController), typeof(UserInfo), typeof(AudioController), typeof(Analytics))]
 public sealed class UIProfileSelectionController : Component
 {
     public static UIProfileSelectionController Instance => Scene.CurrentInstance<UIProfileSelectionController>();
@@ -92,6 +93,7 @@ public sealed class UIProfileSelectionController : Component
         if (button == null) return;
         UsersController.Instance.CurrentProfileId = button.ProfileId;
         user.AddFirstFriendsToCollection();
+        Analytics.Instance.ProfileChosen(button.ProfileId);
         var ui = UIController.Instance;
         ui.OnChangeProfile(NextScreen);
         ui.ClosePopup(GameObject);

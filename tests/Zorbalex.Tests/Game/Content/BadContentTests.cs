@@ -32,9 +32,9 @@ public class BadContentTests
         Assert.False(allLoaded);
         Assert.False(result.Completed);
         var error = Assert.IsType<ContentFormatException>(result.Error);
-        Assert.Equal(("Gameplay/Levels/level1", line), (error.File, error.Line));
+        Assert.Equal(("en/Gameplay/Levels/level1.xml", line), (error.File, error.Line));
         Assert.Contains(reason, error.Reason);
-        Assert.Contains(pack.Host.Log.Lines, l => l.Contains("'Gameplay/Levels/level1' line " + line + ": ") && l.Contains(reason));
+        Assert.Contains(pack.Host.Log.Lines, l => l.Contains("'en/Gameplay/Levels/level1.xml' line " + line + ": ") && l.Contains(reason));
         Assert.Equal(1, levels[0]!.LevelId);
         Assert.Empty(levels[1]!.Segments); // the slot exists but was never filled
         Assert.Null(levels[2]);
@@ -48,9 +48,9 @@ public class BadContentTests
         var levels = new Level?[2];
         var result = new LoadResult();
         pack.Run(XmlTool.LoadLevelsXml(levels, null, null, result));
-        Assert.Equal("Gameplay/Levels/level1", result.Error!.File);
+        Assert.Equal("en/Gameplay/Levels/level1.xml", result.Error!.File);
         Assert.Contains("does not exist", result.Error.Reason);
-        Assert.True(pack.Host.Log.Contains("'Gameplay/Levels/level1': the level document does not exist"));
+        Assert.True(pack.Host.Log.Contains("'en/Gameplay/Levels/level1.xml': the level document does not exist"));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class BadContentTests
         Assert.Equal(0, level.LevelId);
         Assert.False(result.Completed);
         Assert.True(pack.Host.Log.Contains("Reading: 3"));
-        Assert.True(pack.Host.Log.Contains("'Gameplay/Levels/level3' line 1: monsterInputType \"Sound\" is not a puzzle kind"));
+        Assert.True(pack.Host.Log.Contains("'en/Gameplay/Levels/level3.xml' line 1: monsterInputType \"Sound\" is not a puzzle kind"));
     }
 
     public static TheoryData<string, int, string> BrokenLetters => new()
@@ -87,8 +87,8 @@ public class BadContentTests
         pack.Run(XmlTool.LoadLettersXml(result));
         Assert.Same(before, tables.Letters);
         Assert.False(result.Completed);
-        Assert.Equal(("Gameplay/letters", line), (result.Error!.File, result.Error.Line));
+        Assert.Equal(("en/Gameplay/letters.xml", line), (result.Error!.File, result.Error.Line));
         Assert.Equal(reason, result.Error.Reason);
-        Assert.True(pack.Host.Log.Contains("'Gameplay/letters' line " + line + ": " + reason));
+        Assert.True(pack.Host.Log.Contains("'en/Gameplay/letters.xml' line " + line + ": " + reason));
     }
 }

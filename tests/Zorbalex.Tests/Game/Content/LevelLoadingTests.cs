@@ -143,7 +143,7 @@ public class LevelLoadingTests
     public void DocumentFieldsReachTheRecords()
     {
         var stones = "<string spawnId=\"3, 4\" bonusScore=\"250\" delayIn=\"0.5\" delayRepet=\"2\" speed=\"120.5\" hideAfter=\"3\" " +
-                     "chanceToShow=\"40\" loop=\"1\" hideAfterBlinks=\"2\" extra=\"ignored\">sh</string><string spawnId=\"\">X</string><string>b</string>";
+                     "chanceToShow=\"40\" loop=\"1\" hideAfterBlinks=\"2\" extra=\"ignored\">sh</string><string spawnId=\"0\">X</string><string>b</string>";
         var xml = PackFixture.LevelXml(
             "monsterInputType=\"LetterInWord\" HideCallout=\"-1\" ShuffleSegment=\"true\" LevelTemplete=\"t\" SegmentTime=\"0\" StoneType=\"2\" LettersGroup=\"4\" Unknown=\"x\"",
             PackFixture.Seg(stones, PackFixture.Strings("sh"), "spawnIds=\"1,2, 5\" SegmentTime=\"12.5\"", PackFixture.Strings("sh", "X", "p")) +
@@ -162,7 +162,7 @@ public class LevelLoadingTests
         Assert.Equal(("sh", "3, 4", "250", 0.5f, 2f, 120.5f, 3f, 40f, true, 2),
             (st.Value, st.SpawnId, st.BonusScore, st.DelayIn, st.DelayRepeat, st.Speed, st.HideAfter, st.ChanceToShow, st.Loop, st.HideAfterBlinks));
         Assert.Equal(new[] { 3, 4 }, st.SpawnIds);
-        Assert.Equal("", s.Stones[1].SpawnId);
+        Assert.Equal("0", s.Stones[1].SpawnId);
         Assert.Equal(new[] { 0 }, s.Stones[1].SpawnIds);
         Assert.Null(s.Stones[2].SpawnId);
         Assert.Equal((0f, false, 0), (s.Stones[2].Speed, s.Stones[2].Loop, s.Stones[2].HideAfterBlinks));

@@ -6,6 +6,7 @@ using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Net;
 using Zorbalex.Platform.Resources;
 using Zorbalex.TestSupport;
+using Zorbalex.Tests.Platform.Net;
 
 namespace Zorbalex.Tests.Game.Content;
 
@@ -33,13 +34,20 @@ public class LevelServerTests
         /// <summary>Frames stepped before the server's failure was written to the log.</summary>
         public int FramesBeforeServerLine = -1;
 
-        public Run(string server)
+        public Run(string server, TimeSpan? deadline = null)
         {
             Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), Http = _http });
             GameWorld world = null!;
-            Host.Build(scene => world = GameSetup.Build(scene, new GameOptions { OpenAllLevels = true, OnlineLevelsUrl = server }));
+            Host.Build(scene =>
+            {
+                world = GameSetup.Build(scene, new GameOptions { OpenAllLevels = true, OnlineLevelsUrl = server });
+                if (deadline is { } d) scene.GetInstance<LevelSourceSwitches>().ServerDeadline = d;
+            });
             World = world;
         }
+
+        /// <summary>Every level is the pack's own (five segments each), none the server's.</summary>
+        public void AssertPackLevels() => Assert.All(Levels, l => Assert.Equal(5, l!.Segments.Length));
 
         /// <summary>Steps frames at a frame's pace until every level is in, timing each.</summary>
         public void LoadAll()
@@ -113,5 +121,60 @@ public class LevelServerTests
         // the wait for the server is spread over frames, none of them held up by it
         Assert.True(run.LongestFrameMs < 250, $"a frame took {run.LongestFrameMs:0} ms");
         if (failure == "slow") Assert.True(run.FramesBeforeServerLine > 60, $"only {run.FramesBeforeServerLine} frames while the server kept silent");
+    }
+
+    public static TheoryData<string, string, string> HostileServers => new()
+    {
+        { "100 MB", "/level0.xml", "the body is longer than 262144 bytes" },
+        { "a byte a second", "/level0.xml", "no answer within 0.5 s" },
+        { "reset", "/level0.xml", "reset" },
+        { "redirect elsewhere", "/level0.xml", "a redirect to another server" },
+        { "not xml from level 3", "/level3.xml", "not well-formed XML" },
+        { "404 from level 5", "/level5.xml", "HTTP 404" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileServers))]
+    public void A_hostile_server_is_named_once_and_every_level_is_the_packs_own(string failure, string failedPath, string reason)
+    {
+        using var elsewhere = new RawHttpServer((_, s, _, stop) => RawHttpServer.Status(s, 200, ServedLevel, stop));
+        RawHttpServer? self = null;
+        using var server = self = new RawHttpServer((path, s, socket, stop) => (failure, path) switch
+        {
+            ("100 MB", _) => self!.Stream(s, 100L * 1024 * 1024, stop),
+            ("a byte a second", _) => RawHttpServer.Drip(s, TimeSpan.FromSeconds(1), stop),
+            ("reset", _) => RawHttpServer.Reset(s, socket, stop),
+            ("redirect elsewhere", _) => RawHttpServer.Redirect(s, elsewhere.Address + path, stop),
+            ("not xml from level 3", "/level3.xml") => RawHttpServer.Status(s, 200, "<XMLLevel><Segments>", stop),
+            ("404 from level 5", "/level5.xml") => RawHttpServer.Status(s, 404, "", stop),
+            _ => RawHttpServer.Status(s, 200, ServedLevel, stop),
+        });
+        using var run = new Run(server.Address);
+        var clock = Stopwatch.StartNew();
+        run.LoadAll();
+
+        var line = Assert.Single(run.ServerLines);
+        Assert.StartsWith($"Level server failed - '{server.Address}{failedPath}': ", line);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        // the levels the server did give before it failed are not kept: the table is the pack's, whole
+        run.AssertPackLevels();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(8), $"loading took {clock.Elapsed.TotalSeconds:0.0} s");
+        Assert.True(server.BytesSent < 8 * 1024 * 1024, $"{server.BytesSent} bytes were sent");
+        Assert.Empty(elsewhere.Paths);
+    }
+
+    [Fact]
+    public void A_server_that_answers_each_level_just_in_time_has_one_deadline_for_the_whole_table()
+    {
+        // 0.3 s a level is within the 0.5 s of one request, and would be 23 s for the 77 levels
+        using var server = new LoopbackServer(_ => new LoopbackAnswer(200, ServedLevel, TimeSpan.FromSeconds(0.3)));
+        using var run = new Run(server.Address, deadline: TimeSpan.FromSeconds(1.5));
+        var clock = Stopwatch.StartNew();
+        run.LoadAll();
+
+        var line = Assert.Single(run.ServerLines);
+        Assert.EndsWith(": the table of 77 levels did not come within 1.5 s; the pack's own level documents are used", line);
+        run.AssertPackLevels();
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(4), $"loading took {clock.Elapsed.TotalSeconds:0.0} s");
     }
 }

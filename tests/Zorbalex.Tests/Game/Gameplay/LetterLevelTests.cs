@@ -207,10 +207,11 @@ public class LetterLevelTests
     }
 
     [Fact]
-    public void A_spawn_id_that_is_not_a_number_names_no_spawn_point_in_a_stone_or_in_the_segment_list()
+    public void A_spawn_id_that_names_no_spawn_point_makes_no_stone_in_a_stone_or_in_the_segment_list()
     {
-        const string segment = "<Segment spawnIds=\"x\"><Stones><string spawnId=\"8\">a</string><string>b</string><string spawnId=\"z\">b</string>" +
-                               "<string spawnId=\"9,y\">a</string></Stones><MonsterRequiredLetters><string>a</string></MonsterRequiredLetters></Segment>";
+        // 0 names no point (the field counts from 1); a piece that is not a number is refused when the document is read
+        const string segment = "<Segment spawnIds=\"0\"><Stones><string spawnId=\"8\">a</string><string>b</string><string spawnId=\"0\">b</string>" +
+                               "<string spawnId=\"9,0\">a</string></Stones><MonsterRequiredLetters><string>a</string></MonsterRequiredLetters></Segment>";
         using var play = PlayHarness.ForDocument($"<XMLLevel monsterInputType=\"Letter\" HideCallout=\"-1\" SegmentTime=\"20\"><Segments>{segment}</Segments></XMLLevel>");
         Assert.True(play.WaitForStartButton(), $"state {play.State}");
         // The segment is set up; only the stones whose first spawn id is a number are made.

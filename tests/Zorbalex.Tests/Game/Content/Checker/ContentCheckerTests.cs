@@ -80,8 +80,18 @@ public class ContentCheckerTests
         { File0, "<?xml version=\"1.0\"?>\n<XMLLevel>\n<Segments>\n<Segment>\n</Segments>\n</XMLLevel>", $"fault: {File0} line 5: level 1: not well-formed XML" },
         { File0, "<XMLLevel>\n<Segments>\n<Segment\n   SegmentTime=\"soon\">\n</Segment></Segments></XMLLevel>",
             $"fault: {File0} line 4: level 1: attribute SegmentTime=\"soon\" is not a number: the game stops loading levels here" },
+        { File0, "<XMLLevel>\n<Segments>\n<Segment spawnIds=\"8,9, x\">\n</Segment></Segments></XMLLevel>",
+            $"fault: {File0} line 3: level 1: spawnIds \"8,9, x\" has 'x', which is not a number: it names no spawn point: the game stops loading levels here" },
+        { File0, "<XMLLevel>\n<Segments>\n<Segment><Stones>\n<string spawnId=\"\">a</string></Stones>\n</Segment></Segments></XMLLevel>",
+            $"fault: {File0} line 4: level 1: spawnId \"\" has an empty piece: it names no spawn point: the game stops loading levels here" },
         { File0, "<?xml version=\"1.0\"?>\n<Level monsterInputType=\"Letter\"><Segments /></Level>",
             $"fault: {File0} line 2: level 1: root element is <Level>, expected <XMLLevel>" },
+        { File0, "<XMLLevel>\n<Segments>\n<Segment><Stones>\n<string>" + new string('a', 65) + "</string></Stones></Segment></Segments></XMLLevel>",
+            $"fault: {File0} line 4: level 1: the stone text is 65 characters long, past the 64 a stone may have: the game stops loading levels here" },
+        { File0, "<XMLLevel>\n<Segments>\n" + string.Concat(Enumerable.Repeat("<Segment />\n", 21)) + "</Segments></XMLLevel>",
+            $"fault: {File0} line 23: level 1: the level has more than 20 segments, the most a level may have: the game stops loading levels here" },
+        { File0, "<?xml version=\"1.0\"?>\n<!DOCTYPE XMLLevel>\n<XMLLevel><Segments /></XMLLevel>",
+            $"fault: {File0} line 2: level 1: documents may not contain a DTD (<!DOCTYPE>): the game stops loading levels here" },
         { "en/Gameplay/letters.xml", "<XMLLetters>\n<letters>\n<letter><r>a</r></letter>\n<letter><r>a</r></letter>\n</letters>\n<exceptions /><superExceptions />\n</XMLLetters>",
             "fault: en/Gameplay/letters.xml line 4: the letter 'a' is listed twice (first on line 3)" },
     };
@@ -112,7 +122,7 @@ public class ContentCheckerTests
                     "    <Segment spawnIds=\"8,9,10\">\n" + // line 13
                     "      <Stones><string>o</string>\n        <string>水</string></Stones>\n" + // stone on line 15
                     "      <MonsterRequiredLetters><string>o</string><string>水</string></MonsterRequiredLetters>\n    </Segment>\n" +
-                    "    <Segment spawnIds=\"8,9, x\">\n" + // line 18
+                    "    <Segment spawnIds=\"8, 9\">\n" + // line 18
                     "      <Stones><string>c</string><string>a</string><string>t</string></Stones>\n" +
                     "      <MonsterRequiredLetters><string>c</string><string>a</string><string>t</string></MonsterRequiredLetters>\n    </Segment>\n" +
                     "  </Segments>\n</XMLLevel>\n";
@@ -127,7 +137,6 @@ public class ContentCheckerTests
             $"fault: {File0} line 9: level 1, segment 2: the voice clip 'Sounds/Voice/Words/zux' is missing",
             $"fault: {File0} line 13: level 1, segment 3: the voice clip 'Sounds/Voice/Words/o水' is missing",
             $"fault: {File0} line 15: level 1, segment 3: the font has no glyph for '水' (U+6C34) in the stone '水'",
-            $"fault: {File0} line 18: level 1, segment 4: spawnIds \"8,9, x\" has 'x', which is not a number: it names no spawn point",
             $"fault: {File0} line 18: level 1, segment 4: 3 stones take a point from spawnIds, which hands out only 2: the rest are never made",
             $"fault: {File0} line 2: level 1: the level has 4 segment(s); 3 stars need 5 won segments",
         };
@@ -168,6 +177,29 @@ public class ContentCheckerTests
         Assert.Contains(lines, l => l.StartsWith("  segment 3: won, fed 4 of 4 (3 merged)", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("  segment 5: won, fed 2 of 2 (0 merged)", StringComparison.Ordinal));
         Assert.Equal("checked 1 level(s), played 1: no faults", lines[^1]);
+    }
+
+    public static TheoryData<string, string> BadTimes => new()
+    {
+        { LetterLevel(Good5.Select((g, i) => i == 2 ? g.Replace("<Segment ", "<Segment SegmentTime=\"NaN\" ") : g).ToArray()),
+            $"fault: {File0} line 20: level 1, segment 3: SegmentTime NaN is not a time in seconds (NaN, negative or infinite)" },
+        { LetterLevel(Good5.Select((g, i) => i == 0 ? g.Replace("<Segment ", "<Segment SegmentTime=\"-2.5\" ") : g).ToArray()),
+            $"fault: {File0} line 4: level 1, segment 1: SegmentTime -2.5 is not a time in seconds (NaN, negative or infinite)" },
+        { LetterLevel(Good5.Select((g, i) => i == 4 ? g.Replace("<Segment ", "<Segment SegmentTime=\"INF\" ") : g).ToArray()),
+            $"fault: {File0} line 36: level 1, segment 5: SegmentTime Infinity is not a time in seconds (NaN, negative or infinite)" },
+        { LetterLevel(Good5).Replace("SegmentTime=\"20\"", "SegmentTime=\"-INF\""),
+            $"fault: {File0} line 2: level 1: the level's SegmentTime -Infinity is not a time in seconds (NaN, negative or infinite)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTimes))]
+    public void A_segment_time_that_is_nan_negative_or_infinite_is_a_fault(string xml, string expected)
+    {
+        using var pack = new FixturePack().Level(0, xml);
+        var (code, lines) = pack.Check("--no-play");
+
+        Assert.Equal(1, code);
+        Assert.Equal(expected, Assert.Single(lines, l => l.StartsWith("fault: ", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, string> Unwinnable => new()

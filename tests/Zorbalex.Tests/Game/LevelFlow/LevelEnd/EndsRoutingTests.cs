@@ -228,13 +228,12 @@ public class EndsMoodPopupTests
         Assert.False(h.Status.ActiveSelf);
         Assert.True(h.WaitForPanel(miniGames));
         Assert.False(h.LevelEnd.ActiveSelf);
-        // The collection opens on it: in front on the icon strip and standing out in the row.
-        var collection = miniGames.GetComponent<Zorbalex.Game.MiniGames.UIMiniGamePanel>()!;
+        // The mini-game panel opens on it: the bar rests on it.
+        var collection = miniGames.GetComponent<Zorbalex.Game.MiniGames.UIMiniGame>()!;
         var fireAt = h.Using(() => h.User.CollectedFriends.ToList().IndexOf(fire));
         Assert.Equal(1, fireAt);
-        Assert.Equal(fireAt, collection.IconStrip!.CurrentIndex);
-        Assert.Equal(fireAt, collection.IconStrip.ForegroundIndex);
-        Assert.Equal(fireAt, collection.FrontIndex);
+        Assert.Equal(fireAt, h.Using(() => MonsterBar.Instance.CurrentMonsterIndex));
+        Assert.Equal(MonsterType.Fire, collection.CurrentMonster?.MonsterType);
         // It used the request up: the next monster selection centres the monster picked last there, not this one.
         Assert.Equal(MonsterType.NONE, h.Using(() => MonsterBar.Instance.DefaultMonster));
         h.Do(() => h.UI.GoToLevel(5, true));

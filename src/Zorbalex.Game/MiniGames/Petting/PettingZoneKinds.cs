@@ -1,0 +1,59 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Zorbalex.Game.Gameplay;
+using Zorbalex.Platform.Resources;
+
+namespace Zorbalex.Game.MiniGames.Petting;
+
+/// <summary>A kind of touch zone: its name in a look's data, what it reacts to, with which animation, and how it is taught.</summary>
+public sealed record PettingZoneKind(string Name, bool Tap, bool Swipe, int Reaction, MonsterPettingZone.TutorialType Tutorial);
+
+/// <summary>
+/// The petting zones of every look. Where a zone sits comes with the look (the "zones" of its look.json, made by
+/// the picture generator from the face and hand of each monster and stage); what it does is this table, whose
+/// order is the teaching order.
+/// </summary>
+public static class PettingZoneKinds
+{
+    public static readonly PettingZoneKind[] All =
+    {
+        new("head", Tap: false, Swipe: true, MonsterAnimStates.EmotionPurr, MonsterPettingZone.TutorialType.Swipe),
+        new("cheekRight", Tap: true, Swipe: false, MonsterAnimStates.EmotionGiggle, MonsterPettingZone.TutorialType.Tap),
+        new("hand", Tap: true, Swipe: false, MonsterAnimStates.EmotionWiggle, MonsterPettingZone.TutorialType.Tap),
+        new("feet", Tap: true, Swipe: false, MonsterAnimStates.EmotionSquish, MonsterPettingZone.TutorialType.Tap),
+        new("cheekLeft", Tap: true, Swipe: false, MonsterAnimStates.EmotionGiggle, MonsterPettingZone.TutorialType.Tap),
+    };
+
+    /// <summary>A zone's place and size in look units (centre, y up), by kind name; empty when the look has none.</summary>
+    public static Dictionary<string, (Vector2 Centre, Vector2 Size)> Read(ContentLoader content, string lookPath)
+    {
+        var zones = new Dictionary<string, (Vector2, Vector2)>(StringComparer.Ordinal);
+        var text = content.LoadText(lookPath + "/look", quiet: true);
+        if (string.IsNullOrWhiteSpace(text)) return zones;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            if (!doc.RootElement.TryGetProperty("zones", out var all) || all.ValueKind != JsonValueKind.Object) return zones;
+            foreach (var z in all.EnumerateObject())
+            {
+                var v = z.Value;
+                if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 4) continue;
+                var n = new float[4];
+                var ok = true;
+                for (var i = 0; i < 4; i++)
+                {
+                    ok &= v[i].ValueKind == JsonValueKind.Number && float.IsFinite(n[i] = v[i].GetSingle());
+                }
+                if (ok && n[2] > 0 && n[3] > 0) zones[z.Name] = (new Vector2(n[0], n[1]), new Vector2(n[2], n[3]));
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        return zones;
+    }
+
+    public static string Describe((Vector2 Centre, Vector2 Size) z) =>
+        string.Create(CultureInfo.InvariantCulture, $"({z.Centre.X}, {z.Centre.Y}) {z.Size.X}x{z.Size.Y}");
+}

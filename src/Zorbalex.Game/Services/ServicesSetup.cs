@@ -1,0 +1,29 @@
+using Zorbalex.Platform;
+using Zorbalex.Platform.Core;
+
+namespace Zorbalex.Game.Services;
+
+/// <summary>How the services are configured: every outside address is off unless given.</summary>
+public sealed class ServiceOptions
+{
+    /// <summary>The identifier service's base address (the request goes to its "/generate_uuid").</summary>
+    public string? IdentifierServiceUrl;
+    /// <summary>The install referrer, when the launcher was given one; else the installer's file is read.</summary>
+    public string? InstallReferrer;
+    /// <summary>Where events go; the local event store in the data folder when unset.</summary>
+    public IAnalyticsService? Service;
+}
+
+/// <summary>Puts the services on the controllers' object.</summary>
+public static class ServicesSetup
+{
+    public static Analytics Build(GameObject root, ServiceOptions? options = null, IAnalyticsService? service = null)
+    {
+        options ??= new ServiceOptions();
+        var analytics = new GameObject("Analytics", root).AddComponent<Analytics>();
+        analytics.Service = service ?? options.Service;
+        analytics.IdentifierServiceUrl = options.IdentifierServiceUrl;
+        analytics.InstallReferrerOption = options.InstallReferrer;
+        return analytics;
+    }
+}
