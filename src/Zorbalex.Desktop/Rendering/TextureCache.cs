@@ -112,8 +112,9 @@ internal sealed class TextureCache : IDisposable
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
-            // the decoder's message may quote the broken bytes themselves
-            _log.Write($"Picture could not be decoded - '{file}': {LogText.Printable(e.Message)}");
+            // the decoder's message may quote the broken bytes themselves, and be nothing else
+            var why = LogText.Printable(e.Message);
+            _log.Write($"Picture could not be decoded - '{file}': {(why.Length > 0 ? why : "the picture data is damaged or cut short")}");
             return null;
         }
     }

@@ -431,12 +431,11 @@ public static class ContentChecker
     /// <summary>Folders of the pack whose every file the game may play or draw: the sounds and the pictures of the screens.</summary>
     private static readonly (string Folder, string[] Extensions, bool Sound)[] MediaFolders =
     {
-        ("Sounds/Effects", new[] { ".wav", ".ogg" }, true),
-        ("Sounds/Music", new[] { ".wav", ".ogg" }, true),
+        ("Sounds", new[] { ".wav", ".ogg" }, true),
         ("UI", new[] { ".png" }, false),
     };
 
-    /// <summary>Loads every sound effect, tune and screen picture of the pack as the game would and checks that each decodes whole.</summary>
+    /// <summary>Loads every sound (effects, tunes, voices) and screen picture of the pack as the game would and checks that each decodes whole.</summary>
     private static void CheckPackMedia(ContentLoader content, CheckReport report)
     {
         foreach (var (folder, extensions, sound) in MediaFolders)
@@ -458,8 +457,8 @@ public static class ContentChecker
             {
                 var file = content.FindFile(path, extensions);
                 if (file == null) continue;
-                var loaded = sound ? content.LoadClip(path, quiet: true) != null : content.LoadTexture(path, quiet: true) != null;
-                var fault = MediaCheck.FileFault(file) ?? (loaded ? null : sound ? "the sound cannot be read" : "the picture cannot be read");
+                // a sound whose whole file is sound and that still does not play is named below with the reason
+                var fault = MediaCheck.FileFault(file) ?? (sound || content.LoadTexture(path, quiet: true) != null ? null : "the picture cannot be read");
                 if (fault != null) report.Add(new CheckFault(Path.GetRelativePath(content.Root, file).Replace('\\', '/'), 0, 0, 0, fault));
             }
         }

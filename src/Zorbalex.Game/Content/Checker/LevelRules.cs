@@ -63,6 +63,7 @@ public sealed class LevelRules
     public const string VoiceWords = "Sounds/Voice/Words/";
 
     private static readonly string[] PictureExtensions = { ".png" };
+    private static readonly string[] SoundExtensions = { ".ogg", ".wav" };
 
     private readonly ContentLoader _content;
     private readonly CheckReport _report;
@@ -215,7 +216,9 @@ public sealed class LevelRules
     {
         var path = VoiceClipPath(type, segment.MonsterRequiredLetters);
         if (path == null || _content.LoadClip(path, quiet: true) != null) return;
-        Fault(doc, doc.SegmentLine(s), s + 1, $"the voice clip '{path}' is missing");
+        // a file that is there and does not read is named on a line of its own as well
+        var state = _content.FindFile(path, SoundExtensions) == null ? "is missing" : "cannot be read";
+        Fault(doc, doc.SegmentLine(s), s + 1, $"the voice clip '{path}' {state}");
     }
 
     private void CheckShownText(LevelDocument doc, int s, Segment segment, MonsterInputType type)

@@ -36,7 +36,7 @@ public static class MediaCheck
             var type = Encoding.ASCII.GetString(typeAndData[..4]);
             if (!IsChunkType(typeAndData[..4])) return "the picture is damaged (a chunk has no valid type)";
             if (Crc(PngTable, typeAndData, reflected: true) != BinaryPrimitives.ReadUInt32BigEndian(bytes[(pos + 8 + (int)length)..]))
-                return $"the picture is damaged (the checksum of a {type} chunk does not match)";
+                return $"the picture is damaged (the checksum of its {type} chunk does not match)";
             var body = typeAndData[4..];
             if (!sawHeader)
             {

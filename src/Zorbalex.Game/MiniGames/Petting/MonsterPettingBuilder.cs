@@ -56,10 +56,6 @@ public static class MonsterPettingBuilder
             zone.Tutorial = kind.Tutorial;
         }
 
-        var zoom = new GameObject("Zoom Circle", root);
-        zoom.Place(Vector2.Zero, Vector2.Zero);
-        game.ZoomCircle = zoom;
-
         var hearts = new GameObject("Hearts", root);
         hearts.Stretch();
         game.Hearts = hearts.AddComponent<PettingHearts>();

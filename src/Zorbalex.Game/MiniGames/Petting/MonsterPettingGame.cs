@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zorbalex.Game.Audio;
+using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Monsters.Screens;
@@ -25,7 +27,12 @@ public sealed class MonsterPettingGame : BaseMiniGame
 {
     public static MonsterPettingGame Instance => Scene.CurrentInstance<MonsterPettingGame>();
 
+    /// <summary>The camera's size zoomed in; a tall look is shown a little less close, so that its feet stay on the screen.</summary>
     public const float ZoomedCameraSize = Camera.DefaultOrthographicSize * 2.6f / 5f;
+    /// <summary>Share of the screen's height the monster's body may fill.</summary>
+    public float BodyFill = 0.86f;
+    /// <summary>Seconds of the zoom.</summary>
+    public float ZoomSeconds = 0.55f;
 
     public AudioClip? Cheering;
     /// <summary>The zones are its direct children, in teaching order; it is laid over the monster at the start.</summary>
@@ -35,13 +42,16 @@ public sealed class MonsterPettingGame : BaseMiniGame
     public int Count;
     /// <summary>Shows the monster and the zones as the zooming camera sees them.</summary>
     public CameraStage? Stage;
-    /// <summary>The zoom's own object (its circle scales it); empty.</summary>
-    public GameObject? ZoomCircle;
     public PettingHint? Hint;
     public PettingHearts? Hearts;
     public float CloseDelay = 2f;
+    /// <summary>Look units shown above the head zone.</summary>
+    public float BodyHeadroom = 30f;
 
     private bool _zoomPending;
+    // where the camera looks when zoomed in, and how tall the body it shows is, in world units
+    private Vector2 _bodyCentre;
+    private float _bodyHeight;
     private GameObject? _monster;
     private GameObject? _monsterHome;
     private int _monsterHomeIndex;
@@ -77,8 +87,6 @@ public sealed class MonsterPettingGame : BaseMiniGame
         _zoomPending = false;
         AnimController?.SetInteger("EmotionState", 0);
         Hint?.Hide();
-        var zoom = ZoomCircle?.GetComponent<UIZoomIn>();
-        if (zoom != null) Destroy(zoom);
         var camera = Scene.MainCamera;
         if (camera != null)
         {
@@ -93,14 +101,29 @@ public sealed class MonsterPettingGame : BaseMiniGame
     {
         if (!_zoomPending) return;
         _zoomPending = false;
-        if (ZoomCircle == null)
+        StartCoroutine(ZoomIn());
+    }
+
+    /// <summary>The camera closes in on the monster's body, easing in, as the level end's zoom does.</summary>
+    private IEnumerator ZoomIn()
+    {
+        var camera = Scene.MainCamera;
+        if (camera != null)
         {
-            OnZoomInDone();
-            return;
+            var size0 = camera.OrthographicSize;
+            var from = camera.GameObject.LocalPosition;
+            var size = MathF.Max(ZoomedCameraSize, _bodyHeight / (2f * BodyFill));
+            for (var t = Time.DeltaTime / ZoomSeconds; t < 1f; t += Time.DeltaTime / ZoomSeconds)
+            {
+                var f = t * t * t;
+                camera.OrthographicSize = size0 + (size - size0) * f;
+                camera.GameObject.LocalPosition = Vector2.Lerp(from, _bodyCentre, f);
+                yield return null;
+            }
+            camera.OrthographicSize = size;
+            camera.GameObject.LocalPosition = _bodyCentre;
         }
-        var zoom = ZoomCircle.AddComponent<UIZoomIn>();
-        zoom.OnDone = OnZoomInDone;
-        zoom.Init(ZoomedCameraSize);
+        OnZoomInDone();
     }
 
     /// <summary>The monster goes onto the stage, with the zones laid over its look.</summary>
@@ -147,12 +170,22 @@ public sealed class MonsterPettingGame : BaseMiniGame
             if (layout.Count == 0) Log.Write("Petting zones are missing - '" + look + "/look'");
             _layouts[look] = layout;
         }
+        // the body runs from the feet line to just over the highest zone (the top of the head)
+        float top = 0f, bottom = MonsterLookPoints.Parse(null).Feet;
         foreach (var zone in Zones())
         {
             // a zone the look does not have takes no touch
-            if (layout.TryGetValue(zone.Name, out var z)) zone.GameObject.Place(z.Centre, z.Size);
+            if (layout.TryGetValue(zone.Name, out var z))
+            {
+                zone.GameObject.Place(z.Centre, z.Size);
+                top = MathF.Max(top, z.Centre.Y + z.Size.Y / 2 + BodyHeadroom);
+                bottom = MathF.Min(bottom, z.Centre.Y - z.Size.Y / 2);
+            }
             else zone.GameObject.Place(Vector2.Zero, Vector2.Zero);
         }
+        var scale = monster.LossyScale.Y;
+        _bodyCentre = monster.Position + new Vector2(0, scale * (top + bottom) / 2);
+        _bodyHeight = scale * (top - bottom);
     }
 
     /// <summary>The zones under <see cref="PettingZones"/>, in order.</summary>

@@ -27,7 +27,7 @@ public static class CountToTenRecorder
                      + "counting (one number let go beside the mouth, then one to ten), its end panel and back to the map", seed, shotsFolder);
 
     public static MiniGameScript.Recording Record(int seed = DefaultSeed, string? contentRoot = null, string shotsFolder = DefaultShotsFolder) =>
-        Script(seed, shotsFolder).Record(Play, nameof(CountToTenRecorder), "CountToTenScenarioTests", contentRoot);
+        Script(seed, shotsFolder).Record(Play, nameof(CountToTenRecorder), "MiniGameScriptTests", contentRoot);
 
     private static void Play(MiniGameScript.Run run, GameObject panel)
     {

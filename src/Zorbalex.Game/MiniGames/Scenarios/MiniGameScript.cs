@@ -81,9 +81,9 @@ public sealed class MiniGameScript
         var run = new Run(host, world, ShotsFolder);
         run.Play(Monster, play);
         var s = Seed.ToString(CultureInfo.InvariantCulture);
-        var header = new List<string>
+        var header = new List<string>(Title.Split('\n'))
         {
-            Title + "; screenshots go into " + ShotsFolder + "/.",
+            "Screenshots go into " + ShotsFolder + "/.",
             $"Recorded from a headless run of the game ({recorderName}; the test {testName} rewrites it",
             "when ZORBALEX_RECORD=1). Replay it with the same seed, from a preference file holding the pref: entries below:",
             "zorbalex --seed " + s + " --data-dir DIR --input FILE --frames N (N past the last frame below).",
@@ -172,7 +172,6 @@ public sealed class MiniGameScript
             Tap(bubble, "the mood bubble", () => controller.Selected);
             WaitFor("the game", () => games.CurrentGame != null, 3f);
             play(this, panel);
-            WaitFor("the end panel", () => controller.PanelEndGame!.ActiveInHierarchy, 8f);
         }
 
         /// <summary>From the end panel, the map button and the map.</summary>

@@ -28,7 +28,7 @@ public static class PettingRecorder
                      + "petted eight times where the hand shows, its end panel and back to the map", seed, shotsFolder);
 
     public static MiniGameScript.Recording Record(int seed = DefaultSeed, string? contentRoot = null, string shotsFolder = DefaultShotsFolder) =>
-        Script(seed, shotsFolder).Record(Play, nameof(PettingRecorder), "PettingScenarioTests", contentRoot);
+        Script(seed, shotsFolder).Record(Play, nameof(PettingRecorder), "MiniGameScriptTests", contentRoot);
 
     private static void Play(MiniGameScript.Run run, GameObject panel)
     {

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.MiniGames.Petting;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Input;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Tests.Game.MiniGames;
 
@@ -42,11 +44,35 @@ public class MonsterPettingGameTests
     }
 
     [Fact]
-    public void The_camera_zooms_in_on_the_monster_whose_zones_lie_on_its_look()
+    public void Every_look_of_every_monster_has_each_zone_on_its_square_and_the_zones_apart()
     {
-        using var f = StartPetting();
+        var content = new ContentLoader(ContentLoader.FindContentRoot()!, "en");
+        foreach (var id in MonsterFactory.AssetIds)
+            for (var stage = 1; stage <= MonsterFactory.Stages; stage++)
+            {
+                var look = MonsterFactory.LookPath(id, stage);
+                var zones = PettingZoneKinds.Read(content, look);
+                Assert.Equal(PettingZoneKinds.All.Select(k => k.Name).Order(), zones.Keys.Order());
+                foreach (var (name, z) in zones)
+                {
+                    Assert.True(MathF.Abs(z.Centre.X) + z.Size.X / 2 <= 200 && MathF.Abs(z.Centre.Y) + z.Size.Y / 2 <= 200, $"{look}: {name} leaves the square");
+                    Assert.True(z.Size.X >= 30 && z.Size.Y >= 30, $"{look}: {name} is too small for a finger");
+                }
+                // no zone's centre lies inside another: each can be touched on its own
+                foreach (var (a, za) in zones)
+                    foreach (var (b, zb) in zones)
+                        if (a != b) Assert.False(MathF.Abs(za.Centre.X - zb.Centre.X) < zb.Size.X / 2 && MathF.Abs(za.Centre.Y - zb.Centre.Y) < zb.Size.Y / 2, $"{look}: {a} lies in {b}");
+            }
+    }
+
+    [Theory]
+    [InlineData(MonsterType.Hypnosis)]
+    [InlineData(MonsterType.Fire)]
+    public void The_camera_zooms_in_on_the_monster_whose_zones_lie_on_its_look_and_on_the_screen(MonsterType type)
+    {
+        using var f = StartPetting(type);
         var camera = f.G.Host.Scene.MainCamera!;
-        Assert.Equal(MonsterPettingGame.ZoomedCameraSize, camera.OrthographicSize, 3);
+        Assert.InRange(camera.OrthographicSize, MonsterPettingGame.ZoomedCameraSize, 0.75f * Camera.DefaultOrthographicSize);
         var monster = f.G.Host.Scene.Find("monster")!;
         Assert.Same(f.Petting.Stage!.GameObject, monster.Parent);
         // the look drawn bigger: its zones too, each inside the monster's square and taking touches
@@ -56,6 +82,9 @@ public class MonsterPettingGameTests
         {
             Assert.True(z.GameObject.LocalRect.Width > 20 && z.GameObject.LocalRect.Height > 20, z.Name + " has no size");
             Assert.True(monster.ContainsCanvasPoint(z.GameObject.Position), z.Name + " lies off the monster");
+            // on the screen, where a finger can reach it
+            var p = z.GameObject.Position;
+            Assert.True(MathF.Abs(p.X) < 600 && MathF.Abs(p.Y) < 330, z.Name + " lies off the screen at " + p);
             Assert.Same(z.GameObject, f.G.Host.Scene.Events.RaycastAt(f.G.Host.ScreenPointOf(z.GameObject)));
         }
         Assert.True(monster.LossyScale.X > 1.5f * f.Controller.MonsterBar!.MonsterScale, "the monster was not zoomed");

@@ -6,7 +6,7 @@ namespace Zorbalex.Tests.Game.Content.Checker;
 
 /// <summary>
 /// The check that a picture or a sound decodes whole, on files cut short or damaged from real ones, and the content
-/// checker's fault line per broken sound effect, tune and screen picture of a pack.
+/// checker's fault line per broken sound (effect, tune, voice) and screen picture of a pack.
 /// </summary>
 public class MediaCheckTests
 {
@@ -84,6 +84,7 @@ public class MediaCheckTests
         Put("shared/Sounds/Effects/Click.wav", wav);
         Put("shared/Sounds/Effects/Eat.wav", wav[..(wav.Length / 2)]);
         Put("shared/Sounds/Music/Menu.ogg", ogg[..(ogg.Length / 2)]);
+        Put("en/Sounds/Voice/Letters/a.ogg", ogg[..200]);
         Put("shared/UI/Common/Panel.png", png);
         Put("shared/UI/Map/Pin.png", png[..(png.Length - 20)]);
         // the pack's own picture stands in for the shared one, as in the game: only the pack's is looked at
@@ -100,6 +101,7 @@ public class MediaCheckTests
         {
             "fault: shared/Sounds/Effects/Eat.wav: the sound is cut short",
             "fault: shared/Sounds/Music/Menu.ogg: the sound is cut short",
+            "fault: en/Sounds/Voice/Letters/a.ogg: the sound is cut short",
             "fault: shared/UI/Map/Pin.png: the picture is cut short (a chunk runs past the end of the file)",
             "fault: en/UI/Splash/Logo.png: it is not a PNG picture",
         }.Order(StringComparer.Ordinal), media.Order(StringComparer.Ordinal));
