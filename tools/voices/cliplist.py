@@ -105,8 +105,11 @@ def level_clips():
 
 
 def fixed_clips(voices):
-    """The clips that do not depend on the levels: numbers, praise, instructions."""
+    """The clips that do not depend on the levels: numbers, praise, instructions, and the words the
+    memory game's cards say, kept whether or not a level uses them."""
     out = {}
+    for word in voices.get("memoryWords", []):
+        out[word_clip(word)] = ("word", voices["words"].get(word, {"say": word}))
     for value, text in voices["numbers"].items():
         out["Sounds/Voice/Numbers/" + value] = ("number", {"say": text})
     for name, entry in voices["praise"].items():

@@ -82,8 +82,11 @@ def main(argv):
         else:
             entry = voices["words"].get(text, {"say": text})
         jobs.append((path, entry))
+    from_levels = {path for path, _ in jobs}
     for path, (kind, entry) in sorted(cliplist.fixed_clips(voices).items()):
-        jobs.append((path, entry))
+        # a memory-card word that a level uses too is spoken once
+        if path not in from_levels:
+            jobs.append((path, entry))
 
     if "--check" in argv:
         with tempfile.TemporaryDirectory() as fresh:

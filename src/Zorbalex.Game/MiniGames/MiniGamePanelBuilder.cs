@@ -17,8 +17,8 @@ namespace Zorbalex.Game.MiniGames;
 
 /// <summary>
 /// Builds the mini-game panel under the canvas: its ground (the touch surface for swiping the bar), the grey-out,
-/// the memory game, the mood bubble, the bar's arrows, the back and developer buttons, the victory picture and the
-/// end panel; the dispatcher sits on the panel. Wires it into the frame as its mini-game screen and gives the map
+/// the memory, counting and petting games, the mood bubble, the bar's arrows, the back and developer buttons, the
+/// victory picture and the end panel; the dispatcher sits on the panel. Wires it into the frame as its mini-game screen and gives the map
 /// the dispatcher's moody-monster lookup.
 /// Expects: the scene's <see cref="MonsterBar"/> (borrowed while the panel is shown) and <c>ui.MapPanel</c>.
 /// </summary>

@@ -18,6 +18,7 @@ namespace Zorbalex.Game.MiniGames.Counting;
 /// the monster's mouth, which opens while a number is held; the monster eats it and a voice says the number. A
 /// number let go anywhere else glides back. A second after the tenth the monster cheers up and the game is won.
 /// </summary>
+[Needs(typeof(UIController))]
 public sealed class CountTo10Game : BaseMiniGame
 {
     public enum HappyEvolution
@@ -53,6 +54,7 @@ public sealed class CountTo10Game : BaseMiniGame
     public float TitleSeconds = 1.2f;
 
     private GameObject? _monster;
+    private GameObject? _mouth;
     private MonsterCollectionController? _idle;
     private int _lastLocation = -1;
 
@@ -64,6 +66,7 @@ public sealed class CountTo10Game : BaseMiniGame
     {
         StartMiniGame();
         _monster = Scene.Find(MonsterLooks.ObjectName);
+        _mouth = _monster?.Find("Mouth");
         _idle = MiniGameMonster.HoldIdle(_monster);
         CurrentDigit = 1;
         _lastLocation = -1;
@@ -85,6 +88,7 @@ public sealed class CountTo10Game : BaseMiniGame
         MiniGameMonster.ReleaseIdle(_idle);
         _idle = null;
         _monster = null;
+        _mouth = null;
     }
 
     public override void Init(Monster monster)
@@ -110,19 +114,12 @@ public sealed class CountTo10Game : BaseMiniGame
     }
 
     /// <summary>The canvas point of the monster's mouth, or the middle of the screen without a monster.</summary>
-    public Vector2 MouthPosition
-    {
-        get
-        {
-            var mouth = _monster?.Find("Mouth");
-            return mouth?.Position ?? Vector2.Zero;
-        }
-    }
+    public Vector2 MouthPosition => _mouth?.Position ?? Vector2.Zero;
 
     /// <summary>Whether a number let go at <paramref name="canvasPoint"/> goes to the mouth.</summary>
     public bool IsInMouth(Vector2 canvasPoint)
     {
-        var mouth = _monster?.Find("Mouth");
+        var mouth = _mouth;
         if (mouth == null) return false;
         var r = mouth.LocalRect;
         var size = new Vector2(r.Width, r.Height) * mouth.LossyScale * MouthHitScale;

@@ -22,7 +22,7 @@ namespace Zorbalex.Game.MiniGames.Petting;
 /// and cheer. The fifth pat restores its mood, the eighth closes the game two seconds later. The first times, the
 /// hand teaches one zone after another; how far the teaching got is kept per profile.
 /// </summary>
-[Needs(typeof(UserInfo), typeof(UsersController))]
+[Needs(typeof(UserInfo), typeof(UsersController), typeof(UIController))]
 public sealed class MonsterPettingGame : BaseMiniGame
 {
     public static MonsterPettingGame Instance => Scene.CurrentInstance<MonsterPettingGame>();

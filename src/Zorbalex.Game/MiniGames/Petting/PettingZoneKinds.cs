@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Zorbalex.Game.Gameplay;
@@ -53,7 +52,4 @@ public static class PettingZoneKinds
         }
         return zones;
     }
-
-    public static string Describe((Vector2 Centre, Vector2 Size) z) =>
-        string.Create(CultureInfo.InvariantCulture, $"({z.Centre.X}, {z.Centre.Y}) {z.Size.X}x{z.Size.Y}");
 }
