@@ -111,6 +111,7 @@ public static class GameSetup
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
+        CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);
         ContentFailureNotice.Build(canvas, controllers, ui);
         // The menus share the menu tune (the game panel brings its own).

@@ -10,6 +10,8 @@ public sealed class ServiceOptions
     public string? IdentifierServiceUrl;
     /// <summary>The install referrer, when the launcher was given one; else the installer's file is read.</summary>
     public string? InstallReferrer;
+    /// <summary>The push server's topic address messages are taken from; none contacts nothing.</summary>
+    public string? PushTopicUrl;
     /// <summary>Where events go; the local event store in the data folder when unset.</summary>
     public IAnalyticsService? Service;
 }
@@ -24,6 +26,7 @@ public static class ServicesSetup
         analytics.Service = service ?? options.Service;
         analytics.IdentifierServiceUrl = options.IdentifierServiceUrl;
         analytics.InstallReferrerOption = options.InstallReferrer;
+        analytics.GameObject.AddComponent<CloudMessageReceiver>().PushTopicUrl = options.PushTopicUrl;
         return analytics;
     }
 }
