@@ -81,6 +81,8 @@ public sealed class LaunchOptions
           --install-referrer TEXT    where the game was installed from (else the data folder's install-referrer.txt)
           --identifier-service URL   the identifier service asked for each profile's identifier (default: none)
           --push-topic URL           the push server's topic to take messages from (default: none)
+          --collector URL            upload the stored events to this log collector (http or https; else
+                                     the data folder's collector.txt; default: nothing is uploaded)
           --frames N                 quit after N frames
           --screenshot FILE          write a PNG of the last frame
           --screenshot-at N:FILE     write a PNG of frame N (may be given more than once)
@@ -142,6 +144,7 @@ public sealed class LaunchOptions
                 case "--install-referrer": o.Services.InstallReferrer = Value(); break;
                 case "--identifier-service": o.Services.IdentifierServiceUrl = WebAddress(a, Value()); break;
                 case "--push-topic": o.Services.PushTopicUrl = WebAddress(a, Value()); break;
+                case "--collector": o.Services.CollectorUrl = WebAddress(a, Value()); break;
                 case "--frames": o.Frames = Int(a, Value(), 1); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--screenshot-at": o.ScreenshotsAt.Add(FrameAndFile(a, Value())); break;

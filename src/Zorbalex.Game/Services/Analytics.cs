@@ -21,6 +21,8 @@ public sealed class Analytics : Component
     public string? InstallReferrerOption;
     /// <summary>The identifier service's base address; none asks nothing.</summary>
     public string? IdentifierServiceUrl;
+    /// <summary>The launcher's collector for the local event store; none reads the data folder's setting.</summary>
+    public string? CollectorUrl;
 
     public bool IsReady { get; private set; }
 
@@ -57,7 +59,7 @@ public sealed class Analytics : Component
             var folder = DataDirectory(Scene);
             if (folder == null) return Service = new MemoryAnalyticsService();
             _ownsService = true;
-            return Service = SqliteEventStore.InDataDirectory(folder, Log);
+            return Service = SqliteEventStore.InDataDirectory(folder, Log, CollectorUrl);
         }
     }
 

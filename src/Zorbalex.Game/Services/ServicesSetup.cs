@@ -12,6 +12,8 @@ public sealed class ServiceOptions
     public string? InstallReferrer;
     /// <summary>The push server's topic address messages are taken from; none contacts nothing.</summary>
     public string? PushTopicUrl;
+    /// <summary>The collector unsent events are uploaded to; when unset, the data folder's collector.txt, else none.</summary>
+    public string? CollectorUrl;
     /// <summary>Where events go; the local event store in the data folder when unset.</summary>
     public IAnalyticsService? Service;
 }
@@ -26,6 +28,7 @@ public static class ServicesSetup
         analytics.Service = service ?? options.Service;
         analytics.IdentifierServiceUrl = options.IdentifierServiceUrl;
         analytics.InstallReferrerOption = options.InstallReferrer;
+        analytics.CollectorUrl = options.CollectorUrl;
         analytics.GameObject.AddComponent<CloudMessageReceiver>().PushTopicUrl = options.PushTopicUrl;
         return analytics;
     }

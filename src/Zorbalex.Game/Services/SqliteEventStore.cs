@@ -42,10 +42,24 @@ public sealed class SqliteEventStore : IAnalyticsService, IDisposable
         }.ToString();
     }
 
-    public static SqliteEventStore InDataDirectory(string? directory, DebugLog? log = null) =>
-        new(directory == null ? null : System.IO.Path.Combine(directory, FileName), log);
+    /// <param name="collectorUrl">the launcher's collector; when none, the data folder's setting file is read</param>
+    public static SqliteEventStore InDataDirectory(string? directory, DebugLog? log = null, string? collectorUrl = null) =>
+        new(directory == null ? null : System.IO.Path.Combine(directory, FileName), log)
+        {
+            CollectorUrl = collectorUrl ?? EventUploader.ReadSetting(directory, log),
+        };
 
     public string? Path { get; }
+
+    /// <summary>Where unsent events are uploaded to; none keeps them on this machine.</summary>
+    public string? CollectorUrl { get; init; }
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+    /// <summary>The first wait after a failed upload (it doubles from there).</summary>
+    public TimeSpan UploadRetry { get; init; } = TimeSpan.FromSeconds(2);
+    public TimeSpan UploadTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The uploader, once the file is open and a collector is configured.</summary>
+    public EventUploader? Uploader { get; private set; }
 
     /// <summary>Why the file could not be used, once the worker has tried.</summary>
     public string? Failure { get; private set; }
@@ -114,6 +128,8 @@ public sealed class SqliteEventStore : IAnalyticsService, IDisposable
             connection?.Dispose();
             connection = null;
         }
+        // before the answer, so whoever was answered sees the uploader
+        if (connection != null) StartUploader();
         answer(connection == null ? AnalyticsDependencyStatus.Failed : AnalyticsDependencyStatus.Available, Failure);
         if (connection == null)
         {
@@ -137,10 +153,20 @@ public sealed class SqliteEventStore : IAnalyticsService, IDisposable
                     // a full disk loses this batch, not the game
                     _log?.Write("Analytics: error: events could not be written to " + FileName + ": " + e.Message);
                 }
+                Uploader?.Wake();
                 MarkDone(batch.Count);
                 batch.Clear();
             }
         }
+    }
+
+    private void StartUploader()
+    {
+        // an in-memory store has no file a second connection could read
+        if (CollectorUrl == null || Path == null) return;
+        Uploader = new EventUploader(Path, CollectorUrl, Time, _log) { FirstRetry = UploadRetry, RequestTimeout = UploadTimeout };
+        _log?.Write("Analytics: unsent events are uploaded to " + Uploader.Endpoint);
+        Uploader.Start();
     }
 
     private void Drain()
@@ -246,6 +272,7 @@ public sealed class SqliteEventStore : IAnalyticsService, IDisposable
         _queue.CompleteAdding();
         if (_worker != null && !_worker.Join(TimeSpan.FromSeconds(5)))
             _log?.Write("Analytics: error: the events.db writer did not finish within 5 s");
+        Uploader?.Dispose();
         _queue.Dispose();
     }
 }
