@@ -195,36 +195,12 @@ public static class MiniGamePanelBuilder
         var controller = end.AddComponent<UIMiniGameEndController>();
         var confetti = new GameObject("Confetti", end);
         confetti.Place(new Vector2(0, 380), new Vector2(10, 10));
-        controller.Particles = Confetti(confetti, content);
+        controller.Particles = UiKit.Confetti(confetti, content, Color.FromHex("#8fd0ff"));
         controller.GameWonFanfare = content.LoadClip("Sounds/Effects/LevelWon", quiet: true);
         controller.GameWinMusic = content.LoadClip(AudioSetup.MenuMusic, quiet: true);
         controller.MapButton = UiKit.RoundButton(end, MapButtonName, "Map", new Vector2(-330, -190), 170, UiKit.Green,
             () => UIController.Instance.MapClick()).GameObject;
         controller.MapButton.AddComponent<UIPopInOut>();
         return end;
-    }
-
-    private static ParticleEmitter Confetti(GameObject o, Platform.Resources.ContentLoader content)
-    {
-        var e = o.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = false;
-        e.Loop = true;
-        e.Duration = 2f;
-        e.RateOverTime = 18f;
-        e.MaxParticles = 120;
-        e.Shape = EmitterShape.Rectangle;
-        e.BoxSize = new Vector2(1280, 10);
-        e.StartLifetime = (3.5f, 5f);
-        e.StartSpeed = (40f, 110f);
-        e.Direction = -90f;
-        e.Spread = 25f;
-        e.Gravity = new Vector2(0, -60);
-        e.StartSize = (22f, 40f);
-        e.StartRotation = (0f, 360f);
-        e.AngularVelocity = (-120f, 120f);
-        e.Texture = content.LoadTexture("UI/Common/Particle_Star", quiet: true) ?? ParticleEmitter.DefaultTexture;
-        e.StartColor = Color.FromHex("#8fd0ff");
-        e.ColorOverLifetime = new[] { new ColorKey(0f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, new Color(1, 1, 1, 0)) };
-        return e;
     }
 }

@@ -3,7 +3,9 @@ using System.Numerics;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Particles;
 using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Resources;
 using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Game.UI;
@@ -97,5 +99,30 @@ public static class UiKit
         label.FontSize = fontSize;
         label.Color = color ?? Color.FromHex("#4A3B6B");
         return label;
+    }
+
+    /// <summary>Stars of <paramref name="colour"/> falling from the top edge over the whole screen, started by the screen that shows them.</summary>
+    public static ParticleEmitter Confetti(GameObject o, ContentLoader content, Color colour)
+    {
+        var e = o.AddComponent<ParticleEmitter>();
+        e.PlayOnAwake = false;
+        e.Loop = true;
+        e.Duration = 2f;
+        e.RateOverTime = 18f;
+        e.MaxParticles = 120;
+        e.Shape = EmitterShape.Rectangle;
+        e.BoxSize = new Vector2(1280, 10);
+        e.StartLifetime = (3.5f, 5f);
+        e.StartSpeed = (40f, 110f);
+        e.Direction = -90f;
+        e.Spread = 25f;
+        e.Gravity = new Vector2(0, -60);
+        e.StartSize = (22f, 40f);
+        e.StartRotation = (0f, 360f);
+        e.AngularVelocity = (-120f, 120f);
+        e.Texture = content.LoadTexture("UI/Common/Particle_Star", quiet: true) ?? ParticleEmitter.DefaultTexture;
+        e.StartColor = colour;
+        e.ColorOverLifetime = new[] { new ColorKey(0f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, new Color(1, 1, 1, 0)) };
+        return e;
     }
 }

@@ -194,7 +194,7 @@ public static class LevelEndPopupBuilder
 
         var confetti = new GameObject("Particles", popup);
         confetti.Place(new Vector2(0, 400), new Vector2(1280, 20));
-        end.Particles = Confetti(confetti, content);
+        end.Particles = UiKit.Confetti(confetti, content, Color.FromHex("#ffd45e"));
 
         end.GameWonFanfare = content.LoadClip("Sounds/Effects/LevelWon");
         end.GameLostFanfare = content.LoadClip("Sounds/Effects/LevelLost");
@@ -217,30 +217,6 @@ public static class LevelEndPopupBuilder
         image.PreserveAspect = true;
         image.RaycastTarget = false;
         return image;
-    }
-
-    private static ParticleEmitter Confetti(GameObject o, ContentLoader content)
-    {
-        var e = o.AddComponent<ParticleEmitter>();
-        e.PlayOnAwake = false;
-        e.Loop = true;
-        e.Duration = 2f;
-        e.RateOverTime = 18f;
-        e.MaxParticles = 120;
-        e.Shape = EmitterShape.Rectangle;
-        e.BoxSize = new Vector2(1280, 10);
-        e.StartLifetime = (3.5f, 5f);
-        e.StartSpeed = (40f, 110f);
-        e.Direction = -90f;
-        e.Spread = 25f;
-        e.Gravity = new Vector2(0, -60);
-        e.StartSize = (22f, 40f);
-        e.StartRotation = (0f, 360f);
-        e.AngularVelocity = (-120f, 120f);
-        e.Texture = content.LoadTexture("UI/Common/Particle_Star", quiet: true) ?? ParticleEmitter.DefaultTexture;
-        e.StartColor = Color.FromHex("#ffd45e");
-        e.ColorOverLifetime = new[] { new ColorKey(0f, Color.White), new ColorKey(0.8f, Color.White), new ColorKey(1f, new Color(1, 1, 1, 0)) };
-        return e;
     }
 
     // ---------- the flash ----------
