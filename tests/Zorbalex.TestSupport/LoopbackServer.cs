@@ -8,17 +8,26 @@ namespace Zorbalex.TestSupport;
 /// <summary>What a <see cref="LoopbackServer"/> answers to one request: a status and a body, after a delay.</summary>
 public readonly record struct LoopbackAnswer(int Status, string Body, TimeSpan Delay = default);
 
+/// <summary>One request as a <see cref="LoopbackServer"/> took it, numbered from 0 in the order they came.</summary>
+public readonly record struct LoopbackRequest(int Number, string Method, string Path, string? ContentType, string Body);
+
 /// <summary>
 /// A web server on 127.0.0.1 at a free port, for tests that talk HTTP without leaving the machine. Every request is
-/// answered by the function given, from the path asked for; the paths asked for are kept in order.
+/// answered by the function given, from the path (or the whole request) asked for; the paths asked for are kept in
+/// order, and every answered request with the status it got.
 /// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener = new();
-    private readonly Func<string, LoopbackAnswer> _answer;
+    private readonly Func<LoopbackRequest, LoopbackAnswer> _answer;
     private readonly CancellationTokenSource _stop = new();
+    private int _count;
 
-    public LoopbackServer(Func<string, LoopbackAnswer> answer)
+    public LoopbackServer(Func<string, LoopbackAnswer> answer) : this((Func<LoopbackRequest, LoopbackAnswer>)(request => answer(request.Path)))
+    {
+    }
+
+    private LoopbackServer(Func<LoopbackRequest, LoopbackAnswer> answer)
     {
         _answer = answer;
         // a free port can be taken by someone else between the look and the listen: try a few
@@ -39,10 +48,16 @@ public sealed class LoopbackServer : IDisposable
         _ = Task.Run(Serve);
     }
 
+    /// <summary>A server that answers from the whole request (its number, method, path and body).</summary>
+    public static LoopbackServer AnsweringRequests(Func<LoopbackRequest, LoopbackAnswer> answer) => new(answer);
+
     /// <summary>The base address, without a trailing slash.</summary>
     public string Address { get; private set; } = "";
 
     public ConcurrentQueue<string> Paths { get; } = new();
+
+    /// <summary>Each request once its answer's delay is over, with the status it was given.</summary>
+    public ConcurrentQueue<(LoopbackRequest Request, int Status)> Answered { get; } = new();
 
     /// <summary>An address on which nothing listens: a connection to it is refused.</summary>
     public static string RefusedAddress() => "http://127.0.0.1:" + FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -79,8 +94,12 @@ public sealed class LoopbackServer : IDisposable
         Paths.Enqueue(path);
         try
         {
-            var answer = _answer(path);
+            string body;
+            using (var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync().ConfigureAwait(false);
+            var request = new LoopbackRequest(Interlocked.Increment(ref _count) - 1, context.Request.HttpMethod, path, context.Request.ContentType, body);
+            var answer = _answer(request);
             if (answer.Delay > TimeSpan.Zero) await Task.Delay(answer.Delay, _stop.Token).ConfigureAwait(false);
+            Answered.Enqueue((request, answer.Status));
             var bytes = Encoding.UTF8.GetBytes(answer.Body);
             context.Response.StatusCode = answer.Status;
             context.Response.ContentType = "text/xml; charset=utf-8";

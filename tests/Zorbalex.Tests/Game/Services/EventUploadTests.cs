@@ -15,37 +15,26 @@ namespace Zorbalex.Tests.Game.Services;
 /// <summary>A log collector on 127.0.0.1 that keeps every request and answers each by its number (0 first).</summary>
 internal sealed class TestCollector : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Func<int, (int Status, TimeSpan Delay)> _answer;
-    private readonly CancellationTokenSource _stop = new();
-    private int _count;
+    private readonly LoopbackServer _server;
 
     public readonly record struct Request(string Method, string Path, string? ContentType, string Body, int Status);
 
     public TestCollector(Func<int, (int Status, TimeSpan Delay)>? answer = null)
     {
-        _answer = answer ?? (_ => (200, TimeSpan.Zero));
-        for (var attempt = 1; ; attempt++)
+        answer ??= _ => (200, TimeSpan.Zero);
+        // a 2xx is all the uploader needs; this body is not what a collector sends
+        _server = LoopbackServer.AnsweringRequests(r =>
         {
-            // the refused address is a port nobody holds right now
-            Address = LoopbackServer.RefusedAddress();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add(Address + "/");
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-            }
-        }
-        _ = Task.Run(Serve);
+            var (status, delay) = answer(r.Number);
+            return new LoopbackAnswer(status, "<not json>", delay);
+        });
     }
 
-    public string Address { get; private set; } = "";
+    public string Address => _server.Address;
 
-    public ConcurrentQueue<Request> Requests { get; } = new();
+    /// <summary>The requests answered so far, in order.</summary>
+    public IReadOnlyList<Request> Requests =>
+        _server.Answered.Select(a => new Request(a.Request.Method, a.Request.Path, a.Request.ContentType, a.Request.Body, a.Status)).ToList();
 
     /// <summary>The log records of every request the collector took (a 2xx), in order.</summary>
     public List<JsonElement> Taken() => Requests.Where(r => r.Status is >= 200 and < 300).SelectMany(r => Records(r.Body)).ToList();
@@ -53,50 +42,7 @@ internal sealed class TestCollector : IDisposable
     public static List<JsonElement> Records(string body) =>
         JsonDocument.Parse(body).RootElement.GetProperty("resourceLogs")[0].GetProperty("scopeLogs")[0].GetProperty("logRecords").EnumerateArray().ToList();
 
-    private async Task Serve()
-    {
-        while (!_stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await _listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            _ = Task.Run(() => Answer(context));
-        }
-    }
-
-    private async Task Answer(HttpListenerContext context)
-    {
-        var (status, delay) = _answer(Interlocked.Increment(ref _count) - 1);
-        try
-        {
-            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-            var body = await reader.ReadToEndAsync().ConfigureAwait(false);
-            if (delay > TimeSpan.Zero) await Task.Delay(delay, _stop.Token).ConfigureAwait(false);
-            Requests.Enqueue(new Request(context.Request.HttpMethod, context.Request.Url!.AbsolutePath, context.Request.ContentType, body, status));
-            context.Response.StatusCode = status;
-            // a 2xx is all the uploader needs; this body is not what a collector sends
-            var bytes = Encoding.UTF8.GetBytes("<not json>");
-            await context.Response.OutputStream.WriteAsync(bytes, _stop.Token).ConfigureAwait(false);
-            context.Response.Close();
-        }
-        catch (Exception e) when (e is OperationCanceledException or HttpListenerException or ObjectDisposedException or IOException)
-        {
-            // the test is over, or the uploader gave up waiting
-        }
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Close();
-        _stop.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }
 
 public class EventUploadTests
