@@ -5,6 +5,7 @@ using Zorbalex.Platform;
 using Zorbalex.Platform.Animations;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Game.MiniGames;
 
@@ -14,6 +15,25 @@ namespace Zorbalex.Game.MiniGames;
 /// </summary>
 public abstract class BaseMiniGame : Component
 {
+    /// <summary>
+    /// Makes the game's object under <paramref name="panel"/>, hidden until the dispatcher starts it, with what every
+    /// game shares: the victory picture, the title sound and the praise spoken by the mood the monster came in with.
+    /// </summary>
+    public static T Create<T>(GameObject panel, string name, ContentLoader content, GameObject victory) where T : BaseMiniGame, new()
+    {
+        var root = new GameObject(name, panel);
+        root.Stretch();
+        root.SetActive(false);
+        var game = root.AddComponent<T>();
+        game.VictoryImage = victory;
+        game.TitleSound = content.LoadClip("Sounds/Effects/Appear", quiet: true);
+        var praise = AudioController.PositiveFeedbackFolder;
+        game.VictoryFromAngry = content.LoadClip(praise + "fantastic work", quiet: true);
+        game.VictoryFromBored = content.LoadClip(praise + "amazing work", quiet: true);
+        game.VictoryFromSad = content.LoadClip(praise + "good job", quiet: true);
+        return game;
+    }
+
     public bool GameOver;
     public GameObject? TitleImage;
     public AudioClip? TitleSound;

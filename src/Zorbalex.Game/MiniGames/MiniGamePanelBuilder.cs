@@ -116,18 +116,10 @@ public static class MiniGamePanelBuilder
 
     private static MemoryGame BuildMemoryGame(GameObject panel, Platform.Resources.ContentLoader content, GameObject victory)
     {
-        var root = new GameObject(MemoryGameName, panel);
-        root.Stretch();
-        root.SetActive(false);
-        var game = root.AddComponent<MemoryGame>();
+        var game = BaseMiniGame.Create<MemoryGame>(panel, MemoryGameName, content, victory);
+        var root = game.GameObject;
         // a turn in a third of a second at 60 frames a second
         game.RotateSpeed = 10f;
-        game.VictoryImage = victory;
-        game.TitleSound = content.LoadClip("Sounds/Effects/Appear", quiet: true);
-        var praise = AudioController.PositiveFeedbackFolder;
-        game.VictoryFromAngry = content.LoadClip(praise + "fantastic work", quiet: true);
-        game.VictoryFromBored = content.LoadClip(praise + "amazing work", quiet: true);
-        game.VictoryFromSad = content.LoadClip(praise + "good job", quiet: true);
         game.CardFlipSfx = content.LoadClip("Sounds/Effects/Swish", quiet: true);
         game.CardMatchSfx = content.LoadClip("Sounds/Effects/Star", quiet: true);
         game.CardNotMatchSfx = content.LoadClip("Sounds/Effects/Tick", quiet: true);

@@ -32,16 +32,8 @@ public static class CountTo10Builder
 
     public static CountTo10Game Build(GameObject panel, ContentLoader content, GameObject victory)
     {
-        var root = new GameObject(GameName, panel);
-        root.Stretch();
-        root.SetActive(false);
-        var game = root.AddComponent<CountTo10Game>();
-        game.VictoryImage = victory;
-        game.TitleSound = content.LoadClip("Sounds/Effects/Appear", quiet: true);
-        var praise = AudioController.PositiveFeedbackFolder;
-        game.VictoryFromAngry = content.LoadClip(praise + "fantastic work", quiet: true);
-        game.VictoryFromBored = content.LoadClip(praise + "amazing work", quiet: true);
-        game.VictoryFromSad = content.LoadClip(praise + "good job", quiet: true);
+        var game = BaseMiniGame.Create<CountTo10Game>(panel, GameName, content, victory);
+        var root = game.GameObject;
         // Cheers without words: the number's own voice is what the child should hear.
         foreach (var cheer in new[] { "Sounds/Effects/Star", "Sounds/Effects/Coin" })
         {

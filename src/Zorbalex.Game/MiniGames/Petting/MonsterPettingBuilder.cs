@@ -21,16 +21,8 @@ public static class MonsterPettingBuilder
 
     public static MonsterPettingGame Build(GameObject panel, ContentLoader content, GameObject victory)
     {
-        var root = new GameObject(GameName, panel);
-        root.Stretch();
-        root.SetActive(false);
-        var game = root.AddComponent<MonsterPettingGame>();
-        game.VictoryImage = victory;
-        game.TitleSound = content.LoadClip("Sounds/Effects/Appear", quiet: true);
-        var praise = AudioController.PositiveFeedbackFolder;
-        game.VictoryFromAngry = content.LoadClip(praise + "fantastic work", quiet: true);
-        game.VictoryFromBored = content.LoadClip(praise + "amazing work", quiet: true);
-        game.VictoryFromSad = content.LoadClip(praise + "good job", quiet: true);
+        var game = BaseMiniGame.Create<MonsterPettingGame>(panel, GameName, content, victory);
+        var root = game.GameObject;
         game.Cheering = content.LoadClip("Sounds/Effects/Happy", quiet: true);
 
         var stage = new GameObject("Stage", root);
