@@ -9,6 +9,7 @@ using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.Services;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -76,6 +77,7 @@ public static class GameSetup
         if (options.StartLevel is int level)
         {
             // A development start: straight into one level, no menus.
+            TutorialSetup.Build(canvas, controllers);
             gameplay.StartLevel(level);
             ContentFailureNotice.Build(canvas, controllers, null);
             return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay };
@@ -111,6 +113,8 @@ public static class GameSetup
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
+        // the hand goes over the panels and the level end, under the pause popup and the transition
+        TutorialSetup.Connect(TutorialSetup.Build(canvas, controllers), ui, mapController, ui.MonsterSelectionPanel?.GetComponent<UIMonsterSelection>());
         CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);
         ContentFailureNotice.Build(canvas, controllers, ui);

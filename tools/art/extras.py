@@ -52,6 +52,18 @@ def hand():
     return d.render()
 
 
+TAP_SIZE = 76
+
+
+def tap_ring():
+    """The ring round the fingertip while the hand rests on a spot: a press, drawn as two soft rings."""
+    d = doc(TAP_SIZE, TAP_SIZE)
+    c = TAP_SIZE / 2
+    d.add(circle(c, c, 33, fill="none", stroke="#ffffff", stroke_width=5, stroke_opacity=0.6))
+    d.add(circle(c, c, 22, fill="#fff3a8", fill_opacity=0.35, stroke="#ffd23a", stroke_width=5))
+    return d.render()
+
+
 # level end -----------------------------------------------------------------------------------
 
 def end_screen(win):
@@ -256,6 +268,8 @@ def items(Item):
     yield ("json", "UI/Tutorial/Hand.json",
            {"size": [HAND_W, HAND_H],
             "tip": [round(HAND_TIP[0] - HAND_W / 2, 1), round(HAND_H / 2 - HAND_TIP[1], 1)]})
+    yield Item("UI/Tutorial/Tap", tap_ring(), TAP_SIZE * 2, TAP_SIZE * 2, f"{TAP_SIZE}x{TAP_SIZE}",
+               "rings round the hand's fingertip while it presses a spot")
     yield Item("UI/LevelEnd/WinScreen", end_screen(True), 1440, 1040, "720x520", "level-end popup ground after a win")
     yield Item("UI/LevelEnd/LoseScreen", end_screen(False), 1440, 1040, "720x520",
                "level-end popup ground after a loss")

@@ -89,4 +89,8 @@ public sealed class TutorialSettings
         if (TutorialLetterInWordLevel == 0 && type == MonsterInputType.LetterInWord) TutorialLetterInWordLevel = index;
         if (TutorialWordLevel == 0 && type == MonsterInputType.Word) TutorialWordLevel = index;
     }
+
+    /// <summary>Whether the first segment of this level shows the feeding demonstration.</summary>
+    public bool IsTutorialLevel(int index) =>
+        index == TutorialLetterLevel || index == TutorialWordLevel || index == TutorialLetterInWordLevel || index == TutorialSwipeLevel;
 }

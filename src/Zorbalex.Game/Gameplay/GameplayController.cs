@@ -4,6 +4,7 @@ using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Text;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
@@ -503,4 +504,24 @@ public sealed class GameplayController : Component
     public void MergeLetters(LetterController fromLetter, LetterController toLetter) => Drag.MergeLetters(fromLetter, toLetter);
 
     public void CancelDrag() => Drag.CancelDrag();
+
+    // ---------- the tutorial's hand (a scene may have none) ----------
+
+    /// <summary>The feeding demonstration of a tutorial level's first segment.</summary>
+    public void StartTutorial()
+    {
+        if (Scene.TryGetInstance<TutorialController>(out var tutorial)) tutorial.StartTutorial();
+    }
+
+    public void EndTutorial()
+    {
+        if (Scene.TryGetInstance<TutorialController>(out var tutorial)) tutorial.EndTutorial();
+    }
+
+    /// <summary>After the first level is won, the hand comes to stand over the level end's next button.</summary>
+    public void PointAtNextButton()
+    {
+        // the tutorial's own delayed call: the level end closes the game panel, which cancels this controller's
+        if (Scene.TryGetInstance<TutorialController>(out var tutorial)) tutorial.PointAtNextButtonLater(2f);
+    }
 }

@@ -73,6 +73,7 @@ public sealed class PlayLoader
     {
         var gc = _gc;
         CloseBonusPuzzle();
+        gc.EndTutorial();
         gc.CurrentActive?.SetMonsterState(MonsterCalloutController.MonsterState.Idle);
         gc.Score.Pending = 0;
         gc.CancelInvoke();
@@ -118,6 +119,7 @@ public sealed class PlayLoader
         gc.IsSegmentComplete = false;
         var segment = level.Segments[segmentIndex];
         gc.SegmentCountdown.Reset(segment.SegmentTime > 0 ? segment.SegmentTime : level.SegmentTime > 0 ? level.SegmentTime : GameplaySettings.CountdownDefault);
+        gc.EndTutorial();
         if (gc.GamePanel != null)
             foreach (var f in gc.GamePanel.GetComponentsInChildren<Feedback>(true)) gc.Scene.DestroyImmediate(f.GameObject);
         CloseBonusPuzzle();
@@ -135,6 +137,8 @@ public sealed class PlayLoader
     {
         var gc = _gc;
         CloseBonusPuzzle();
+        if (gc.GameplayPosition.SegmentIndex <= 0 && TutorialSettings.Instance.IsTutorialLevel(gc.GameplayPosition.LevelIndex))
+            gc.Invoke(nameof(GameplayController.StartTutorial), 0.5f);
         gc.SetState(GameState.LoadSegment);
         var level = gc.CurrentLevel;
         var segment = gc.CurrentSegment;

@@ -25,6 +25,8 @@ public sealed class SegmentOutcome
     public bool CheckIfSegmentWin(LetterController? eatenLetter)
     {
         var gc = _gc;
+        // the child fed a stone: the demonstration has done its work
+        gc.EndTutorial();
         var i = gc.GameplayPosition.SegmentIndex;
         var results = gc.GameplayPosition.SuccessSegments;
         // A level longer than the five result slots scores only its first five segments.
@@ -183,5 +185,6 @@ public sealed class SegmentOutcome
         if (gc.CurrentLevel != null) user.SetLastLetterGroup(gc.CurrentLevel.LettersGroup);
         gc.SetState(GameplayController.GameState.LevelWinAnimation);
         gc.Invoke(nameof(GameplayController.EndLevelWinAnimation), 1f);
+        if (gc.GameplayPosition.LevelIndex == 0) gc.PointAtNextButton();
     }
 }

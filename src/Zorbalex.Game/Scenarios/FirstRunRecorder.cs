@@ -7,6 +7,7 @@ using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.Map;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -31,13 +32,17 @@ public sealed class FirstRunRecording
     /// <summary>The level score when the level end was taken a picture of.</summary>
     public required int Score { get; init; }
     public required bool BackOnMap { get; init; }
+    /// <summary>The screenshots that show the tutorial's hand, with its fingertip in script coordinates.</summary>
+    public required IReadOnlyList<(string File, Vector2 Tip)> Hands { get; init; }
 }
 
 /// <summary>
 /// Records the first run of the game as an input script for the launcher: a child starts the game with no progress,
 /// taps play on the splash, takes the first profile, taps the first pin of the map, plays level 1 (start button at
 /// once, each wanted stone dragged to the monster's mouth along a wavy way round the other stones), and goes back
-/// to the map from the level end, with a screenshot of each screen. The game runs headless with the launcher's
+/// to the map from the level end, with a screenshot of each screen. On the way the child waits for the pointing hand
+/// (on the first pin, on the selection's play button, over the next button) and watches the feeding demonstration
+/// of the first segment carry a stone half way to the mouth; those pictures are noted with where the fingertip is. The game runs headless with the launcher's
 /// frame time and seed, and every decision is made from what the scene shows at that frame, so the script fits the
 /// game exactly as it is; after a gameplay change it is recorded again.
 /// </summary>
@@ -48,6 +53,8 @@ public static class FirstRunRecorder
     public const string DefaultShotsFolder = "out/first-run";
     public const string SeedKey = "seed:";
     public const string FramesKey = "frames:";
+    /// <summary>Header lines "hand: FILE X Y": the picture shows the tutorial's hand with its fingertip at X, Y.</summary>
+    public const string HandKey = "hand:";
 
     /// <summary>The screenshots, by the screen each one shows.</summary>
     public static class ShotFiles
@@ -57,6 +64,7 @@ public static class FirstRunRecorder
         public const string Map = "first-run-3-map.png";
         public const string Selection = "first-run-3b-selection.png";
         public const string Play = "first-run-4-play.png";
+        public const string Demo = "first-run-4b-demo.png";
         public const string LevelEnd = "first-run-5-level-end.png";
         public const string Discovery = "first-run-5b-discovery.png";
         public const string MapAfter = "first-run-6-map-after.png";
@@ -92,7 +100,7 @@ public static class FirstRunRecorder
             "Record it again whenever gameplay changes: the headless replay test of this file fails on a stale script.",
             SeedKey + " " + seed.ToString(CultureInfo.InvariantCulture),
             FramesKey + " " + run.Recorder.Events[^1].Frame.ToString(CultureInfo.InvariantCulture),
-        };
+        }.Concat(run.Hands.Select(h => string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0} {3:0}", HandKey, h.File, h.Tip.X, h.Tip.Y)));
         return new FirstRunRecording
         {
             Text = run.Recorder.Write(header),
@@ -103,6 +111,7 @@ public static class FirstRunRecorder
             Stars = run.Stars,
             Score = run.Score,
             BackOnMap = run.BackOnMap,
+            Hands = run.Hands,
         };
     }
 
@@ -141,6 +150,7 @@ public static class FirstRunRecorder
 
         public readonly ScriptRecorder Recorder;
         public readonly List<(int, string)> Taken = new();
+        public readonly List<(string File, Vector2 Tip)> Hands = new();
         public int Stars;
         public int Score;
         public bool BackOnMap;
@@ -168,6 +178,20 @@ public static class FirstRunRecorder
             Recorder.Screenshot(file);
             Taken.Add((Recorder.Frame, file));
             Note("screenshot " + file);
+        }
+
+        private TutorialController Tutorial => _host.Scene.GetInstance<TutorialController>();
+
+        /// <summary>The hand is shown at its full size (its pop-in is over).</summary>
+        private bool HandSettled() => Tutorial.HandShown && Tutorial.TutorialHandImage!.LocalScale == Vector2.One;
+
+        /// <summary>A picture that shows the hand, noted with where its fingertip is.</summary>
+        private void HandShot(string name)
+        {
+            Shot(name);
+            if (!Holds(HandSettled)) throw new StuckException($"the hand is not shown in {name}");
+            var tip = Holds(() => Tutorial.HandCanvasPosition);
+            Hands.Add((_shotsFolder + "/" + name, ScriptRecorder.Round(new Vector2(tip.X + Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2 - tip.Y))));
         }
 
         private void WaitFor(string what, Func<bool> condition, float seconds = Patience)
@@ -230,7 +254,8 @@ public static class FirstRunRecorder
                 () => ui.CurrentPanel == ui.MapPanel);
             WaitFor("the map", () => Showing(ui.MapPanel));
             Settle(1.5f);
-            Shot(ShotFiles.Map);
+            WaitFor("the hand on the first pin", HandSettled, 5f);
+            HandShot(ShotFiles.Map);
 
             var pin = Child(ui.MapPanel, LevelButtonController.NamePrefix + "0", "the map");
             Tap(pin, "the pin of level 1", () => ui.NextPanel != ui.MapPanel && ui.NextPanel != null &&
@@ -239,7 +264,8 @@ public static class FirstRunRecorder
             if (Showing(ui.MonsterSelectionPanel))
             {
                 Settle();
-                Shot(ShotFiles.Selection);
+                WaitFor("the hand on the play button", HandSettled, 5f);
+                HandShot(ShotFiles.Selection);
                 // the selection's play button
                 Tap(Child(ui.MonsterSelectionPanel, "Button - Ok", "the monster selection"), "the selection's play button",
                     () => ui.NextPanel == ui.GamePanel);
@@ -261,7 +287,8 @@ public static class FirstRunRecorder
             }
             WaitFor("the level-end popup", () => end.ActiveInHierarchy, 10f);
             Settle(2.5f);
-            Shot(ShotFiles.LevelEnd);
+            WaitFor("the hand over the next button", HandSettled, 5f);
+            HandShot(ShotFiles.LevelEnd);
             Score = Holds(() => Gc.CurrentLevelScore);
             var map = Child(end, "Button - Map", "the level-end popup");
             WaitFor("the level end's map button", () => map.ActiveInHierarchy, 15f);
@@ -315,6 +342,9 @@ public static class FirstRunRecorder
                     {
                         Shot(ShotFiles.Play);
                         shotTaken = true;
+                        // the child watches the hand show how it is done
+                        WaitFor("the feeding demonstration half way", () => Tutorial.CurrentTutorial is { FeedProgress: >= 0.5f }, 15f);
+                        HandShot(ShotFiles.Demo);
                         continue;
                     }
                     Feed(stone);

@@ -11,7 +11,7 @@ namespace Zorbalex.Game.MiniGames.Petting;
 
 /// <summary>
 /// Builds the petting game under the mini-game panel: the stage that zooms with the camera (the monster is put on
-/// it while the game runs) with one zone per kind over the monster, the hearts, the teaching hand and the title.
+/// it while the game runs) with one zone per kind over the monster, the hearts and the title (the teaching hand is the tutorial's).
 /// </summary>
 public static class MonsterPettingBuilder
 {
@@ -73,37 +73,6 @@ public static class MonsterPettingBuilder
         title.SetActive(false);
         game.TitleImage = title;
 
-        var hand = new GameObject("Hand", root);
-        var handData = HandData(content);
-        hand.Place(Vector2.Zero, handData.Size);
-        var handImage = hand.AddComponent<Image>();
-        handImage.Sprite = content.LoadTexture("UI/Tutorial/Hand", quiet: true);
-        handImage.PreserveAspect = true;
-        handImage.RaycastTarget = false;
-        hand.SetActive(false);
-        game.Hint = root.AddComponent<PettingHint>();
-        game.Hint.Hand = hand;
-        game.Hint.Tip = handData.Tip;
         return game;
-    }
-
-    /// <summary>The hand picture's size and where its fingertip is, from Hand.json.</summary>
-    private static (Vector2 Size, Vector2 Tip) HandData(ContentLoader content)
-    {
-        var size = new Vector2(140, 160);
-        var tip = new Vector2(-34, 61);
-        var text = content.LoadText("UI/Tutorial/Hand", quiet: true);
-        if (text == null) return (size, tip);
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(text);
-            var r = doc.RootElement;
-            if (r.TryGetProperty("size", out var s) && s.GetArrayLength() == 2) size = new Vector2(s[0].GetSingle(), s[1].GetSingle());
-            if (r.TryGetProperty("tip", out var t) && t.GetArrayLength() == 2) tip = new Vector2(t[0].GetSingle(), t[1].GetSingle());
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or InvalidOperationException)
-        {
-        }
-        return (size, tip);
     }
 }

@@ -8,6 +8,7 @@ using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Services;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
@@ -22,7 +23,7 @@ namespace Zorbalex.Game.MiniGames.Petting;
 /// and cheer. The fifth pat restores its mood, the eighth closes the game two seconds later. The first times, the
 /// hand teaches one zone after another; how far the teaching got is kept per profile.
 /// </summary>
-[Needs(typeof(UserInfo), typeof(UsersController), typeof(UIController))]
+[Needs(typeof(UserInfo), typeof(UsersController), typeof(UIController), typeof(TutorialController))]
 public sealed class MonsterPettingGame : BaseMiniGame
 {
     public static MonsterPettingGame Instance => Scene.CurrentInstance<MonsterPettingGame>();
@@ -42,7 +43,6 @@ public sealed class MonsterPettingGame : BaseMiniGame
     public int Count;
     /// <summary>Shows the monster and the zones as the zooming camera sees them.</summary>
     public CameraStage? Stage;
-    public PettingHint? Hint;
     public PettingHearts? Hearts;
     public float CloseDelay = 2f;
     /// <summary>Look units shown above the head zone.</summary>
@@ -86,7 +86,7 @@ public sealed class MonsterPettingGame : BaseMiniGame
         StopAllCoroutines();
         _zoomPending = false;
         AnimController?.SetInteger("EmotionState", 0);
-        Hint?.Hide();
+        TutorialController.Instance.EndTutorial();
         var camera = Scene.MainCamera;
         if (camera != null)
         {
@@ -222,10 +222,21 @@ public sealed class MonsterPettingGame : BaseMiniGame
         if (next >= 0 && next < zones.Count) zones[next].StartTutorial();
     }
 
-    public void EndTutorial()
+    public void EndTutorial() => TutorialController.Instance.EndTutorial();
+
+    /// <summary>The tutorial's hand shows a zone: a tap on it, or strokes across it.</summary>
+    public void Teach(MonsterPettingZone zone)
     {
-        Hint?.Hide();
-        UIController.Instance.EndTutorial?.Invoke();
+        var tutorial = TutorialController.Instance;
+        switch (zone.Tutorial)
+        {
+            case MonsterPettingZone.TutorialType.Tap:
+                tutorial.PointAt(zone.GameObject, Vector2.Zero);
+                break;
+            case MonsterPettingZone.TutorialType.Swipe:
+                tutorial.StartTutorial(zone.GameObject);
+                break;
+        }
     }
 
     /// <summary>A zone reports a reaction (<paramref name="i"/> &gt; 0) or its end (0).</summary>

@@ -68,11 +68,11 @@ public sealed class MonsterPettingZone : Component, IPointerDownHandler, IPointe
 
     public void StopSwipe() => Game?.SetEmotion(this, 0);
 
-    /// <summary>Teach this zone: the hand shows a tap or a stroke on it.</summary>
+    /// <summary>Teach this zone: the tutorial's hand shows a tap or a stroke on it.</summary>
     public void StartTutorial()
     {
         IsTutorial = true;
-        if (Tutorial != TutorialType.None) Game?.Hint?.Show(GameObject, Tutorial == TutorialType.Swipe);
+        Game?.Teach(this);
     }
 
     private void EndTeaching()

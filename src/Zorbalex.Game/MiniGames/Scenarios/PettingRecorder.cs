@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbalex.Game.MiniGames.Petting;
 using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Platform.Core;
 
 namespace Zorbalex.Game.MiniGames.Scenarios;
@@ -35,13 +36,14 @@ public static class PettingRecorder
         var game = (MonsterPettingGame)panel.GetComponent<MiniGameController>()!.MonsterPetting!;
         var recorder = run.Recorder;
         var zones = game.Zones();
-        run.WaitFor("the hand", () => game.Hint!.Target != null, 5f);
+        var tutorial = run.Host.Scene.GetInstance<TutorialController>();
+        run.WaitFor("the hand", () => tutorial.Subject != null, 5f);
         recorder.StepSeconds(1.2f);
         run.Shot(ShotFiles.Taught);
         // where the hand points while teaching; the zones in turn once all are taught
         for (var pat = 0; pat < game.PatsToClose; pat++)
         {
-            var target = game.Hint!.Target?.GetComponent<MonsterPettingZone>() ?? zones[pat % zones.Count];
+            var target = tutorial.Subject?.GetComponent<MonsterPettingZone>() ?? zones[pat % zones.Count];
             var before = game.Count;
             var at = recorder.PointOf(target.GameObject);
             if (target.IsSwipeEnable && !target.IsTapEnable)

@@ -177,18 +177,21 @@ public sealed class UIMonsterSelection : Component
         AddTutorialHandPosition();
     }
 
-    /// <summary>On the first level the hand shows where to tap: the monster's hand point, else above OK.</summary>
+    /// <summary>
+    /// On the first level the hand shows where to tap: the play button (the look's hand point lies by the monster's
+    /// feet, at the screen's bottom edge, where the hand's picture would hang off the screen), else the monster.
+    /// </summary>
     public void AddTutorialHandPosition()
     {
         if (!FirstLevel || PointAt == null) return;
-        var hand = MonsterBar?.CurrentMonster?.FindDeep("Hand");
-        if (hand != null)
+        var ok = GameObject.FindDeep(OkButtonName);
+        if (ok != null && ok.ActiveInHierarchy)
         {
-            PointAt(hand.Position);
+            PointAt(ok.Position);
             return;
         }
-        var ok = GameObject.FindDeep(OkButtonName);
-        PointAt(ok != null ? ok.LocalPosition + new Vector2(0, 100) : new Vector2(0, -140));
+        var hand = MonsterBar?.CurrentMonster?.FindDeep("Hand");
+        PointAt(hand != null ? hand.Position : new Vector2(0, -140));
     }
 
     // ---------- the touch surface ----------

@@ -3,6 +3,7 @@ using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.MiniGames.Petting;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Input;
 using Zorbalex.Platform.Resources;
@@ -21,9 +22,11 @@ public class MonsterPettingGameTests
         f.OpenOn(type);
         f.G.Click(f.Controller.StatusBubble!);
         Assert.True(f.G.Host.StepUntil(() => f.Games.CurrentGame == f.Petting, 3), "the petting game did not start");
-        Assert.True(f.G.Host.StepUntil(() => f.Petting.Hint!.Target != null || f.Petting.IsInvoking(nameof(MonsterPettingGame.HideTitle)), 3), "the zoom never ended");
+        Assert.True(f.G.Host.StepUntil(() => Tutorial(f).Subject != null || f.Petting.IsInvoking(nameof(MonsterPettingGame.HideTitle)), 3), "the zoom never ended");
         return f;
     }
+
+    internal static TutorialController Tutorial(MiniGameFixture f) => f.G.Host.Scene.GetInstance<TutorialController>();
 
     internal static MonsterPettingZone Zone(MiniGameFixture f, string name) => f.Petting.Zones().Single(z => z.Name == name);
 
@@ -150,23 +153,24 @@ public class MonsterPettingGameTests
     {
         using var f = StartPetting();
         var game = f.Petting;
-        var hint = game.Hint!;
+        var hint = Tutorial(f);
         var zones = game.Zones();
         using (f.G.Host.Scene.Enter()) Assert.Equal(-1, UserInfo.Instance.GetLastPettingZoneTutorial());
         // the first zone is taught first, with a stroke
-        Assert.Same(zones[0].GameObject, hint.Target);
-        Assert.True(hint.Stroke && hint.Hand!.ActiveSelf);
+        Assert.Same(zones[0].GameObject, hint.Subject);
+        f.G.Host.StepSeconds(0.2f);
+        Assert.True(hint.State == TutorialController.TutorialState.InGame && hint.HandShown);
         // a pat on a zone that is not being taught teaches nothing
         Tap(f, zones[2]);
-        Assert.Same(zones[0].GameObject, hint.Target);
+        Assert.Same(zones[0].GameObject, hint.Subject);
         Stroke(f, zones[0]);
         Assert.Equal(0, f.G.Host.Prefs.GetInt("U_0_LastPettingZoneTutorial", -9));
         // the next is shown once the reaction has ended
-        Assert.Same(zones[1].GameObject, hint.Target);
-        Assert.False(hint.Stroke);
+        Assert.Same(zones[1].GameObject, hint.Subject);
+        Assert.Equal(TutorialController.TutorialState.Pointing, hint.State);
         Tap(f, zones[1]);
         Assert.Equal(1, f.G.Host.Prefs.GetInt("U_0_LastPettingZoneTutorial", -9));
-        Assert.Same(zones[2].GameObject, hint.Target);
+        Assert.Same(zones[2].GameObject, hint.Subject);
 
         // another profile has been taught nothing; the first keeps its place
         using (f.G.Host.Scene.Enter())
@@ -177,10 +181,11 @@ public class MonsterPettingGameTests
             Assert.Equal(1, UserInfo.Instance.GetLastPettingZoneTutorial());
             // a profile taught every zone is shown nothing
             UserInfo.Instance.SetLastPettingZoneTutorial(zones.Count - 1);
-            hint.Hide();
+            hint.EndTutorial();
             game.StartTutorial();
         }
-        Assert.Null(hint.Target);
-        Assert.False(hint.Hand!.ActiveSelf);
+        f.G.Host.Step();
+        Assert.Null(hint.Subject);
+        Assert.False(hint.HandShown);
     }
 }

@@ -2,6 +2,7 @@ using Zorbalex.Game;
 using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Scenarios;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -59,7 +60,13 @@ public class FirstRunScenarioTests
             using var _ = Host.Scene.Enter();
             Shots.Add((frame, file));
             var gameplay = World.Gameplay.Controller;
-            var fits = Path.GetFileName(file) switch
+            var tutorial = Host.Scene.GetInstance<TutorialController>();
+            var name = Path.GetFileName(file);
+            // these pictures show the pointing hand, at its full size
+            if (name is Shot.Map or Shot.Selection or Shot.Demo or Shot.LevelEnd &&
+                !(tutorial.HandShown && tutorial.TutorialHandImage!.LocalScale == System.Numerics.Vector2.One))
+                Wrong[file + " (hand)"] = $"frame {frame}: the hand is not shown";
+            var fits = name switch
             {
                 Shot.Splash => Showing(Ui.SplashPanel) && Ui.OpenPopup == null && Ui.SplashScreenStartButton!.ActiveInHierarchy,
                 Shot.Profiles => Ui.OpenPopup != null && Ui.OpenPopup == Ui.SelectProfilePopup && Ui.OpenPopup.ActiveInHierarchy,
@@ -67,6 +74,9 @@ public class FirstRunScenarioTests
                 Shot.Selection => Showing(Ui.MonsterSelectionPanel),
                 Shot.Play => Showing(Ui.GamePanel) && gameplay.State == Zorbalex.Game.Gameplay.GameplayController.GameState.SegmentIdle &&
                               gameplay.LiveLetters.Count > 0,
+                // the first segment's feeding demonstration, its copy half way to the mouth
+                Shot.Demo => Showing(Ui.GamePanel) && gameplay.CurrentSegmentIndex == 0 && tutorial.State == TutorialController.TutorialState.InGame &&
+                             tutorial.CurrentTutorial!.FeedProgress >= 0.5f,
                 Shot.LevelEnd => gameplay.CurrentLevelStars >= 1 && (Ui.LevelEndPopup == null || Ui.LevelEndPopup.ActiveInHierarchy),
                 Shot.Discovery => Showing(Ui.DiscoverNewFriendsPanel),
                 _ => false,
@@ -108,7 +118,7 @@ public class FirstRunScenarioTests
             // a replay from the checkout writes its pictures where version control ignores them, not among the sources
             Assert.All(replay.Shots, s => Assert.Equal(FirstRunRecorder.DefaultShotsFolder, Path.GetDirectoryName(s.File)));
             var taken = replay.Shots.Select(s => Path.GetFileName(s.File)).ToList();
-            Assert.Equal(new[] { Shot.Splash, Shot.Profiles, Shot.Map, Shot.Play, Shot.LevelEnd },
+            Assert.Equal(new[] { Shot.Splash, Shot.Profiles, Shot.Map, Shot.Play, Shot.Demo, Shot.LevelEnd },
                 taken.Where(f => f is not (Shot.Selection or Shot.Discovery or Shot.MapAfter)));
             var ui = replay.World.Frame!;
             if (ui.LevelEndPopup != null)
@@ -136,6 +146,9 @@ public class FirstRunScenarioTests
         var recording = FirstRunRecorder.Record(seed: 11, shotsFolder: "shots\\first/");
         Assert.InRange(recording.Stars, 1, 3);
         Assert.True(recording.Score > 0);
+        // the pictures of the hand are named in the header, the feeding demonstration among them
+        Assert.Contains(recording.Hands, h => h.File.EndsWith(Shot.Demo, StringComparison.Ordinal));
+        Assert.Equal(recording.Hands.Count, recording.Text.Split('\n').Count(l => l.StartsWith("# " + FirstRunRecorder.HandKey, StringComparison.Ordinal)));
 
         using var dir = new TempDir();
         var script = InputScript.Parse(recording.Text);
