@@ -209,12 +209,31 @@ public sealed class TutorialController : Component
         else TutorialHandImage?.SetActive(false);
     }
 
-    /// <summary>The tap ring and whatever else hangs on the hand.</summary>
+    /// <summary>Shows or hides the tap ring and whatever else hangs on the hand (by their pictures: switching objects on and off costs memory every time).</summary>
     public void SetHandChildren(bool on)
     {
         var hand = TutorialHandImage;
         if (hand == null) return;
-        for (var i = 0; i < hand.ChildCount; i++) hand.GetChild(i).SetActive(on);
+        for (var i = 0; i < hand.ChildCount; i++)
+        {
+            var child = hand.GetChild(i);
+            if (!child.ActiveSelf) child.SetActive(true);
+            var graphic = child.GetComponent<Graphic>();
+            if (graphic != null && graphic.Enabled != on) graphic.Enabled = on;
+        }
+    }
+
+    /// <summary>Whether the tap ring shows.</summary>
+    public bool Tapping
+    {
+        get
+        {
+            var hand = TutorialHandImage;
+            if (hand == null) return false;
+            for (var i = 0; i < hand.ChildCount; i++)
+                if (hand.GetChild(i).GetComponent<Graphic>() is { IsActiveAndEnabled: true }) return true;
+            return false;
+        }
     }
 
     /// <summary>The fingertip's place in canvas units.</summary>

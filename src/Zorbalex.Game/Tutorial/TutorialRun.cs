@@ -146,7 +146,6 @@ public sealed class TutorialRun : Component
                 State = TutorialState.InGame;
                 while (gc.State != GameplayController.GameState.SegmentIdle) yield return null;
             }
-            else hand.PopOutHand();
             State = TutorialState.InGame;
             FindCorrectLetters(gc, _needed);
             yield return BeforeCopies;
@@ -161,7 +160,8 @@ public sealed class TutorialRun : Component
             MakeCopies(gc);
             if (Letters.Count == 0) yield break;
 
-            hand.ShowHand(null, Letters[0].Position + Grip);
+            // the first time the hand pops in on the first stone; after that it glides back to it from the mouth
+            hand.ShowHand(null, hand.HandShown && hand.Anchor == null ? hand.HandLocal : Letters[0].Position + Grip);
             var scale = Letters[0].LocalScale;
             for (var i = 0; i < Letters.Count; i++)
             {
@@ -237,11 +237,14 @@ public sealed class TutorialRun : Component
         return grown.X > GameplaySettings.LetterComboMaxScale && grown.Y > GameplaySettings.LetterComboMaxScale ? scale : grown;
     }
 
+    private GameObject? _mouth;
+
     /// <summary>The monster's mouth in play-field units; the middle of the field when there is no monster.</summary>
-    public static Vector2 MonsterMouth()
+    public Vector2 MonsterMouth()
     {
-        var mouth = GameplayController.FindMonsterChild("Mouth");
-        return mouth != null ? PlayField.Of(mouth) : Vector2.Zero;
+        // looked up again only when the monster changed: a search of the scene costs memory
+        if (_mouth == null || _mouth.IsDestroyed || !_mouth.ActiveInHierarchy) _mouth = GameplayController.FindMonsterChild("Mouth");
+        return _mouth != null ? PlayField.Of(_mouth) : Vector2.Zero;
     }
 
     /// <summary>One half-transparent copy per wanted stone, at the stone's station; the copies of an earlier run are kept when the stones are the same.</summary>
@@ -272,10 +275,11 @@ public sealed class TutorialRun : Component
         }
     }
 
+    /// <summary>Hidden by their alpha until the next round (switching objects off and on costs memory every time).</summary>
     private void HideCopies()
     {
         foreach (var copy in Letters)
-            if (!copy.IsDestroyed) copy.SetActive(false);
+            if (!copy.IsDestroyed) SetAlpha(copy, 0f);
     }
 
     /// <summary>Destroys every copy this tutorial made.</summary>
@@ -350,7 +354,7 @@ public sealed class TutorialRun : Component
                 CountToTenLetter = Ghost.Of(number, Hand.PanelTutorial);
                 Hand.TutorialHandImage?.SetAsLastSibling();
             }
-            CountToTenLetter?.SetActive(true);
+            if (CountToTenLetter != null) SetAlpha(CountToTenLetter, Ghost.Alpha);
             InitialLocation = number.Position;
             hand.ShowHand(null, InitialLocation);
             var to = MonsterMouth();
@@ -363,7 +367,7 @@ public sealed class TutorialRun : Component
             }
             hand.HandLocal = to;
             // eaten: it starts again from the number's place (the copy is kept for the next time round)
-            CountToTenLetter?.SetActive(false);
+            if (CountToTenLetter != null) SetAlpha(CountToTenLetter, 0f);
             hand.HandLocal = InitialLocation;
         }
     }

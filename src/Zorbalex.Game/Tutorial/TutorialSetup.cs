@@ -52,7 +52,7 @@ public static class TutorialSetup
         var ring = tap.AddComponent<Image>();
         ring.Sprite = content.LoadTexture(TapPicture, quiet: true);
         ring.RaycastTarget = false;
-        tap.SetActive(false);
+        ring.Enabled = false;
         hand.SetActive(false);
         panel.SetActive(false);
 

@@ -37,7 +37,7 @@ internal sealed class TutorialPlay : IDisposable
     public bool WaitForPlay() => Host.StepUntil(() => Gc.State == GameplayController.GameState.SegmentIdle &&
                                                        Gc.LiveLetters.All(l => l.IsActive && l.State == LetterState.Idle), 10);
 
-    public bool WaitForCopies() => Host.StepUntil(() => Tutorial.CurrentTutorial is { Letters.Count: > 0 } run && run.Letters[0].ActiveInHierarchy, 5);
+    public bool WaitForCopies() => Host.StepUntil(() => Tutorial.CurrentTutorial is { Letters.Count: > 0 } run && CanvasGroup.EffectiveAlpha(run.Letters[0]) > 0, 5);
 
     public void Dispose() => Host.Dispose();
 }
@@ -140,7 +140,7 @@ public class FeedingDemonstrationTests
         Assert.NotEqual(frozen, play.Tutorial.HandCanvasPosition);
 
         // again and again, until the child feeds a good stone
-        Assert.True(play.Host.StepUntil(() => run.FeedProgress < 0 && run.Letters.All(l => !l.ActiveInHierarchy), 5));
+        Assert.True(play.Host.StepUntil(() => run.FeedProgress < 0 && run.Letters.All(l => CanvasGroup.EffectiveAlpha(l) == 0), 5));
         Assert.True(play.Host.StepUntil(() => run.FeedProgress >= 0.5f, 10), "the demonstration did not start again");
         play.Host.StepUntil(() => run.FeedProgress < 0, 5);
         var copies = run.Letters.ToList();
@@ -150,6 +150,35 @@ public class FeedingDemonstrationTests
         Assert.False(play.Tutorial.HandShown);
         Assert.All(copies, c => Assert.True(c.IsDestroyed));
         Assert.True(run.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_frame_of_the_demonstration_allocates_nothing()
+    {
+        using var play = new TutorialPlay(WordLevel("<string>n</string><string>x</string><string>i</string><string>t</string>"), 0);
+        Assert.True(play.WaitForStart());
+        play.Host.Click(play.Game.StartButton.GameObject);
+        Assert.True(play.WaitForPlay());
+        Assert.True(play.WaitForCopies());
+        var run = play.Tutorial.CurrentTutorial!;
+        // the first round made the copies; the rounds after it reuse them
+        Assert.True(play.Host.StepUntil(() => run.FeedProgress >= 0.9f, 10));
+        var costly = new List<string>();
+        var measured = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            // the hand's pop-out and pop-in between rounds are the toolkit's (a step each), not the demonstration's frames
+            var shown = play.Tutorial.HandShown;
+            var scale = play.Tutorial.TutorialHandImage!.LocalScale;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (!shown || !play.Tutorial.HandShown || scale != Vector2.One) continue;
+            measured++;
+            if (bytes != 0) costly.Add($"frame {play.Host.Frame} (feeding {run.FeedProgress:0.00}): {bytes} bytes");
+        }
+        Assert.True(measured > 300, "only " + measured + " frames measured");
+        Assert.True(costly.Count == 0, string.Join("; ", costly));
     }
 
     [Fact]

@@ -54,19 +54,24 @@ public class PointingHintTests
         var spot = b.Button.Position + new Vector2(0, 10);
         var lifts = new List<float>();
         var tapped = false;
+        var allocated = 0L;
         for (var i = 0; i < 600; i++)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             b.Host.Step();
+            // the pop-in of the first frames is the toolkit's
+            if (i > 60) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             var at = t.HandCanvasPosition;
             Assert.Equal(spot.X, at.X, 3);
             lifts.Add(at.Y - spot.Y);
-            tapped |= t.TutorialHandImage!.Find(TutorialSetup.TapName)!.ActiveSelf;
+            tapped |= t.Tapping;
             Assert.Equal(at, t.TutorialHandImage!.Position);
         }
         // it lifts by 10 to 30 units now and then, and rests (its tap ring showing) between
         Assert.InRange(lifts.Min(), -0.01f, 0.01f);
         Assert.InRange(lifts.Max(), 10f, 30f);
         Assert.True(tapped, "the tap ring never showed");
+        Assert.Equal(0, allocated);
         // the game's own dice were not touched: a recorded run plays the same with or without a hint
         Assert.Equal(new SceneRandom(Seed).Value, b.Host.Scene.Random.Value);
 
@@ -156,7 +161,7 @@ public class PointingHintTests
                 Assert.True(i < 5, "no copy at frame " + i);
                 continue;
             }
-            if (copy.ActiveInHierarchy) Assert.InRange(Vector2.Distance(copy.Position, b.Tutorial.HandCanvasPosition), 0, 0.01f);
+            if (CanvasGroup.EffectiveAlpha(copy) > 0) Assert.InRange(Vector2.Distance(copy.Position, b.Tutorial.HandCanvasPosition), 0, 0.01f);
             closest = MathF.Min(closest, Vector2.Distance(b.Tutorial.HandCanvasPosition, mouth.Position));
             // each round starts again from the number
             var atStart = Vector2.Distance(b.Tutorial.HandCanvasPosition, number.Position) < 1f;
