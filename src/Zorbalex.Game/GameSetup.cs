@@ -9,6 +9,7 @@ using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.Services;
+using Zorbalex.Game.Services.Assessments;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -107,6 +108,10 @@ public static class GameSetup
         ProfileSelectionPopupBuilder.Build(canvas, ui);
         var levelEnd = LevelEndPopupBuilder.Build(canvas, ui);
         UILevelRequirementsController.AddTo(levelEnd);
+        var assessments = AssessmentSetup.Build(controllers, canvas, options.Services);
+        var levelEndController = levelEnd.GetComponent<UILevelEndController>();
+        if (levelEndController != null)
+            levelEndController.OnClosed = (index, won) => assessments.AfterLevelEnd(index, won, index == gameplay.Controller.NumOfLevels - 1);
         var status = MonsterStatusPopupBuilder.Build(canvas, ui);
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
