@@ -6,6 +6,7 @@ using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.LevelFlow.Map;
 using Zorbalex.Game.MiniGames;
 using Zorbalex.Game.Monsters.Screens;
+using Zorbalex.Game.Parents;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.Services;
@@ -116,6 +117,7 @@ public static class GameSetup
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
+        ParentsSetup.Build(canvas, ui, () => gameplay.Controller.Levels);
         CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);
         ContentFailureNotice.Build(canvas, controllers, ui);
