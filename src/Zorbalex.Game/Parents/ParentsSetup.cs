@@ -193,7 +193,8 @@ public static class ParentsSetup
             bar.FillAmount = 0;
             bars[i] = bar;
         }
-        Text(page, "Chart Days", "two weeks ago                today", new Vector2(225, -120), new Vector2(430, 40), 20);
+        Text(page, "Chart Start", "two weeks ago", new Vector2(130, -120), new Vector2(200, 40), 20, TextAnchor.MiddleLeft);
+        Text(page, "Chart End", "today", new Vector2(314, -120), new Vector2(200, 40), 20, TextAnchor.MiddleRight);
         letters.DayBars = bars;
         return letters;
     }

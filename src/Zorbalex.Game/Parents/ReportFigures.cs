@@ -33,12 +33,15 @@ public readonly record struct ReportFigures(int Letters, int Syllables, int Word
             };
             list.Add(stars);
         }
-        var w = soundLevelWeight;
+        double w = soundLevelWeight;
         return new ReportFigures(
-            (int)((Average(letter) / 100f * (100f - w) + Average(letterSound) / 100f * w) * 100f / 3f),
-            (int)(Average(syllable) * 100f / 3f),
-            (int)((Average(word) / 100f * (100f - w) + Average(wordSound) / 100f * w) * 100f / 3f));
+            Truncate((Average(letter) / 100.0 * (100 - w) + Average(letterSound) / 100.0 * w) * 100 / 3),
+            Truncate(Average(syllable) * 100.0 / 3),
+            Truncate((Average(word) / 100.0 * (100 - w) + Average(wordSound) / 100.0 * w) * 100 / 3));
     }
+
+    /// <summary>Toward zero, but a figure a rounding error short of a whole number is that number (3 stars at 70 % is 70, not 69).</summary>
+    private static int Truncate(double x) => (int)Math.Floor(x + 1e-9);
 
     /// <summary>The mean of the entries above 0; 0 when there are none.</summary>
     public static float Average(List<int> list)
