@@ -15,6 +15,7 @@ internal sealed class CornerFixture : IDisposable
     public readonly HeadlessHost Host;
     public readonly UIParentsCorner Corner = null!;
     public readonly UIParentsReportPanel Report = null!;
+    public readonly UIParentsPrivacyPage Privacy = null!;
     public readonly List<Level?> Levels = new();
 
     public CornerFixture(string? dataDirectory = null, int profile = 0)
@@ -22,6 +23,7 @@ internal sealed class CornerFixture : IDisposable
         Host = new HeadlessHost(new HostOptions { ContentRoot = TestHosts.EmptyContentRoot, DataDirectory = dataDirectory });
         UIParentsCorner corner = null!;
         UIParentsReportPanel report = null!;
+        UIParentsPrivacyPage privacy = null!;
         Host.Build(scene =>
         {
             var canvas = TestHosts.Canvas(scene);
@@ -43,9 +45,11 @@ internal sealed class CornerFixture : IDisposable
                 report.Levels = () => Levels;
                 return report;
             });
+            ParentsSetup.AddPage(corner, "Privacy", page => privacy = page.AddComponent<UIParentsPrivacyPage>());
         });
         Corner = corner;
         Report = report;
+        Privacy = privacy;
         Host.Step();
     }
 
@@ -54,6 +58,18 @@ internal sealed class CornerFixture : IDisposable
         while (Levels.Count <= index) Levels.Add(null);
         Levels[index] = new Level { LevelId = index + 1, MonsterInputType = kind };
         Host.Prefs.SetInt(KeyNames.Build(Keys.LevelStars, profile, index.ToString(System.Globalization.CultureInfo.InvariantCulture)), stars);
+    }
+
+    public void In(Action action)
+    {
+        using var _ = Host.Scene.Enter();
+        action();
+    }
+
+    public T In2<T>(Func<T> action)
+    {
+        using var _ = Host.Scene.Enter();
+        return action();
     }
 
     public void Open()
