@@ -6,9 +6,11 @@ using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.LevelFlow.Map;
 using Zorbalex.Game.MiniGames;
 using Zorbalex.Game.Monsters.Screens;
+using Zorbalex.Game.Parents;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.Services;
+using Zorbalex.Game.Services.Assessments;
 using Zorbalex.Game.Tutorial;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
@@ -109,12 +111,17 @@ public static class GameSetup
         ProfileSelectionPopupBuilder.Build(canvas, ui);
         var levelEnd = LevelEndPopupBuilder.Build(canvas, ui);
         UILevelRequirementsController.AddTo(levelEnd);
+        var assessments = AssessmentSetup.Build(controllers, canvas, options.Services);
+        var levelEndController = levelEnd.GetComponent<UILevelEndController>();
+        if (levelEndController != null)
+            levelEndController.OnClosed = (index, won) => assessments.AfterLevelEnd(index, won, index == gameplay.Controller.NumOfLevels - 1);
         var status = MonsterStatusPopupBuilder.Build(canvas, ui);
         var mapController = map.GetComponent<UIMapController>();
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
         // the hand goes over the panels and the level end, under the pause popup and the transition
         TutorialSetup.Connect(TutorialSetup.Build(canvas, controllers), ui, mapController, ui.MonsterSelectionPanel?.GetComponent<UIMonsterSelection>());
+        ParentsSetup.Build(canvas, ui, () => gameplay.Controller.Levels);
         CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);
         ContentFailureNotice.Build(canvas, controllers, ui);

@@ -55,7 +55,9 @@ public sealed class MonsterMeal
         var gc = Gc;
         gc.SetState(GameState.EatingLetter);
         CurrentLetterInMouth = letter;
-        if (!IsGoodLetter(letter, RequiredLetterIndex))
+        var good = IsGoodLetter(letter, RequiredLetterIndex);
+        RecordFeed(letter, good);
+        if (!good)
         {
             pose.Set(State.EatBad);
             letter.Spilt();
@@ -107,6 +109,17 @@ public sealed class MonsterMeal
                 : GameplaySettings.LetterScore;
         }
         letter.Eaten();
+    }
+
+    /// <summary>The feed goes into the event store, for the parents' view of the letters the child mixes up.</summary>
+    private void RecordFeed(LetterController letter, bool good)
+    {
+        var gc = Gc;
+        var required = gc.CurrentSegment?.MonsterRequiredLetters;
+        if (required == null || required.Length == 0 || letter.Stone == null) return;
+        var word = _owner.MonsterInputType.IsWordKind();
+        var wanted = word ? required[Math.Min(RequiredLetterIndex, required.Length - 1)] : required[0];
+        Services.Analytics.Instance.StoneFed(wanted, word ? string.Concat(required) : "", letter.Stone.Value, good, gc.GameplayPosition.LevelIndex, gc.CurrentSegmentIndex);
     }
 
     /// <summary>In letter kinds the wanted letter; in word kinds letter <paramref name="letterIndex"/> of the word.</summary>

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Zorbalex.Game.Services;
+using Zorbalex.Game.Services.Assessments;
 using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Storage;
 
@@ -83,6 +85,9 @@ public sealed class LaunchOptions
           --push-topic URL           the push server's topic to take messages from (default: none)
           --collector URL            upload the stored events to this log collector (http or https; else
                                      the data folder's collector.txt; default: nothing is uploaded)
+          --assessment-site URL      the assessment site's base address (default: the program's own pages,
+                                     served on a loopback port, so nothing leaves the machine)
+          --browser FILE             the Chromium program assessments open in (default: /usr/bin/chromium)
           --frames N                 quit after N frames
           --screenshot FILE          write a PNG of the last frame
           --screenshot-at N:FILE     write a PNG of frame N (may be given more than once)
@@ -145,6 +150,8 @@ public sealed class LaunchOptions
                 case "--identifier-service": o.Services.IdentifierServiceUrl = WebAddress(a, Value()); break;
                 case "--push-topic": o.Services.PushTopicUrl = WebAddress(a, Value()); break;
                 case "--collector": o.Services.CollectorUrl = WebAddress(a, Value()); break;
+                case "--assessment-site": o.Services.AssessmentSiteUrl = WebAddress(a, Value()); break;
+                case "--browser": o.Services.BrowserPath = NonEmpty(a, Value()); break;
                 case "--frames": o.Frames = Int(a, Value(), 1); break;
                 case "--screenshot": o.Screenshot = NonEmpty(a, Value()); break;
                 case "--screenshot-at": o.ScreenshotsAt.Add(FrameAndFile(a, Value())); break;
@@ -186,8 +193,19 @@ public sealed class LaunchOptions
         AddAllMonsters = Debug.AddAllMonsters,
         OnlineLevelsUrl = Debug.OnlineLevelsUrl,
         StartLevel = Level,
-        Services = Services,
+        Services = WithBrowser(Services),
     };
+
+    /// <summary>
+    /// The game's assessments open in Chromium; a replayed input script gets none unless --browser names one, as a
+    /// window of its own over the game would take the script's clicks.
+    /// </summary>
+    private ServiceOptions WithBrowser(ServiceOptions services)
+    {
+        if (services.WebViews == null && (InputFile == null || services.BrowserPath != null))
+            services.WebViews = new ChromiumWebViewFactory { BrowserPath = services.BrowserPath, WindowSize = WindowSize };
+        return services;
+    }
 
     private static string NonEmpty(string option, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new LaunchException($"{option} needs a value") : v;

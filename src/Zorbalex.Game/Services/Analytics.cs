@@ -177,6 +177,14 @@ public sealed class Analytics : Component
     /// <summary>The mini-games were opened from <paramref name="where"/> ("Map", "Status Popup").</summary>
     public void MiniGamesOpened(string where) => TrackEvent(AnalyticsCategory.Sel, AnalyticsAction.Open, where, 0L);
 
+    /// <summary>
+    /// A stone fed to the monster, kept as a local event (sent only where upload is configured): the letter wanted
+    /// (and in word kinds the word), the stone's letter, whether it was right, the level index and the segment.
+    /// </summary>
+    public void StoneFed(string wanted, string word, string fed, bool right, int levelIndex, int segmentIndex) =>
+        LogEvent("StoneFed", AnalyticsParameter.Of("wanted", wanted), AnalyticsParameter.Of("word", word), AnalyticsParameter.Of("fed", fed),
+            AnalyticsParameter.Of("right", right ? 1L : 0L), AnalyticsParameter.Of("level", (long)levelIndex), AnalyticsParameter.Of("segment", (long)segmentIndex));
+
     private static string Number(int levelIndex) => (levelIndex + 1).ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The chosen profile: its event, its session and its identifier.</summary>

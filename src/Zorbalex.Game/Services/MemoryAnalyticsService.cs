@@ -28,6 +28,17 @@ public sealed class MemoryAnalyticsService : IAnalyticsService
         lock (_gate) _properties[name] = value;
     }
 
+    /// <summary>Forgets every event of a profile.</summary>
+    public void RemoveProfile(int profile)
+    {
+        lock (_gate)
+        {
+            var kept = _events.Where(e => e.Profile != profile).ToList();
+            _events.Clear();
+            foreach (var e in kept) _events.Enqueue(e);
+        }
+    }
+
     public IReadOnlyList<AnalyticsEvent> Events
     {
         get

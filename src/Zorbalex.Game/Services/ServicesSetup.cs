@@ -14,6 +14,12 @@ public sealed class ServiceOptions
     public string? PushTopicUrl;
     /// <summary>The collector unsent events are uploaded to; when unset, the data folder's collector.txt, else none.</summary>
     public string? CollectorUrl;
+    /// <summary>The assessment site's base address; none serves the program's own pages from a loopback port.</summary>
+    public string? AssessmentSiteUrl;
+    /// <summary>The Chromium program assessments open in; none looks in the usual places.</summary>
+    public string? BrowserPath;
+    /// <summary>Makes the windows assessment pages open in; none (a headless run) has no browser, so pages are postponed.</summary>
+    public Assessments.IWebViewFactory? WebViews;
     /// <summary>Where events go; the local event store in the data folder when unset.</summary>
     public IAnalyticsService? Service;
 }

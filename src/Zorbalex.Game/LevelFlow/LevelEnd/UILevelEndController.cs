@@ -247,6 +247,9 @@ public sealed class UILevelEndController : Component
 
     // ---------- closing ----------
 
+    /// <summary>The popup closed after a level: its index and whether it was won (the assessments look then).</summary>
+    public Action<int, bool>? OnClosed;
+
     protected override void OnDisable()
     {
         var camera = Scene.MainCamera;
@@ -266,6 +269,7 @@ public sealed class UILevelEndController : Component
             FlashAnimation = null;
         }
         ScaleKeys.Set(CircleObject, 1f);
+        if (!Scene.QuitRequested) OnClosed?.Invoke(Gameplay.GameplayPosition.LevelIndex, IsWin);
     }
 
     // ---------- the buttons ----------

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Zorbalex.Game.Services.Assessments;
+using Zorbalex.Platform.Resources;
+using Zorbalex.TestSupport;
+
+namespace Zorbalex.Tests.Game.Services.Assessments;
+
+/// <summary>
+/// The installed Chromium shows real pages: the program's own letter-sound check from start to end, and a site that
+/// never answers. Without a display the browser runs without a window.
+/// </summary>
+public class BrowserAssessmentTests
+{
+    private static ChromiumWebViewFactory Browser()
+    {
+        var factory = new ChromiumWebViewFactory();
+        Assert.True(factory.FindBrowser() != null, "no Chromium installed at " + string.Join(", ", ChromiumWebViewFactory.KnownPaths));
+        return factory;
+    }
+
+    /// <summary>Steps the scene in real time (the browser's answers come on its own time) until the condition holds.</summary>
+    private static void StepUntil(AssessmentFixture f, Func<bool> condition, double seconds, string what)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed.TotalSeconds < seconds)
+        {
+            f.Step();
+            Thread.Sleep(10);
+        }
+        Assert.True(condition(), what + " within " + seconds + " s; the log:\n" + string.Join("\n", f.Host.Log.Lines.TakeLast(15)));
+    }
+
+    private static async Task<T> Eval<T>(ChromiumWebView view, string script)
+    {
+        var page = await view.PageAsync();
+        Assert.NotNull(page);
+        return await page!.EvaluateExpressionAsync<T>(script);
+    }
+
+    [Fact]
+    public async Task The_programs_own_check_loads_takes_ten_answers_and_closes_done()
+    {
+        using var f = new AssessmentFixture(site: null, views: Browser(), contentRoot: ContentLoader.FindContentRoot());
+        f.AfterLevel(0);
+        var page = f.Handler.OpenPage!;
+        StepUntil(f, () => page.HasLoaded, 30, "the page said \"loaded\"");
+        var view = (ChromiumWebView)page.View!;
+        Assert.StartsWith("http://127.0.0.1:", f.Handler.SiteBase());
+
+        await Eval<bool>(view, "document.getElementById('go').click(), true");
+        var shots = Environment.GetEnvironmentVariable("ZORBALEX_SHOTS");
+        for (var item = 0; item < 10; item++)
+        {
+            await WaitFor(view, "document.getElementById('choices').children.length === 4 && !document.querySelector('.stone.right, .stone.wrong')");
+            if (item == 0 && shots != null) await File.WriteAllBytesAsync(Path.Combine(shots, "assessment-page.png"), (await view.ScreenshotAsync())!);
+            // the first answer is wrong on purpose: the letter after the wanted one among the choices
+            var pick = item == 0
+                ? "[...document.querySelectorAll('.stone')].find(b => b.dataset.letter !== document.getElementById('choices').dataset.wanted)"
+                : "document.querySelector('.stone[data-letter=\"' + document.getElementById('choices').dataset.wanted + '\"]')";
+            await Eval<bool>(view, "(" + pick + ").click(), true");
+        }
+        StepUntil(f, () => !f.PageOpen, 15, "the page said \"close\"");
+
+        Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Lvl1Done)));
+        Assert.Equal(0, f.Prefs.GetInt(f.Key(AssessmentKeys.Urgent)));
+        var answers = f.Service.Events.Where(e => e.Name == AssessmentAnswer.EventName).ToArray();
+        Assert.Equal(10, answers.Length);
+        Assert.Equal(9, answers.Count(a => a.Parameters.Single(p => p.Name == "right").Integer == 1));
+        Assert.Equal(new[] { "AssessmentStarted", "AssessmentCompleted" }, f.EventNames.Where(n => n.StartsWith("Assessment", StringComparison.Ordinal) && n != AssessmentAnswer.EventName));
+        Assert.True(f.Host.Log.Contains("CallFromJS[ua="), "the user agent was asked for and sent");
+        Assert.True(view.WaitClosed(TimeSpan.FromSeconds(10)), "the browser went with the page");
+    }
+
+    [Fact]
+    public void A_site_that_never_answers_is_closed_after_fifteen_seconds_and_made_urgent()
+    {
+        using var site = new LoopbackServer(_ => new LoopbackAnswer(200, "<html></html>", TimeSpan.FromSeconds(60)));
+        using var f = new AssessmentFixture(site: site.Address, views: Browser());
+        f.AfterLevel(0);
+        var page = f.Handler.OpenPage!;
+        StepUntil(f, () => f.Host.Log.Contains("CallOnStarted["), 30, "the load started");
+        var view = (ChromiumWebView)page.View!;
+        // the scene's clock runs the 15 s at once
+        f.Host.StepSeconds(14.5f);
+        Assert.True(f.PageOpen);
+        f.Host.StepSeconds(0.6f);
+        Assert.False(f.PageOpen);
+        Assert.True(f.Host.Log.Contains("assessment hasn't loaded, exiting"));
+        Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Urgent)));
+        Assert.True(view.WaitClosed(TimeSpan.FromSeconds(10)), "the browser went with the page");
+    }
+
+    private static async Task WaitFor(ChromiumWebView view, string condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!await Eval<bool>(view, condition))
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "the page never came to: " + condition);
+            await Task.Delay(20);
+        }
+    }
+}
