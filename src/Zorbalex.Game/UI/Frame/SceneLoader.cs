@@ -1,3 +1,4 @@
+using Zorbalex.Game.Text;
 using System;
 using System.Collections;
 using Zorbalex.Game.Gameplay;
@@ -36,7 +37,7 @@ public sealed class SceneLoader : Component
     {
         if (!LoadScene)
         {
-            if (LoadingText != null) LoadingText.Text = LoadingMessage;
+            if (LoadingText != null) LoadingText.Text = PackTexts.Get("loading", LoadingMessage);
             LoadScene = true;
             StartCoroutine(Load());
         }
