@@ -125,6 +125,9 @@ class Curriculum:
         for g in self.groups:
             taught.update(g["letters"])
             for w in g["words"]:
+                # a lam-alef is one shape made of two stones: such a word would show a gap where a stone goes
+                check(not any(w[i] == "\u0644" and w[i + 1] in "\u0622\u0623\u0625\u0627" for i in range(len(w) - 1)),
+                      "word %r of group %d has a lam-alef ligature" % (w, g["id"]))
                 for gr in split_word(w, self.digraphs):
                     check(gr in taught, "word %r of group %d uses %r before it is taught" % (w, g["id"], gr))
 

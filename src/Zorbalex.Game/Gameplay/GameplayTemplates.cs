@@ -1,8 +1,8 @@
-using Zorbalex.Game.Text;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;

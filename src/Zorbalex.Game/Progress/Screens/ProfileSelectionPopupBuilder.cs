@@ -1,5 +1,5 @@
-using Zorbalex.Game.Text;
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;

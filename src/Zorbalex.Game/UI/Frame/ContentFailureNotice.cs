@@ -1,6 +1,6 @@
-using Zorbalex.Game.Text;
 using System.Numerics;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;

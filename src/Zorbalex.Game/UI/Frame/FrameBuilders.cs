@@ -1,5 +1,5 @@
-using Zorbalex.Game.Text;
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;

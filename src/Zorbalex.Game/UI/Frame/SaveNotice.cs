@@ -1,5 +1,5 @@
-using Zorbalex.Game.Text;
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;

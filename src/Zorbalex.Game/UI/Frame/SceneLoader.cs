@@ -1,7 +1,7 @@
-using Zorbalex.Game.Text;
 using System;
 using System.Collections;
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
