@@ -62,7 +62,7 @@ public static class GameSetup
 
         var switches = new LevelSourceSwitches { OpenAllLevels = options.OpenAllLevels, UseOnlineLevels = options.OnlineLevelsUrl != null };
         if (options.OnlineLevelsUrl != null) switches.NetPath = options.OnlineLevelsUrl.TrimEnd('/');
-        ContentSetup.Build(controllers, switches: switches);
+        var pack = ContentSetup.Build(controllers, switches: switches).CurrentLangPack;
         AudioSetup.Build(controllers);
         ProgressSetup.Build(controllers, addAllMonsters: options.AddAllMonsters);
         ServicesSetup.Build(controllers, options.Services);
@@ -73,6 +73,7 @@ public static class GameSetup
             ControllersRoot = controllers,
             CanvasRoot = canvas,
             AddServices = false,
+            NumOfLevels = pack.NumLevels,
             PanelStartsInactive = options.StartLevel == null,
         });
 

@@ -1,7 +1,10 @@
 #!/usr/bin/env python3
-"""Builds the English level documents and the letters document from curriculum.json.
+"""Builds a pack's level documents and letters document from its curriculum.
 
-Usage: python3 tools/levelgen/generate.py [--check]
+Usage: python3 tools/levelgen/generate.py [--lang en|ar] [--check]
+
+The English pack (the default) is made from curriculum.json, the Arabic pack
+from curriculum-ar.json.
 
 Deterministic: every level draws from its own generator seeded with the
 curriculum seed and the level index, so two runs write the same bytes.
@@ -16,14 +19,24 @@ import os
 import random
 import sys
 import tempfile
+import unicodedata
 import xml.etree.ElementTree as ET
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
-CURRICULUM = os.path.join(HERE, "curriculum.json")
 SPAWNPOINTS = os.path.join(ROOT, "content", "shared", "Gameplay", "spawnpoints.json")
-LEVEL_DIR = os.path.join(ROOT, "content", "en", "Gameplay", "Levels")
-LETTERS_FILE = os.path.join(ROOT, "content", "en", "Gameplay", "letters.xml")
+CURRICULA = {"en": "curriculum.json", "ar": "curriculum-ar.json"}
+
+
+def use_pack(lang):
+    """Points the generator at a language pack's curriculum and output folder."""
+    global CURRICULUM, LEVEL_DIR, LETTERS_FILE
+    CURRICULUM = os.path.join(HERE, CURRICULA[lang])
+    LEVEL_DIR = os.path.join(ROOT, "content", lang, "Gameplay", "Levels")
+    LETTERS_FILE = os.path.join(ROOT, "content", lang, "Gameplay", "letters.xml")
+
+
+use_pack("en")
 
 sys.dont_write_bytecode = True  # keep the tree free of __pycache__
 sys.path.insert(0, os.path.dirname(HERE))
@@ -112,6 +125,9 @@ class Curriculum:
         for g in self.groups:
             taught.update(g["letters"])
             for w in g["words"]:
+                # a lam-alef is one shape made of two stones: such a word would show a gap where a stone goes
+                check(not any(w[i] == "\u0644" and w[i + 1] in "\u0622\u0623\u0625\u0627" for i in range(len(w) - 1)),
+                      "word %r of group %d has a lam-alef ligature" % (w, g["id"]))
                 for gr in split_word(w, self.digraphs):
                     check(gr in taught, "word %r of group %d uses %r before it is taught" % (w, g["id"], gr))
 
@@ -531,11 +547,65 @@ def level_xml(lv):
     return "\n".join(out) + "\n"
 
 
-def letters_xml():
+def letters_xml(cur):
+    if cur.data.get("script") == "arabic":
+        return arabic_letters_xml()
     out = ['<?xml version="1.0" encoding="utf-8"?>', "<XMLLetters>", "  <letters>"]
     for c in "abcdefghijklmnopqrstuvwxyz":
         out.append("    <letter><r>%s</r><f>%s</f><m>%s</m><l>%s</l></letter>" % (c, c, c, c))
     out += ["  </letters>", "  <exceptions />", "  <superExceptions />", "</XMLLetters>"]
+    return "\n".join(out) + "\n"
+
+
+# The Arabic letters in alphabet order, then the hamza and its seats, teh marbuta and alef maksura.
+ARABIC_LETTERS = ("\u0627\u0628\u062a\u062b\u062c\u062d\u062e\u062f\u0630\u0631\u0632\u0633\u0634\u0635"
+                  "\u0636\u0637\u0638\u0639\u063a\u0641\u0642\u0643\u0644\u0645\u0646\u0647\u0648\u064a"
+                  "\u0621\u0622\u0623\u0625\u0624\u0626\u0629\u0649")
+# lam followed by an alef is written as one ligature: (alef, ligature's isolated form)
+LAM_ALEF = (("\u0622", "\ufef5"), ("\u0623", "\ufef7"), ("\u0625", "\ufef9"), ("\u0627", "\ufefb"))
+
+
+def presentation_form(letter, form):
+    try:
+        return unicodedata.lookup(unicodedata.name(letter) + " " + form + " FORM")
+    except KeyError:
+        return None
+
+
+def arabic_letters_xml():
+    """Each letter's forms by their Unicode names: a letter without an initial form joins only to the letter
+    before it (exceptions), one with only an isolated form to nothing (superExceptions)."""
+    out = ['<?xml version="1.0" encoding="utf-8"?>', "<XMLLetters>", "  <letters>"]
+    exceptions, supers = [], []
+    for c in ARABIC_LETTERS:
+        iso = presentation_form(c, "ISOLATED")
+        ini, med, fin = (presentation_form(c, f) for f in ("INITIAL", "MEDIAL", "FINAL"))
+        if c == "\u0649":
+            # alef maksura joins on both sides as yeh does; its joined forms carry the names of other languages
+            ini, med = "\ufbe8", "\ufbe9"
+        check(iso is not None, "no isolated form for U+%04X" % ord(c))
+        if fin is None:
+            supers.append(c)
+            ini = med = fin = iso
+        elif ini is None:
+            exceptions.append(c)
+            ini, med = iso, fin
+        out.append("    <letter><r>%s</r><f>%s</f><m>%s</m><l>%s</l></letter>" % (c, ini, med, fin))
+    for _, lig in LAM_ALEF:
+        fin = chr(ord(lig) + 1)
+        exceptions.append(lig)
+        out.append("    <letter><r>%s</r><f>%s</f><m>%s</m><l>%s</l></letter>" % (lig, lig, fin, fin))
+    out.append("  </letters>")
+    out.append("  <exceptions>")
+    out += ["    <l>%s</l>" % c for c in exceptions]
+    out.append("  </exceptions>")
+    out.append("  <superExceptions>")
+    out += ["    <l>%s</l>" % c for c in supers]
+    out.append("  </superExceptions>")
+    out.append("  <reaplace>")
+    out += ["    <letter><from>\u0644%s</from><to>%s</to></letter>" % (alef, lig) for alef, lig in LAM_ALEF]
+    out.append("  </reaplace>")
+    out.append("</XMLLetters>")
     return "\n".join(out) + "\n"
 
 
@@ -655,10 +725,15 @@ def build_all():
         levels.append(lv)
     texts = [level_xml(lv) for lv in levels]
     validate(cur, levels, texts)
-    letters = letters_xml()
+    letters = letters_xml(cur)
     lroot = ET.fromstring(letters.encode("utf-8"))
     keys = [e.findtext("r") for e in lroot.findall("./letters/letter")]
-    check(len(keys) == 26 and len(set(keys)) == 26, "letters document keys")
+    check(len(set(keys)) == len(keys), "letters document keys repeat")
+    for lv in levels:
+        for seg in lv["segments"]:
+            for st in seg["stones"]:
+                check(st["role"] == "booster" or all(ch in keys for ch in st["value"]),
+                      "level %d: stone %r has a letter the letters document lacks" % (lv["index"], st["value"]))
     check(lroot.find("exceptions") is not None and lroot.find("superExceptions") is not None,
           "letters document lists")
     return levels, texts, letters
@@ -675,6 +750,11 @@ def write_files(files, root):
 
 def main(argv):
     check_only = "--check" in argv
+    lang = argv[argv.index("--lang") + 1] if "--lang" in argv and argv.index("--lang") + 1 < len(argv) else "en"
+    if lang not in CURRICULA:
+        print("levelgen: no curriculum for the pack %r (there are: %s)" % (lang, ", ".join(sorted(CURRICULA))), file=sys.stderr)
+        return 2
+    use_pack(lang)
     try:
         levels, texts, letters = build_all()
     except Fail as e:
@@ -686,13 +766,14 @@ def main(argv):
         with tempfile.TemporaryDirectory() as fresh:
             write_files(files, fresh)
             owned = [os.path.relpath(p, ROOT).replace(os.sep, "/") for p in (LEVEL_DIR, LETTERS_FILE)]
-            return outputcheck.compare("levelgen", fresh, owned, "python3 tools/levelgen/generate.py")
+            command = "python3 tools/levelgen/generate.py" + ("" if lang == "en" else " --lang " + lang)
+            return outputcheck.compare("levelgen", fresh, owned, command)
     write_files(files, ROOT)
     kinds = {}
     for lv in levels:
         kinds[lv["kind"]] = kinds.get(lv["kind"], 0) + 1
-    print("levelgen: wrote %d levels and letters.xml (%s)"
-          % (len(levels), ", ".join("%s %d" % kv for kv in sorted(kinds.items()))))
+    print("levelgen: wrote %d %s levels and letters.xml (%s)"
+          % (len(levels), lang, ", ".join("%s %d" % kv for kv in sorted(kinds.items()))))
     return 0
 
 

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Lists every letter or word used by a level, and every fixed clip, that has no voice clip.
 
-Usage: python3 tools/voices/check.py    (exit code 1 when something is missing)
+Usage: python3 tools/voices/check.py [--lang en|ar]    (exit code 1 when something is missing)
 """
 
 import os
@@ -12,6 +12,7 @@ import cliplist  # noqa: E402
 
 
 def main():
+    cliplist.pack_from_args(sys.argv[1:])
     if not cliplist.level_files():
         print("voices check: no level documents found")
         return 1

@@ -1,9 +1,9 @@
-"""Which voice clips the English pack needs, read from the level documents.
+"""Which voice clips a language pack needs, read from its level documents.
 
 Clip names follow the game's lookup rules: letters and words are cleaned of
-the tatweel connector, Arabic presentation forms are mapped back to their base
-letters and the text is put in Unicode normal form D. For the Latin script
-these steps leave the lower-case letter or word as it is.
+the tatweel connector and Arabic presentation forms are mapped back to their
+base letters; the game's normal form D leaves them as written (see nfd). For
+the Latin script these steps leave the lower-case letter or word as it is.
 """
 
 import glob
@@ -15,10 +15,29 @@ import xml.etree.ElementTree as ET
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
-PACK = os.path.join(ROOT, "content", "en")
-LEVEL_DIR = os.path.join(PACK, "Gameplay", "Levels")
-VOICES = os.path.join(HERE, "voices.json")
 CLIP_EXT = ".ogg"
+# the voices of each pack: espeak-ng voice, phonics sounds of the letters, words, numbers, praise, instructions
+VOICE_FILES = {"en": "voices.json", "ar": "voices-ar.json"}
+
+
+def use_pack(lang):
+    """Points the clip list at a language pack: its content folder and its voices file."""
+    global PACK, LEVEL_DIR, VOICES
+    PACK = os.path.join(ROOT, "content", lang)
+    LEVEL_DIR = os.path.join(PACK, "Gameplay", "Levels")
+    VOICES = os.path.join(HERE, VOICE_FILES[lang])
+
+
+def pack_from_args(argv):
+    """The pack named by --lang (default en); exits naming the packs there are when it has no voices."""
+    lang = argv[argv.index("--lang") + 1] if "--lang" in argv and argv.index("--lang") + 1 < len(argv) else "en"
+    if lang not in VOICE_FILES:
+        raise SystemExit("voices: no voices for the pack %r (there are: %s)" % (lang, ", ".join(sorted(VOICE_FILES))))
+    use_pack(lang)
+    return lang
+
+
+use_pack("en")
 
 BOOSTER_TYPES = ("FreezeTime", "FireWrongLetter", "LoseSegment", "MagnetLetter",
                  "SlowMovment", "ShowCallout", "BonusLetter", "Shield")
@@ -30,7 +49,10 @@ def clean(s):
 
 
 def nfd(s):
-    return unicodedata.normalize("NFD", s)
+    # The game asks for normal form D, but it runs with invariant globalization, where .NET leaves text
+    # outside ASCII as it is: a clip is named by the letters as the documents write them (hamza seats
+    # composed), which is what the game looks for.
+    return s
 
 
 def extract(s):
@@ -121,8 +143,12 @@ def fixed_clips(voices):
 
 def load_voices():
     with open(VOICES, encoding="utf-8") as f:
-        return json.load(f)
+        voices = json.load(f)
+    # keys are named as clips are
+    for table in ("letters", "words"):
+        voices[table] = {nfd(k): v for k, v in voices[table].items()}
+    return voices
 
 
-def clip_file(path, pack=PACK):
-    return os.path.join(pack, *path.split("/")) + CLIP_EXT
+def clip_file(path, pack=None):
+    return os.path.join(pack or PACK, *path.split("/")) + CLIP_EXT

@@ -1,12 +1,12 @@
 #!/usr/bin/env python3
-"""Speaks every voice clip of the English pack with espeak-ng and encodes it with sox.
+"""Speaks every voice clip of a language pack with espeak-ng and encodes it with sox.
 
-Usage: python3 tools/voices/generate.py [--check]
+Usage: python3 tools/voices/generate.py [--lang en|ar] [--check]
 
 Needs Debian's espeak-ng and sox (installed with apt-get when missing and run
 as root). The letters and words come from the level documents, so run the
 level generator first. Output is OGG Vorbis, mono, 22050 Hz, under
-content/en/Sounds/Voice/. sox runs in repeatable mode without dither, so the
+content/LANG/Sounds/Voice/. sox runs in repeatable mode without dither, so the
 same tools and input give the same bytes. With --check every clip is spoken
 into a temporary folder and compared with the committed clips; nothing is
 written, and the exit code is 1 when a clip differs, is missing or is stale.
@@ -24,7 +24,6 @@ sys.path.insert(1, os.path.dirname(os.path.dirname(os.path.abspath(__file__))))
 import cliplist  # noqa: E402
 import outputcheck  # noqa: E402
 
-VOICE_DIR = os.path.join(cliplist.PACK, "Sounds", "Voice")
 
 
 def ensure_tools():
@@ -69,6 +68,8 @@ def speak_all(jobs, voices, pack):
 
 
 def main(argv):
+    lang = cliplist.pack_from_args(argv)
+    voice_dir = os.path.join(cliplist.PACK, "Sounds", "Voice")
     ensure_tools()
     voices = cliplist.load_voices()
     if not cliplist.level_files():
@@ -92,21 +93,22 @@ def main(argv):
         with tempfile.TemporaryDirectory() as fresh:
             pack = os.path.join(fresh, os.path.relpath(cliplist.PACK, cliplist.ROOT))
             speak_all(jobs, voices, pack)
-            owned = os.path.relpath(VOICE_DIR, cliplist.ROOT).replace(os.sep, "/")
-            return outputcheck.compare("voices", fresh, [owned], "python3 tools/voices/generate.py")
+            owned = os.path.relpath(voice_dir, cliplist.ROOT).replace(os.sep, "/")
+            command = "python3 tools/voices/generate.py" + ("" if lang == "en" else " --lang " + lang)
+            return outputcheck.compare("voices", fresh, [owned], command)
 
     wanted = {os.path.normpath(cliplist.clip_file(p)) for p, _ in jobs}
     speak_all(jobs, voices, cliplist.PACK)
     # drop clips that no level asks for any more
     removed = 0
-    for dirpath, _, names in os.walk(VOICE_DIR):
+    for dirpath, _, names in os.walk(voice_dir):
         for n in names:
             p = os.path.normpath(os.path.join(dirpath, n))
             if p not in wanted:
                 os.remove(p)
                 removed += 1
     total = sum(os.path.getsize(p) for p in wanted)
-    print("voices: wrote %d clips (%.2f MB), removed %d stale" % (len(jobs), total / 1e6, removed))
+    print("voices: wrote %d %s clips (%.2f MB), removed %d stale" % (len(jobs), lang, total / 1e6, removed))
     return 0
 
 

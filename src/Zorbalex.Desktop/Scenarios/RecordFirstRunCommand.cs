@@ -4,13 +4,14 @@ using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Desktop.Scenarios;
 
-/// <summary>"zorbalex record-first-run FILE [--seed N] [--shots DIR] [--trace]": writes the first-run input script.</summary>
+/// <summary>"zorbalex record-first-run FILE [--seed N] [--shots DIR] [--lang CODE] [--trace]": writes the first-run input script.</summary>
 internal static class RecordFirstRunCommand
 {
     public const string Name = "record-first-run";
-    public const string Usage = "usage: zorbalex " + Name + " FILE [--seed N] [--shots DIR] [--trace]\n" +
+    public const string Usage = "usage: zorbalex " + Name + " FILE [--seed N] [--shots DIR] [--lang CODE] [--trace]\n" +
                                 "  --shots DIR  the folder the script's screenshots go to when it is replayed (default " +
-                                FirstRunRecorder.DefaultShotsFolder + ", under the folder the launcher runs in)";
+                                FirstRunRecorder.DefaultShotsFolder + ", under the folder the launcher runs in)\n" +
+                                "  --lang CODE  the language pack played (default en)";
 
     public static int Run(string[] args)
     {
@@ -18,6 +19,7 @@ internal static class RecordFirstRunCommand
         var seed = FirstRunRecorder.DefaultSeed;
         var trace = false;
         var shots = FirstRunRecorder.DefaultShotsFolder;
+        var language = "en";
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -28,6 +30,9 @@ internal static class RecordFirstRunCommand
                     break;
                 case "--shots" when i + 1 < args.Length:
                     shots = args[++i];
+                    break;
+                case "--lang" when i + 1 < args.Length:
+                    language = args[++i];
                     break;
                 case "--trace":
                     trace = true;
@@ -60,15 +65,21 @@ internal static class RecordFirstRunCommand
             Console.Error.WriteLine($"zorbalex {Name}: --shots: {e.Message}");
             return 2;
         }
-        if (ContentLoader.FindContentRoot() == null)
+        var root = ContentLoader.FindContentRoot();
+        if (root == null)
         {
             Console.Error.WriteLine($"zorbalex {Name}: no content found: {ContentLoader.DescribeContentSearch()}");
             return 1;
         }
+        if (!ContentLoader.Languages(root).Contains(language))
+        {
+            Console.Error.WriteLine($"zorbalex {Name}: --lang: there is no language pack '{language}'; the packs are: {string.Join(", ", ContentLoader.Languages(root))}");
+            return 2;
+        }
         FirstRunRecording recording;
         try
         {
-            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots);
+            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots, language: language);
         }
         catch (FirstRunRecorder.StuckException e)
         {

@@ -9,7 +9,7 @@ public static class ContentSetup
 {
     /// <summary>
     /// Adds the language pack holder to <paramref name="root"/> (the pack of the scene's language when none is given)
-    /// and registers what the loaders fill for this scene alone: the right-to-left tables, the tutorial markers,
+    /// and its font as the labels' default, and registers what the loaders fill for this scene alone: the right-to-left tables, the tutorial markers,
     /// the loading log and whether the documents loaded.
     /// </summary>
     public static LangPackParser Build(GameObject root, LangPack? pack = null, LevelSourceSwitches? switches = null)
@@ -17,7 +17,8 @@ public static class ContentSetup
         var scene = root.Scene ?? throw new InvalidOperationException("The object is not in a scene.");
         var parser = root.AddComponent<LangPackParser>();
         parser.CurrentLangPack = pack ?? LangPack.ForLanguage(scene.Content.Language);
-        scene.SetInstance(new Rtl());
+        scene.Content.DefaultFont = parser.CurrentLangPack.Font;
+        scene.SetInstance(new Rtl { Log = scene.Log });
         scene.SetInstance(new TutorialSettings());
         scene.SetInstance(new MaxScoreLog());
         scene.SetInstance(new ContentLoadStatus { Pack = scene.Content.Language });

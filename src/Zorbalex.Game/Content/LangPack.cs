@@ -15,6 +15,8 @@ public sealed class LangPack
     /// <summary>The map shows double pages when this exceeds 77.</summary>
     public int NumLevels = 77;
     public bool HasTracingGame = true;
+    /// <summary>Resource path of the font labels use when they name none.</summary>
+    public string Font = "Fonts/Andika-Regular";
 
     /// <summary>The English pack.</summary>
     public static LangPack English() => new()
@@ -27,8 +29,26 @@ public sealed class LangPack
         HasTracingGame = true,
     };
 
-    /// <summary>The pack of a language code; the English pack for "en", the record's defaults for any other.</summary>
-    public static LangPack ForLanguage(string? code) => code == "en" ? English() : new LangPack();
+    /// <summary>The Arabic pack: 28 letters and the hamza seats taught in 9 groups up to whole short words, drawn right to left.</summary>
+    public static LangPack Arabic() => new()
+    {
+        LanguageName = "Arabic",
+        ApplicationName = "Zorbalex",
+        VersionNumber = 1,
+        ImageBasedRendering = false,
+        NumLevels = 52,
+        // letter tracing has no Arabic shapes yet; the mini-game falls back to petting
+        HasTracingGame = false,
+        Font = "Fonts/Amiri-Regular",
+    };
+
+    /// <summary>The pack of a language code; the record's defaults for a code without a pack of its own.</summary>
+    public static LangPack ForLanguage(string? code) => code switch
+    {
+        "en" => English(),
+        "ar" => Arabic(),
+        _ => new LangPack(),
+    };
 }
 
 /// <summary>The scene component that holds the language pack.</summary>

@@ -25,17 +25,39 @@ public sealed class Segment
     /// <summary>The puzzle kind of the level this segment belongs to; set by the loader.</summary>
     public MonsterInputType InputType;
 
+    /// <summary>
+    /// The display form of required letter <paramref name="index"/>: on its own in the letter kinds, and in the word
+    /// kinds as it is joined inside the word the letters make.
+    /// </summary>
     public string GetFixRequiredLetters(int index)
     {
-        FixRequiredLetters ??= new string?[MonsterRequiredLetters.Length];
-        if (string.IsNullOrEmpty(FixRequiredLetters[index])) FixRequiredLetters[index] = Rtl.Instance.Fix(MonsterRequiredLetters[index]);
+        if (FixRequiredLetters == null || string.IsNullOrEmpty(FixRequiredLetters[index]))
+        {
+            var tables = Rtl.Instance;
+            if (InputType is MonsterInputType.Word or MonsterInputType.SoundWord)
+                FixRequiredLetters = tables.FixJoined(MonsterRequiredLetters);
+            else
+            {
+                FixRequiredLetters ??= new string?[MonsterRequiredLetters.Length];
+                FixRequiredLetters[index] = tables.Fix(MonsterRequiredLetters[index]);
+            }
+        }
         return FixRequiredLetters[index]!;
     }
 
+    /// <summary>
+    /// The display form of element <paramref name="index"/> of the letter-in-word word, joined as in the whole word;
+    /// the "X" element gives the wanted letter's form at its place in the word.
+    /// </summary>
     public string GetFixAllLetters(int index)
     {
-        FixAllLetters ??= new string?[MonsterAllLetters.Length];
-        if (string.IsNullOrEmpty(FixAllLetters[index])) FixAllLetters[index] = Rtl.Instance.Fix(MonsterAllLetters[index]);
+        if (FixAllLetters == null || string.IsNullOrEmpty(FixAllLetters[index]))
+        {
+            var wanted = MonsterRequiredLetters.Length > 0 ? MonsterRequiredLetters[0] : "";
+            var word = new string[MonsterAllLetters.Length];
+            for (var i = 0; i < word.Length; i++) word[i] = MonsterAllLetters[i] == "X" ? wanted : MonsterAllLetters[i];
+            FixAllLetters = Rtl.Instance.FixJoined(word);
+        }
         return FixAllLetters[index]!;
     }
 

@@ -10,18 +10,18 @@ public static class CalloutVoice
     public const string LettersFolder = "Sounds/Voice/Letters/";
     public const string WordsFolder = "Sounds/Voice/Words/";
 
-    /// <summary>The clip path for a segment's wanted letters; none when it wants nothing.</summary>
+    /// <summary>
+    /// The clip path for a segment's wanted letters; none when it wants nothing. Clips are named by plain letters:
+    /// joining marks are removed and joined forms turned back into their letters.
+    /// </summary>
     public static string? ClipPath(MonsterInputType kind, string[] required)
     {
         if (required.Length == 0) return null;
         return kind switch
         {
             MonsterInputType.Letter or MonsterInputType.SoundLetter => LettersFolder + Rtl.Clean(required[0].Normalize(NormalizationForm.FormD)),
-            MonsterInputType.LetterInWord => LettersFolder + ArabicBase(Rtl.Clean(required[0])).Normalize(NormalizationForm.FormD),
-            _ => WordsFolder + ArabicBase(Rtl.Clean(string.Concat(required).Normalize(NormalizationForm.FormD))),
+            MonsterInputType.LetterInWord => LettersFolder + ArabicBaseForm.Extract(Rtl.Clean(required[0])).Normalize(NormalizationForm.FormD),
+            _ => WordsFolder + ArabicBaseForm.Extract(Rtl.Clean(string.Concat(required).Normalize(NormalizationForm.FormD))),
         };
     }
-
-    /// <summary>The base letters of a text; scripts without contextual forms are their own base.</summary>
-    private static string ArabicBase(string text) => text;
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Zorbalex.Game.Monsters;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
@@ -51,7 +52,7 @@ public static class GameplayTemplates
         foreach (var p in Praises)
         {
             var praise = p;
-            content.RegisterTemplate(PraiseFolder + praise.Name, () => BuildPraise(content, praise.Word, praise.Clips));
+            content.RegisterTemplate(PraiseFolder + praise.Name, () => BuildPraise(content, PackTexts.Get(content, praise.Name, praise.Word), praise.Clips));
         }
         MonsterFactory.RegisterLooks(content);
         foreach (var id in MonsterFactory.AssetIds)

@@ -100,7 +100,7 @@ public sealed class NeededLettersAnimation
                 for (var i = 0; i < segment.MonsterAllLetters.Length; i++)
                 {
                     if (segment.MonsterAllLetters[i] == "X" && segment.MonsterRequiredLetters.Length > 0)
-                        sb.Append(SizeTag(size, ColorTag(owner.FontColorWordBold, segment.GetFixRequiredLetters(0))));
+                        sb.Append(SizeTag(size, ColorTag(owner.FontColorWordBold, segment.GetFixAllLetters(i))));
                     else
                         sb.Append(SizeTag(DefaultSize, ColorTag(owner.FontColorWordDefault, segment.GetFixAllLetters(i))));
                 }

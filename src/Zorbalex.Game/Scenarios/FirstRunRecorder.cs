@@ -81,21 +81,21 @@ public static class FirstRunRecorder
     /// (forward slashes, no spaces), which a replay takes from the folder it runs in unless it is absolute.
     /// </summary>
     public static FirstRunRecording Record(int seed = DefaultSeed, string? contentRoot = null, Action<string>? trace = null,
-        string shotsFolder = DefaultShotsFolder)
+        string shotsFolder = DefaultShotsFolder, string language = "en")
     {
         var folder = ShotsFolder(shotsFolder);
-        using var host = new HeadlessHost(new HostOptions { ContentRoot = contentRoot ?? ContentLoader.FindContentRoot(), Seed = seed });
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = contentRoot ?? ContentLoader.FindContentRoot(), Seed = seed, Language = language });
         GameWorld world = null!;
         host.Build(scene => world = GameSetup.Build(scene));
         var run = new Run(host, world, trace, folder);
         run.Play();
-        var shots = folder == DefaultShotsFolder ? "" : " --shots " + folder;
+        var shots = (folder == DefaultShotsFolder ? "" : " --shots " + folder) + (language == "en" ? "" : " --lang " + language);
         var header = new[]
         {
             "The first run of the game for the launcher: splash, profile popup, map, level 1 won, back to the map,",
             $"with a screenshot of each screen (written into {folder}/, under the folder the launcher runs in unless absolute).",
             "Recorded from a headless run of the game by: zorbalex record-first-run FILE --seed " + seed.ToString(CultureInfo.InvariantCulture) + shots,
-            "Replay it with the same seed and no progress: zorbalex --seed " + seed.ToString(CultureInfo.InvariantCulture) +
+            "Replay it with the same seed and no progress: zorbalex " + (language == "en" ? "" : "--lang " + language + " ") + "--seed " + seed.ToString(CultureInfo.InvariantCulture) +
             " --data-dir EMPTY_DIR --input FILE --frames N (N past the last frame below).",
             "Record it again whenever gameplay changes: the headless replay test of this file fails on a stale script.",
             SeedKey + " " + seed.ToString(CultureInfo.InvariantCulture),

@@ -22,8 +22,9 @@ public sealed class TextLayoutResult
 
 /// <summary>
 /// Lays a label's text out in its rectangle the way it is drawn: size and colour tags, word wrap at the rectangle's
-/// width, new lines, best fit (shrinking only), line spacing, the nine alignments, and right-to-left lines whose
-/// first character is rightmost (runs of Latin letters and digits inside keep their order).
+/// width, new lines, best fit (shrinking only), line spacing, the nine alignments, and each line in display order by
+/// the Unicode bidirectional algorithm (<see cref="Bidi"/>): a right-to-left label, or one whose text starts with a
+/// right-to-left letter, has its first character rightmost, and runs of the other direction inside keep theirs.
 /// </summary>
 public static class TextLayout
 {
@@ -58,7 +59,20 @@ public static class TextLayout
             scale = lo;
             lines = Break(pieces, scale, font, wrap, rectSize.X, measurer);
         }
-        return Place(lines, scale, font, lineSpacing, alignment, rightToLeft, rectSize, measurer);
+        return Place(lines, scale, font, lineSpacing, alignment, rightToLeft ? 1 : FirstStrongLevel(runs), rectSize, measurer);
+    }
+
+    /// <summary>The paragraph level of the shown text (tags left out) by its first strong character.</summary>
+    private static int FirstStrongLevel(List<TextRun> runs)
+    {
+        foreach (var run in runs)
+            foreach (var c in run.Text)
+                switch (Bidi.ClassOf(c))
+                {
+                    case BidiClass.L: return 0;
+                    case BidiClass.R or BidiClass.AL: return 1;
+                }
+        return 0;
     }
 
     /// <summary>Words with their trailing spaces, and new lines, each of one size and colour.</summary>
@@ -153,7 +167,7 @@ public static class TextLayout
     }
 
     private static TextLayoutResult Place(List<List<Piece>> lines, float scale, string font, float spacing, TextAnchor alignment,
-        bool rtl, Vector2 rect, ITextMeasurer m)
+        int paragraphLevel, Vector2 rect, ITextMeasurer m)
     {
         var result = new TextLayoutResult { FitScale = scale };
         var heights = new float[lines.Count];
@@ -177,7 +191,7 @@ public static class TextLayout
         for (var i = 0; i < lines.Count; i++)
         {
             if (i > 0) y += heights[i] * (spacing - 1f) + heights[i - 1];
-            var visual = VisualRuns(lines[i], rtl, styles);
+            var visual = VisualRuns(lines[i], paragraphLevel, styles);
             var widths = new float[visual.Count];
             var lineWidth = 0f;
             for (var r = 0; r < visual.Count; r++)
@@ -207,7 +221,7 @@ public static class TextLayout
     private static (int H, int V) Split(TextAnchor a) => ((int)a % 3, (int)a / 3);
 
     /// <summary>A line's runs in drawing order, left to right; trailing spaces are dropped.</summary>
-    private static List<(string Text, int Style)> VisualRuns(List<Piece> line, bool rtl, List<(float Size, Color Color)> styles)
+    private static List<(string Text, int Style)> VisualRuns(List<Piece> line, int paragraphLevel, List<(float Size, Color Color)> styles)
     {
         var glyphs = new List<Glyph>();
         foreach (var p in line)
@@ -222,7 +236,7 @@ public static class TextLayout
             foreach (var c in p.Text) glyphs.Add(new Glyph(c, style));
         }
         while (glyphs.Count > 0 && glyphs[^1].C == ' ') glyphs.RemoveAt(glyphs.Count - 1);
-        if (rtl) glyphs = RightToLeft(glyphs);
+        glyphs = DisplayOrder(glyphs, paragraphLevel);
         var runs = new List<(string, int)>();
         var sb = new StringBuilder();
         var current = -1;
@@ -240,36 +254,16 @@ public static class TextLayout
         return runs;
     }
 
-    /// <summary>Reverses a line for right-to-left display; runs of Latin letters and digits keep their own order.</summary>
-    private static List<Glyph> RightToLeft(List<Glyph> logical)
+    /// <summary>A line's characters in display order, mirrored where they are drawn right to left.</summary>
+    private static List<Glyph> DisplayOrder(List<Glyph> logical, int paragraphLevel)
     {
+        var text = new char[logical.Count];
+        for (var i = 0; i < text.Length; i++) text[i] = logical[i].C;
+        if (paragraphLevel == 0 && !Bidi.HasRightToLeft(text)) return logical;
+        var levels = Bidi.Levels(text, paragraphLevel);
+        var order = Bidi.VisualOrder(levels);
         var result = new List<Glyph>(logical.Count);
-        var i = logical.Count - 1;
-        while (i >= 0)
-        {
-            if (IsLeftToRight(logical[i].C))
-            {
-                var end = i;
-                while (i >= 0 && (IsLeftToRight(logical[i].C) || (logical[i].C is '.' or ',' or ':' && i > 0 && IsLeftToRight(logical[i - 1].C)))) i--;
-                for (var k = i + 1; k <= end; k++) result.Add(logical[k]);
-                continue;
-            }
-            result.Add(Mirror(logical[i]));
-            i--;
-        }
+        foreach (var k in order) result.Add(logical[k] with { C = Bidi.Mirrored(logical[k].C, levels[k]) });
         return result;
     }
-
-    private static bool IsLeftToRight(char c) => char.IsAsciiLetterOrDigit(c);
-
-    private static Glyph Mirror(Glyph g) => g.C switch
-    {
-        '(' => g with { C = ')' },
-        ')' => g with { C = '(' },
-        '[' => g with { C = ']' },
-        ']' => g with { C = '[' },
-        '<' => g with { C = '>' },
-        '>' => g with { C = '<' },
-        _ => g,
-    };
 }

@@ -112,7 +112,10 @@ public sealed class Label : Graphic
     public float OutlineWidth;
     /// <summary>Whether &lt;size=..&gt; and &lt;color=..&gt; tags are read.</summary>
     public bool RichText = true;
-    /// <summary>Lays the text out from the right edge leftwards, each line's first character rightmost.</summary>
+    /// <summary>
+    /// The text is a right-to-left paragraph: each line's first character rightmost, whatever letter it starts with.
+    /// When not set, a text that starts with a right-to-left letter is drawn so all the same.
+    /// </summary>
     public bool RightToLeft;
     public bool WordWrap = true;
     public float LineSpacing = 1f;

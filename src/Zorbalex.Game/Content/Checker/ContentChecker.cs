@@ -4,6 +4,7 @@ using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
@@ -194,6 +195,7 @@ public static class ContentChecker
         CheckLetters(host, report);
         var spawnIds = CheckSpawnPoints(content, report);
         var font = pack.ImageBasedRendering ? null : ReadFont(content, report);
+        if (font != null) CheckPackTexts(content, font, report);
         CheckPackClips(content, report);
         CheckPackTemplates(content, report);
         CheckPackMedia(content, report);
@@ -414,6 +416,15 @@ public static class ContentChecker
             report.Add(new CheckFault(Path.GetRelativePath(content.Root, file).Replace('\\', '/'), 0, 0, 0, "the font cannot be read: " + e.Message));
             return null;
         }
+    }
+
+    /// <summary>Every screen word of the pack (titles, praise) has a glyph in the pack's font, as it is shown.</summary>
+    private static void CheckPackTexts(ContentLoader content, TrueTypeCmap font, CheckReport report)
+    {
+        var file = content.Language + "/" + PackTexts.Resource + ".json";
+        foreach (var (key, text) in PackTexts.All(content))
+            foreach (var c in font.Missing(text))
+                report.Add(new CheckFault(file, 0, 0, 0, $"the font has no glyph for '{c}' (U+{char.ConvertToUtf32(c, 0):X4}) in the text '{key}'"));
     }
 
     private static void CheckPackClips(ContentLoader content, CheckReport report)

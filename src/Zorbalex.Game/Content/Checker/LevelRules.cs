@@ -82,16 +82,7 @@ public sealed class LevelRules
     }
 
     /// <summary>The voice clip the monster says for a segment, by the rule of its callout.</summary>
-    public static string? VoiceClipPath(MonsterInputType type, string[] required)
-    {
-        if (required.Length == 0) return null;
-        return type switch
-        {
-            MonsterInputType.Letter or MonsterInputType.SoundLetter => VoiceLetters + Rtl.Clean(required[0].Normalize(NormalizationForm.FormD)),
-            MonsterInputType.LetterInWord => VoiceLetters + Rtl.Clean(required[0]).Normalize(NormalizationForm.FormD),
-            _ => VoiceWords + Rtl.Clean(string.Concat(required).Normalize(NormalizationForm.FormD)),
-        };
-    }
+    public static string? VoiceClipPath(MonsterInputType type, string[] required) => Zorbalex.Game.Gameplay.CalloutVoice.ClipPath(type, required);
 
     /// <summary>How the segment set-up treats a stone value: a booster (no letter stone) or a letter stone.</summary>
     public static bool MakesBooster(Stone stone) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
@@ -37,7 +38,7 @@ public static class ProfileSelectionPopupBuilder
         // The pop-in leaves the first child alone and pops the second as the window, the rest one by one.
         UiKit.Backdrop(popup);
         UiKit.Window(popup, new Vector2(0, 10), new Vector2(1160, 500), MenuWidgets.Cream);
-        MenuWidgets.Text(popup, "Title", Title, new Vector2(0, 180), new Vector2(900, 90), 60, MenuWidgets.Ink);
+        MenuWidgets.Text(popup, "Title", PackTexts.Get("profiles.title", Title), new Vector2(0, 180), new Vector2(900, 90), 60, MenuWidgets.Ink);
 
         var controller = popup.AddComponent<UIProfileSelectionController>();
         controller.TitleSound = popup.Scene?.Content.LoadClip("Sounds/Effects/PopIn");

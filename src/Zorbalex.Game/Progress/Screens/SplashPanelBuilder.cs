@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
@@ -43,7 +44,7 @@ public static class SplashPanelBuilder
         var bob = banner.GameObject.AddComponent<UIPopInOut>();
         bob.Delay = 0.1f;
         // The banner's calm area sits a little above its centre.
-        MenuWidgets.Text(banner.GameObject, "Title", Title, new Vector2(0, 6), new Vector2(480, 140), 104, Color.White, outline: true);
+        MenuWidgets.Text(banner.GameObject, "Title", PackTexts.Get("splash.title", Title), new Vector2(0, 6), new Vector2(480, 140), 104, Color.White, outline: true);
 
         var splash = panel.AddComponent<UIPanelSplash>();
 

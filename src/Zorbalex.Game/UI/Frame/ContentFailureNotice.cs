@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
@@ -41,7 +42,7 @@ public sealed class ContentFailureNotice : Component
         // the backdrop takes every touch: behind it is a screen that cannot be played
         UiKit.Backdrop(popup);
         UiKit.Window(popup, Vector2.Zero, new Vector2(1000, 460), Color.White);
-        var heading = UiKit.Text(popup, "Heading", Heading, new Vector2(0, 150), new Vector2(900, 80), 52);
+        var heading = UiKit.Text(popup, "Heading", PackTexts.Get("failure.heading", Heading), new Vector2(0, 150), new Vector2(900, 80), 52);
         heading.RaycastTarget = false;
         var details = UiKit.Text(popup, "Details", "", new Vector2(0, -40), new Vector2(900, 280), 30);
         details.WordWrap = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
@@ -146,7 +147,7 @@ public static class FrameBuilders
         ring.Sprite = content.LoadTexture("UI/Common/Spinner", quiet: true);
         ring.PreserveAspect = true;
         ring.RaycastTarget = false;
-        var label = UiKit.Text(popup, "Loading Text", SceneLoader.LoadingMessage, new Vector2(0, -200), new Vector2(420, 80), 50);
+        var label = UiKit.Text(popup, "Loading Text", PackTexts.Get("loading", SceneLoader.LoadingMessage), new Vector2(0, -200), new Vector2(420, 80), 50);
         label.WordWrap = false;
         label.RaycastTarget = false;
         var loader = popup.AddComponent<SceneLoader>();

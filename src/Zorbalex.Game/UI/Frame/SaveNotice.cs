@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
@@ -44,7 +45,7 @@ public sealed class SaveNotice : Component
         var back = box.AddComponent<Image>();
         back.Color = new Color(1f, 1f, 1f, 0.85f);
         back.RaycastTarget = false;
-        var heading = UiKit.Text(box, "Heading", NotSaving, new Vector2(0, 12), new Vector2(410, 26), 22);
+        var heading = UiKit.Text(box, "Heading", PackTexts.Get("save.heading", NotSaving), new Vector2(0, 12), new Vector2(410, 26), 22);
         heading.RichText = false;
         var reason = UiKit.Text(box, "Reason", "", new Vector2(0, -13), new Vector2(410, 24), 17);
         reason.RichText = false;

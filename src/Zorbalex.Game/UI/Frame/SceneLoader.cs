@@ -1,6 +1,7 @@
 using System;
 using System.Collections;
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.UI;
@@ -36,7 +37,7 @@ public sealed class SceneLoader : Component
     {
         if (!LoadScene)
         {
-            if (LoadingText != null) LoadingText.Text = LoadingMessage;
+            if (LoadingText != null) LoadingText.Text = PackTexts.Get("loading", LoadingMessage);
             LoadScene = true;
             StartCoroutine(Load());
         }

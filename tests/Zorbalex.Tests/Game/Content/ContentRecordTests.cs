@@ -112,7 +112,8 @@ public class ContentRecordTests
         var s = new Segment { MonsterRequiredLetters = new[] { "sh", "i", "p" }, MonsterAllLetters = new[] { "sh", "X", "p" } };
         Assert.Equal("i", s.GetFixRequiredLetters(1));
         Assert.Equal(new string?[] { null, "i", null }, s.FixRequiredLetters);
-        Assert.Equal("X", s.GetFixAllLetters(1));
+        // the word's gap shows the wanted letter, as it is written inside the word
+        Assert.Equal("sh", s.GetFixAllLetters(1));
         s.MonsterRequiredLetters[1] = "o";
         Assert.Equal("i", s.GetFixRequiredLetters(1));
         Assert.Equal("sh", s.GetFixRequiredLetters(0));

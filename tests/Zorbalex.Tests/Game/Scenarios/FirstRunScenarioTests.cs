@@ -26,10 +26,10 @@ public class FirstRunScenarioTests
 {
     private const int Margin = 120;
 
-    private static string ScriptFile()
+    private static string ScriptFile(string name = "first-run.input")
     {
         var content = ContentLoader.FindContentRoot() ?? throw new Xunit.Sdk.XunitException("no content folder");
-        return Path.Combine(Path.GetDirectoryName(content)!, "tests", "scenarios", "first-run.input");
+        return Path.Combine(Path.GetDirectoryName(content)!, "tests", "scenarios", name);
     }
 
     private sealed class Replay : IDisposable
@@ -41,9 +41,9 @@ public class FirstRunScenarioTests
         public readonly Dictionary<string, string> Wrong = new();
         public int ScoreAtLevelEnd = -1;
 
-        public Replay(string data, InputScript script, int seed)
+        public Replay(string data, InputScript script, int seed, string language = "en")
         {
-            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data, Seed = seed });
+            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data, Seed = seed, Language = language });
             GameWorld world = null!;
             Host.Build(scene => world = GameSetup.Build(scene));
             World = world;
@@ -134,6 +134,22 @@ public class FirstRunScenarioTests
         Assert.Equal(0, prefs.GetInt(KeyNames.LastProfileId, -1));
         Assert.InRange(prefs.GetInt(StarsKey), 1, 3);
         Assert.True(prefs.GetInt(OpenKey) >= 1, "level 2 was not opened");
+    }
+
+    [Fact]
+    public void The_committed_Arabic_first_run_script_still_wins_level_one()
+    {
+        var text = File.ReadAllText(ScriptFile("first-run-ar.input"));
+        var script = InputScript.Parse(text);
+        using var dir = new TempDir();
+        using (var replay = new Replay(dir.Path, script, FirstRunRecorder.HeaderNumber(text, FirstRunRecorder.SeedKey)!.Value, "ar"))
+        {
+            replay.Run.PlayTo(script.LastFrame + Margin);
+            Assert.Empty(replay.Wrong);
+            Assert.Equal(7, replay.Shots.Count);
+            Assert.Same(replay.World.Frame!.MapPanel, replay.World.Frame.CurrentPanel);
+        }
+        Assert.InRange(new PreferenceStore(Path.Combine(dir.Path, GameHost.PreferencesFileName)).GetInt(StarsKey), 1, 3);
     }
 
     private static readonly string StarsKey = KeyNames.Build(Keys.LevelStars, 0, "0");
