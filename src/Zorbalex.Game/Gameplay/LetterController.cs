@@ -312,9 +312,13 @@ public class LetterController : Component
     private void UpdatePulled(GameplayController gc, float dt)
     {
         var puller = MagnetLetter!;
-        if (puller.IsDestroyed)
+        // Let go of (fed, or dropped) before the pull arrived: the stone goes back to its place rather than stay
+        // stranded where the chase ended, over the monster's mouth.
+        if (puller.IsDestroyed || puller.State != LetterState.Selected)
         {
             MagnetLetter = null;
+            TargetPosition = InitPosition;
+            IsMovement = true;
             return;
         }
         TargetPosition = puller.CurrentPosition;
