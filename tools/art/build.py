@@ -32,6 +32,7 @@ import ui  # noqa: E402
 import scenes  # noqa: E402
 import extras  # noqa: E402
 import cards  # noqa: E402
+import boosters  # noqa: E402
 import outputcheck  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
@@ -65,6 +66,7 @@ def all_items():
     yield from scenes.items(Item)
     yield from extras.items(Item)
     yield from cards.items(Item)
+    yield from boosters.items(Item)
 
 
 def write_json(out, rel, obj):

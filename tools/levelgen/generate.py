@@ -119,6 +119,8 @@ class Curriculum:
             self.all_words.update(g["words"])
         self._validate_groups()
         self.plan = self._build_plan()
+        # the booster kinds met so far, while the levels are built in order
+        self.booster_state = {"met": [], "introduced": {}}
 
     def _validate_groups(self):
         taught = set()
@@ -401,24 +403,65 @@ class LevelBuilder:
         stones += [self.stone(d, "distractor") for d in self.pick_distractors(nd, excl, True)]
         return {"required": graphemes, "all": [], "stones": stones, "needed": len(graphemes), "word": word}
 
+    def booster_fits(self, name, introducing):
+        """Whether a booster kind can teach in this level."""
+        if name in ("ShowCallout", MONSTER_BOOSTER):
+            # the bubble comes back only when it blinks away; the monster's booster may be the show-callout one
+            return self.hide_callout > 0
+        if name == "MagnetLetter" and introducing:
+            # first met where it merges equal letters
+            return self.kind in ("Letter", "SoundLetter")
+        if name == "LoseSegment":
+            # never where the bubble shows a sound picture and a picture stone could pass for the answer
+            return self.kind not in ("SoundLetter", "SoundWord")
+        return True
+
     def add_boosters(self, segments):
+        """One kind at a time first: a kind is introduced alone, in two segments of its level; the levels until the
+        next one bring one of the kinds met so far (the newest most often); once all are met, up to two segments
+        with a kind each. Helpful kinds come first and the lose booster last."""
         b = self.cur.data["boosters"]
         if self.idx < b["fromLevel"]:
             return
-        n = rint(self.rng, b["segmentsWithBooster"])
-        chosen = self.rng.sample(range(len(segments)), n)
-        for si in sorted(chosen):
+        rng = random.Random(self.cur.seed * 7919 + self.idx)
+        state = self.cur.booster_state
+        intros = b["introductions"]
+        pending = [x for x in intros if x["kind"] not in state["met"] and x["level"] <= self.idx]
+        if pending and self.booster_fits(pending[0]["kind"], True):
+            kind = pending[0]["kind"]
+            state["met"].append(kind)
+            state["introduced"][kind] = self.idx
+            # the lose booster comes once to a level, even the first time
+            n = 1 if kind == "LoseSegment" else int(b["introSegments"])
+            chosen = rng.sample(range(len(segments)), min(n, len(segments)))
+            plan = [kind] * len(chosen)
+        else:
+            met = [k for k in state["met"] if self.booster_fits(k, False)]
+            if not met:
+                return
+            teaching = len(state["met"]) < len(intros)
+            n = 1 if teaching else rint(rng, b["segmentsWithBooster"])
+            chosen = rng.sample(range(len(segments)), n)
             items = []
-            for name, w in b["weights"].items():
-                if name == "ShowCallout" and self.hide_callout < 0:
-                    continue  # the bubble never hides, nothing to show again
-                items.append((name, w))
-            if self.idx >= b["loseSegmentFromLevel"]:
-                items.append(("LoseSegment", b["loseSegmentWeight"]))
-            value = weighted(self.rng, items)
+            for k in met:
+                w = float(b["newestWeight"]) if k == state["met"][-1] else 1.0
+                if k == "LoseSegment":
+                    w = float(b["loseSegmentWeight"])
+                items.append((k, w))
+            plan = []
+            for _ in chosen:
+                k = weighted(rng, items)
+                if teaching:
+                    plan = [k]
+                    break
+                plan.append(k)
+                if k == "LoseSegment":
+                    # one lose booster to a level at most
+                    items = [(x, w) for x, w in items if x != "LoseSegment"]
+        for si, value in zip(sorted(chosen), plan):
             st = self.stone(value, "booster")
             if value == "BonusLetter":
-                st["attrs"]["bonusScore"] = str(self.rng.choice(b["bonusScores"]))
+                st["attrs"]["bonusScore"] = str(rng.choice(b["bonusScores"]))
             segments[si]["stones"].append(st)
 
     # --- movement, hiding and spawn points
@@ -611,6 +654,10 @@ def arabic_letters_xml():
 
 # ---------------------------------------------------------------- self-check
 
+def level_boosters(lv):
+    return [st["value"] for seg in lv["segments"] for st in seg["stones"] if st["role"] == "booster"]
+
+
 def validate(cur, levels, texts):
     pace = cur.data["pace"]
     check(len(levels) == cur.level_count, "expected %d levels" % cur.level_count)
@@ -625,6 +672,9 @@ def validate(cur, levels, texts):
     for name in ("letter", "merge"):
         check(levels[tut[name]["level"]]["kind"] == "Letter", "%s tutorial level must be a Letter level" % name)
 
+    order = [x["kind"] for x in cur.data["boosters"]["introductions"]]
+    check(order[-1] == "LoseSegment", "the lose booster must be introduced last")
+    check(sorted(order) == sorted(BOOSTER_TYPES + (MONSTER_BOOSTER,)), "every booster kind is introduced once")
     for lv, text in zip(levels, texts):
         i = lv["index"]
         where = "level%d" % i
@@ -665,8 +715,15 @@ def validate(cur, levels, texts):
                 if is_booster:
                     boosters += 1
                     check(i >= cur.data["boosters"]["fromLevel"], w + ": booster too early")
-                    check(v != "LoseSegment" or i >= cur.data["boosters"]["loseSegmentFromLevel"],
-                          w + ": LoseSegment too early")
+                    first = cur.booster_state["introduced"].get(v)
+                    check(first is not None and i >= first, w + ": %s before it is introduced" % v)
+                    check(i != first or all(x == v for x in level_boosters(lv)), w + ": %s introduced beside another kind" % v)
+                    if v in ("ShowCallout", MONSTER_BOOSTER):
+                        check(lv["hideCallout"] > 0, w + ": %s where the bubble does not blink away" % v)
+                    if v == "LoseSegment":
+                        check(kind not in ("SoundLetter", "SoundWord"), w + ": LoseSegment in a sound level")
+                        check(level_boosters(lv).count(v) == 1, w + ": more than one LoseSegment")
+                        check(st.get("spawnId") is None or "," not in st.get("spawnId"), w + ": LoseSegment on a route")
                     continue
                 wanted = v in req
                 if wanted:

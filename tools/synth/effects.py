@@ -327,6 +327,39 @@ def bonus(sr, rng):
     return _room(out, sr, 0.4, 0.5)
 
 
+def slow(sr, rng):
+    """Slow-movement booster: a lazy tone that sinks and slows its wobble, like a yawn of the field."""
+    n = _n(1.0, sr)
+    base = dsp.expo(520.0, 300.0, n)
+    wob = dsp.sine(4.0, n, sr)
+    f = [b * (1.0 + 0.03 * w) for b, w in zip(base, wob)]
+    tone = dsp.mix((dsp.triangle(f, n, sr), 0.6), (dsp.sine([x * 0.5 for x in f], n, sr), 0.35))
+    env = dsp.points([(0.0, 0.0), (0.08, 0.9), (0.6, 0.6), (1.0, 0.0)], sr, n)
+    return _room(dsp.lowpass1(dsp.mul(tone, env), 2500.0, sr), sr, 0.3, 0.5)
+
+
+def reveal(sr, rng):
+    """Show-callout booster: a soft chime that rises and opens, as the thought bubble comes back."""
+    out = dsp.zeros(_n(0.7, sr))
+    for i, note in enumerate(("G5", "C6", "E6", "G6")):
+        _hit(out, _instr("bell", note, 0.2, 0.55 + 0.05 * i, sr, rng, ring=0.35), 0.08 * i, sr)
+    air = dsp.svf(dsp.noise(len(out), rng), dsp.expo(800.0, 5000.0, len(out)), 2.0, sr, "bp")
+    env = dsp.points([(0.0, 0.0), (0.3, 0.5), (0.7, 0.0)], sr, len(out))
+    out = dsp.mix((out, 1.0), (dsp.mul(air, env), 0.12))
+    return _room(out, sr, 0.4, 0.5)
+
+
+def block(sr, rng):
+    """Lose booster: a dull thud and a falling buzz: the way is blocked."""
+    n = _n(0.6, sr)
+    thud = _glide(140.0, 60.0, 0.35, sr, 0.08, attack=0.002)
+    out = dsp.zeros(n)
+    dsp.add_into(out, thud, 0, 0.9)
+    buzz = dsp.mul(dsp.triangle(dsp.expo(220.0, 110.0, n), n, sr), dsp.points([(0.0, 0.0), (0.05, 0.5), (0.6, 0.0)], sr, n))
+    dsp.add_into(out, dsp.lowpass1(buzz, 1200.0, sr), 0, 0.5)
+    return out
+
+
 # ---------------------------------------------------------------- monster voices
 
 # Vowel formants (Hz), pitched up a little for a small cartoon voice.
@@ -434,6 +467,9 @@ EFFECTS = {
     "Magnet": (magnet, -3.0, False),
     "Shield": (shield, -3.0, False),
     "Bonus": (bonus, -3.0, False),
+    "Slow": (slow, -3.0, False),
+    "Reveal": (reveal, -3.0, False),
+    "Block": (block, -3.0, False),
     "ChestOpen": (chest_open, -3.0, False),
     "Coin": (coin, -3.0, False),
     "Angry": (angry, -3.0, False),

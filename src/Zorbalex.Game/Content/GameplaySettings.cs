@@ -10,6 +10,7 @@ public static class GameplaySettings
     public const float CountdownWarningLetterRatio = 0.5f;
     public const float BoosterFreezeDuration = 5.0f;
     public const float BoosterSlowMovementDuration = 5.0f;
+    public const float BoosterShieldDuration = 4.0f;
     public const int BoosterShowCalloutTimes = 4;
 
     public const int ShutterButtonAddScore1 = 100;

@@ -12,7 +12,7 @@ namespace Zorbalex.Game.Gameplay;
 public sealed class DragReactions
 {
     /// <summary>The value every booster stone's definition carries.</summary>
-    public const string BoosterLetterName = "Booster";
+    public const string BoosterLetterName = BoosterController.LetterName;
 
     private readonly GameplayController _gc;
     private readonly List<LetterController> _met = StoneField.NewScratch();
@@ -35,8 +35,18 @@ public sealed class DragReactions
             var met = _met[i];
             if (met == dragged || met.Stone == null || met.State == LetterState.Selected || !IsTouchable(met)) continue;
             if (!Meets(dragged, met, screen)) continue;
-            if (dragged.Stone.Value == BoosterLetterName || met.Stone.Value == BoosterLetterName)
-                continue; // boosters come with their own reactions
+            if (dragged is BoosterController booster)
+            {
+                TakeOver(booster, met, screen);
+                // The finger now drags the met stone; the booster is gone.
+                return;
+            }
+            if (met is BoosterController metBooster)
+            {
+                gc.CurrentActive?.EatBooster(metBooster, dragged);
+                if (gc.State == GameplayController.GameState.SegmentLoseAnimation) return;
+                continue;
+            }
             if (!wordKind)
             {
                 if (met.Stone.Value == dragged.Stone.Value)
@@ -64,6 +74,23 @@ public sealed class DragReactions
             CancelDrag();
             return;
         }
+    }
+
+    /// <summary>
+    /// A dragged booster meets a stone: the stone moves into the booster's holder and is taken up by the finger, and
+    /// the booster fires with no stone as its target (so its effect picture goes on the stone now dragged).
+    /// </summary>
+    private void TakeOver(BoosterController booster, LetterController met, Vector2 screen)
+    {
+        var holder = booster.GameObject.Parent;
+        var monster = _gc.CurrentActive;
+        booster.IsDraggable = false;
+        booster.GameObject.SetActive(false);
+        if (holder != null) met.GameObject.SetParent(holder, keepWorldPosition: true);
+        met.Select();
+        met.OnHolderBeginDrag(screen);
+        if (monster != null) monster.EatBooster(booster, null);
+        else Component.Destroy(booster.GameObject);
     }
 
     /// <summary>

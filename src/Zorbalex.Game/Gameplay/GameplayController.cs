@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.LevelFlow.Bonus;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Text;
@@ -66,10 +67,14 @@ public sealed class GameplayController : Component
     public StartButton? StartButton;
     public GameObject? BonusGameHolder;
     public GameObject? BonusPuzzlePrefabs;
+    /// <summary>The treasure chest that follows the bonus puzzle.</summary>
+    public GameObject? TreasureChestPrefab;
     public AudioClip? SoundTimeUp, SoundMergeLetters, SoundCancelDrag, SoundSpitsMeal, SoundScoreCount;
     public string[] Backgrounds = Array.Empty<string>();
     public Camera? CanvasCamera;
     public TimerSlider? TimerSlider;
+    /// <summary>The freeze gauge with the field's frost.</summary>
+    public IceBoosterGaugeController? FreezeGauge;
     public GameObject? TimerTicks1, TimerTicks2;
     /// <summary>The game panel, parent of the praise pop-ups.</summary>
     public GameObject? GamePanel;
@@ -115,7 +120,7 @@ public sealed class GameplayController : Component
     public SegmentCountdown SegmentCountdown { get; }
     public LevelScore Score { get; }
     public DragReactions Drag { get; }
-    public BoosterEffects Boosters { get; } = new();
+    public BoosterEffects Boosters { get; }
     public SegmentOutcome Outcome { get; }
     public PlayLoader Loader { get; }
     private readonly SegmentBuilder _builder;
@@ -127,6 +132,7 @@ public sealed class GameplayController : Component
         SegmentCountdown = new SegmentCountdown(this);
         Score = new LevelScore(this);
         Drag = new DragReactions(this);
+        Boosters = new BoosterEffects(this);
         Outcome = new SegmentOutcome(this);
         _builder = new SegmentBuilder(this);
         Loader = new PlayLoader(this, _builder);
@@ -257,6 +263,11 @@ public sealed class GameplayController : Component
         var required = CurrentSegment?.MonsterRequiredLetters;
         return required == null || letter.Stone == null || Array.IndexOf(required, letter.Stone.Value) < 0;
     }
+
+    /// <summary>Raised when the treasure chest appears and waits for its tap (the tutorial points at it).</summary>
+    public event Action<TreasureChest>? TreasureChestShown;
+
+    internal void OnTreasureChestShown(TreasureChest chest) => TreasureChestShown?.Invoke(chest);
 
     public void SetCurrentBooster(object? booster) => GameplayPosition.SelectedBooster = booster;
 

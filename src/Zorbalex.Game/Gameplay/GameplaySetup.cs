@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.LevelFlow.Bonus;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
@@ -84,6 +85,8 @@ public static class GameplaySetup
         using var _ = scene.Enter();
         var content = scene.Content;
         GameplayTemplates.RegisterAll(content);
+        BoosterAssets.RegisterAll(content);
+        BonusTemplates.RegisterAll(content);
 
         if (scene.MainCamera == null)
         {
@@ -166,6 +169,8 @@ public static class GameplaySetup
         gc.BackgroundHolder = backgrounds;
         gc.PuzzleCountdown = segmentsLeft;
         holeButton.SetShown(false);
+        BoosterSetup.Build(content, gc, panel, letters, slider.GameObject);
+        BonusTemplates.Place(content, gc, panel);
         // Levels have their own tune; it fades in whenever the panel is shown.
         AudioSetup.AddPanelMusic(panel, AudioSetup.PlayMusic);
 

@@ -94,12 +94,16 @@ public static class GameplayTemplates
 
     // ---------- stones ----------
 
-    public static GameObject BuildStone(ContentLoader content, int set)
+    public static GameObject BuildStone(ContentLoader content, int set) =>
+        BuildStone<LetterController>(content, set, "LetterStone_" + set.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A stone of set <paramref name="set"/> whose controller is a <typeparamref name="T"/> (a booster is a stone too).</summary>
+    public static GameObject BuildStone<T>(ContentLoader content, int set, string name) where T : LetterController, new()
     {
-        var root = GameObject.CreateDetached("LetterStone_" + set.ToString(CultureInfo.InvariantCulture));
+        var root = GameObject.CreateDetached(name);
         root.Place(Vector2.Zero, new Vector2(120, 120));
         root.LocalScale = new Vector2(0.9f);
-        var letter = root.AddComponent<LetterController>();
+        var letter = root.AddComponent<T>();
         // The blinking fades the whole stone; made with the template so that no frame of play has to add it.
         letter.CanvasGroup = root.AddComponent<CanvasGroup>();
 

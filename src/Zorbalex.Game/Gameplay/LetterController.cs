@@ -121,18 +121,9 @@ public class LetterController : Component
     {
         this.SpawnId = spawnId;
         this.Stone = stone;
-        if (LangPackParser.IsImgRenderer)
-        {
-            if (Text != null) Text.Text = "";
-            LoadCharImage(stone.FixValue);
-        }
-        else if (Text != null)
-        {
-            Text.Text = stone.FixValue;
-        }
-        var level = Gc.CurrentLevel;
-        if (MainImage != null) MainImage.Color = (level?.StoneLetterMainColorDefault ?? Color.White).WithAlpha(0);
-        if (OutlineImage != null) OutlineImage.Color = (level?.StoneLetterMainOutlineColorDefault ?? Color.White).WithAlpha(0);
+        ShowValue(stone);
+        if (MainImage != null) MainImage.Color = MainColour(false).WithAlpha(0);
+        if (OutlineImage != null) OutlineImage.Color = OutlineColour(false).WithAlpha(0);
         if (Text != null)
         {
             Text.Color = FontColorDefault;
@@ -163,6 +154,20 @@ public class LetterController : Component
             CurrentSpeed = Stone!.Speed > 0 ? Stone.Speed : GameplaySettings.LetterMovementSpeed;
         else
             CurrentSpeed = GameplaySettings.LetterStationingSpeed;
+    }
+
+    /// <summary>Shows the stone's letter or word: as text, or as its picture when the pack draws letters so.</summary>
+    protected virtual void ShowValue(Stone stone)
+    {
+        if (LangPackParser.IsImgRenderer)
+        {
+            if (Text != null) Text.Text = "";
+            LoadCharImage(stone.FixValue);
+        }
+        else if (Text != null)
+        {
+            Text.Text = stone.FixValue;
+        }
     }
 
     public void LoadCharImage(string name)
@@ -221,11 +226,24 @@ public class LetterController : Component
         SetVisible(true);
     }
 
-    private void ApplyDefaultColours()
+    /// <summary>The body's colour, plain or selected: the level's stone colours (a booster keeps its own picture's).</summary>
+    protected virtual Color MainColour(bool selected)
     {
         var level = Gc.CurrentLevel;
-        if (MainImage != null) MainImage.Color = level?.StoneLetterMainColorDefault ?? Color.White;
-        if (OutlineImage != null) OutlineImage.Color = level?.StoneLetterMainOutlineColorDefault ?? Color.White;
+        return (selected ? level?.StoneLetterMainColorSelected : level?.StoneLetterMainColorDefault) ?? Color.White;
+    }
+
+    /// <summary>The outline's colour, plain or selected.</summary>
+    protected virtual Color OutlineColour(bool selected)
+    {
+        var level = Gc.CurrentLevel;
+        return (selected ? level?.StoneLetterMainOutlineColorSelected : level?.StoneLetterMainOutlineColorDefault) ?? Color.White;
+    }
+
+    private void ApplyDefaultColours()
+    {
+        if (MainImage != null) MainImage.Color = MainColour(false);
+        if (OutlineImage != null) OutlineImage.Color = OutlineColour(false);
         if (Text != null)
         {
             Text.Color = FontColorDefault;
@@ -294,9 +312,13 @@ public class LetterController : Component
     private void UpdatePulled(GameplayController gc, float dt)
     {
         var puller = MagnetLetter!;
-        if (puller.IsDestroyed)
+        // Let go of (fed, or dropped) before the pull arrived: the stone goes back to its place rather than stay
+        // stranded where the chase ended, over the monster's mouth.
+        if (puller.IsDestroyed || puller.State != LetterState.Selected)
         {
             MagnetLetter = null;
+            TargetPosition = InitPosition;
+            IsMovement = true;
             return;
         }
         TargetPosition = puller.CurrentPosition;
@@ -345,10 +367,9 @@ public class LetterController : Component
 
     private void UpdateShowupColours(GameplayController gc, float dt)
     {
-        var level = gc.CurrentLevel;
         var t = 10f * dt;
-        if (MainImage != null) MainImage.Color = Color.Lerp(MainImage.Color, level?.StoneLetterMainColorDefault ?? Color.White, t);
-        if (OutlineImage != null) OutlineImage.Color = Color.Lerp(OutlineImage.Color, level?.StoneLetterMainOutlineColorDefault ?? Color.White, t);
+        if (MainImage != null) MainImage.Color = Color.Lerp(MainImage.Color, MainColour(false), t);
+        if (OutlineImage != null) OutlineImage.Color = Color.Lerp(OutlineImage.Color, OutlineColour(false), t);
         if (Text != null)
         {
             Text.Color = Color.Lerp(Text.Color, FontColorDefault, t);
@@ -493,9 +514,8 @@ public class LetterController : Component
         if (State != LetterState.Idle && State != LetterState.Warning) return;
         if (gc.State != GameplayController.GameState.SegmentIdle) return;
         State = LetterState.Selected;
-        var level = gc.CurrentLevel;
-        if (MainImage != null) MainImage.Color = level?.StoneLetterMainColorSelected ?? Color.White;
-        if (OutlineImage != null) OutlineImage.Color = level?.StoneLetterMainOutlineColorSelected ?? Color.White;
+        if (MainImage != null) MainImage.Color = MainColour(true);
+        if (OutlineImage != null) OutlineImage.Color = OutlineColour(true);
         if (Text != null)
         {
             Text.Color = FontColorSelected;
@@ -535,7 +555,7 @@ public class LetterController : Component
     public void RollBackLetter()
     {
         CollectLetters = null;
-        if (!LangPackParser.IsImgRenderer && Text != null && Stone != null) Text.Text = Stone.FixValue;
+        if (!LangPackParser.IsImgRenderer && Text != null && Stone != null) RestoreText(Stone);
         if (State != LetterState.Idle)
         {
             if (IsRouteStone)
@@ -556,6 +576,12 @@ public class LetterController : Component
             NumSubLetters = 0;
             TargetScale = InitScale;
         }
+    }
+
+    /// <summary>The text again after a gathered word showed other letters.</summary>
+    protected virtual void RestoreText(Stone stone)
+    {
+        if (Text != null) Text.Text = stone.FixValue;
     }
 
     public void CancelDrag()

@@ -242,6 +242,9 @@ public sealed class MonsterCalloutController : Component
 
     public void EatGoodLetter(LetterController letter) => _meal.EatGoodLetter(letter);
 
+    /// <summary>A booster fires, fed to this monster or met during a drag by <paramref name="dragedLetter"/>.</summary>
+    public void EatBooster(BoosterController booster, LetterController? dragedLetter) => Gc.Boosters.Fire(booster, dragedLetter);
+
     public bool IsGoodLetter(LetterController letter, int letterIndex) => _meal.IsGoodLetter(letter, letterIndex);
 
     public bool IsGoodLetter(LetterController letter) => _meal.IsGoodLetter(letter, _meal.RequiredLetterIndex);

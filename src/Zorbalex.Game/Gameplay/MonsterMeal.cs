@@ -55,6 +55,11 @@ public sealed class MonsterMeal
         var gc = Gc;
         gc.SetState(GameState.EatingLetter);
         CurrentLetterInMouth = letter;
+        if (letter is BoosterController booster)
+        {
+            EatBooster(booster);
+            return true;
+        }
         var good = IsGoodLetter(letter, RequiredLetterIndex);
         RecordFeed(letter, good);
         if (!good)
@@ -90,6 +95,36 @@ public sealed class MonsterMeal
             Sfx.Play(_owner.SoundCorrentLetter, 0.35f, 1f);
         }
         return true;
+    }
+
+    /// <summary>
+    /// A booster fed to the monster fires. The lose booster is spat out like a wrong stone; any other is eaten, and
+    /// feeding goes on, or play does, without a success mark: a booster is not a wanted stone.
+    /// </summary>
+    private void EatBooster(BoosterController booster)
+    {
+        var gc = Gc;
+        var pose = _owner.Pose;
+        if (booster.Kind == BoosterType.LoseSegment)
+        {
+            pose.Set(State.EatBad);
+            gc.Boosters.LoseSegment(fed: true);
+            booster.Spilt();
+            booster.PlaySound();
+            Sfx.Play(_owner.SoundWrongAnswer);
+            pose.Set(State.Finished);
+            return;
+        }
+        _owner.EatBooster(booster, null);
+        Sfx.Play(_owner.SoundEat);
+        if (Queue.Count > 0)
+        {
+            gc.SetState(GameState.CollectLetters);
+            pose.Set(State.Eating);
+            return;
+        }
+        pose.Set(State.EatGood);
+        gc.SetState(GameState.SegmentIdle);
     }
 
     /// <summary>A good stone is scored and eaten: in word kinds the word moves on, in letter kinds a time-out becomes a win.</summary>

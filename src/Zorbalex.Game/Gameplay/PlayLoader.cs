@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zorbalex.Game.Content;
+using Zorbalex.Game.LevelFlow.Bonus;
 using Zorbalex.Platform.Core;
 using GameState = Zorbalex.Game.Gameplay.GameplayController.GameState;
 using Zorbalex.Game.Services;
@@ -78,7 +79,7 @@ public sealed class PlayLoader
         gc.Score.Pending = 0;
         gc.CancelInvoke();
         ClearField();
-        gc.Boosters.IsFreezeTimer = false;
+        gc.Boosters.Reset();
         gc.ClearOwnQueue();
         gc.ForgetHeldState();
         gc.SegmentToLoad = -1;
@@ -125,11 +126,44 @@ public sealed class PlayLoader
         CloseBonusPuzzle();
         if (gc.ShowTreasureChestInSegment == segmentIndex && gc.BonusPuzzlePrefabs != null && gc.BonusGameHolder != null)
         {
-            gc.BonusPuzzlePopup = gc.Scene.Instantiate(gc.BonusPuzzlePrefabs, gc.BonusGameHolder);
-            gc.IsPause = true;
+            ShowBonusPuzzle(gc.BonusPuzzlePrefabs, gc.BonusGameHolder);
             return;
         }
         LoadSegment();
+    }
+
+    /// <summary>
+    /// Play waits while the bonus puzzle runs, and then the treasure chest that ends it; the segment is made when
+    /// the chest has gone.
+    /// </summary>
+    private void ShowBonusPuzzle(GameObject template, GameObject holder)
+    {
+        var gc = _gc;
+        gc.IsPause = true;
+        var popup = gc.Scene.Instantiate(template, holder);
+        gc.BonusPuzzlePopup = popup;
+        var puzzle = popup.GetComponent<BonusPuzzle>();
+        if (puzzle != null) puzzle.OnDone = _showTreasureChest ??= ShowTreasureChest;
+        else LoadSegment();
+    }
+
+    private Action? _showTreasureChest, _loadSegment;
+
+    private void ShowTreasureChest()
+    {
+        var gc = _gc;
+        // The puzzle removes itself.
+        gc.BonusPuzzlePopup = null;
+        var chest = gc.TreasureChestPrefab == null || gc.BonusGameHolder == null ? null : gc.Scene.Instantiate(gc.TreasureChestPrefab, gc.BonusGameHolder);
+        var c = chest?.GetComponent<TreasureChest>();
+        if (c == null)
+        {
+            LoadSegment();
+            return;
+        }
+        gc.BonusPuzzlePopup = chest;
+        c.OnDone = _loadSegment ??= LoadSegment;
+        gc.OnTreasureChestShown(c);
     }
 
     /// <summary>Creates the current segment: its stones and monster, the countdown, and the start button.</summary>

@@ -55,9 +55,40 @@ public sealed class SegmentBuilder
         }
         if (location == null) return;
         var value = (stone.Value ?? "").Trim().ToLowerInvariant();
-        if (value == Stone.MonsterBoosterKeyword) return; // boosters make no stone yet
-        if (Booster.ToEnum(stone.Value) != BoosterType.NONE) return;
+        if (value == Stone.MonsterBoosterKeyword)
+        {
+            // The monster's own booster comes only with a ready monster.
+            var monster = _gc.CurrentMonster;
+            if (monster != null && monster.IsReady && monster.Booster != BoosterType.NONE) CreateBooster(monster.Booster, stone, location);
+            return;
+        }
+        var kind = Booster.ToEnum(stone.Value);
+        if (kind != BoosterType.NONE)
+        {
+            CreateBooster(kind, stone, location);
+            return;
+        }
         CreateLetter(stone, location);
+    }
+
+    /// <summary>A holder "Booster Stone" at the spawn point with a copy of the booster template, showing the kind's asset.</summary>
+    public BoosterController? CreateBooster(BoosterType kind, Stone stone, GameObject location)
+    {
+        var gc = _gc;
+        if (gc.BoosterPrefab == null || gc.LettersPanel == null) return null;
+        var model = BoosterAssets.Load(gc.Scene.Content, kind) ??
+                    throw new InvalidOperationException($"the booster asset '{Booster.ResourcePath(kind)}' is missing");
+        var spawn = location.GetComponent<LetterSpawn>();
+        var position = PlayField.Of(location);
+        var holder = new GameObject("Booster Stone", gc.LettersPanel);
+        holder.Place(System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        holder.Position = position;
+        holder.AddComponent<LetterTouchController>();
+        var copy = gc.Scene.Instantiate(gc.BoosterPrefab, holder);
+        copy.Position = gc.LauncherPoint;
+        var booster = copy.GetComponent<BoosterController>();
+        booster?.Init(stone, model, position, spawn?.Id ?? 0);
+        return booster;
     }
 
     /// <summary>A holder "Letter Stone" at the spawn point under the letters panel, with a copy of the level's stone template.</summary>

@@ -4,6 +4,7 @@ using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Gameplay;
+using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Text;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
@@ -523,6 +524,16 @@ public static class ContentChecker
             var level = new Level();
             loaded = XmlLevel.LoadFromResourcesAtOnce(doc.Number, doc.ResourcePath, level, GameplaySetup.DefaultColours());
             game.Controller.SetLevel(doc.Index, level);
+            // A level with the monster's own booster is played with a ready monster, so that the booster comes.
+            if (loaded && level.Segments.Any(seg => seg.Stones.Any(LevelRules.IsMonsterBooster)))
+            {
+                var monster = Monster.Load(scene.Content, (MonsterType)(1 + doc.Index % 6));
+                if (monster != null)
+                {
+                    monster.IsReady = true;
+                    game.Controller.CurrentMonster = monster;
+                }
+            }
         });
         if (!loaded || game == null) return;
 
@@ -545,8 +556,9 @@ public static class ContentChecker
         foreach (var s in play.Segments)
         {
             var n = s.DocumentIndex + 1;
-            outcome.Details.Add(string.Format(CultureInfo.InvariantCulture, "segment {0}: {1}, fed {2} of {3} ({4} merged), {5:0.0} of {6:0.#} s",
-                n, s.Problem ?? "won", s.Fed, s.Needed, s.Merges, s.SecondsUsed, s.SegmentTime));
+            outcome.Details.Add(string.Format(CultureInfo.InvariantCulture, "segment {0}: {1}, fed {2} of {3} ({4} merged{7}), {5:0.0} of {6:0.#} s",
+                n, s.Problem ?? "won", s.Fed, s.Needed, s.Merges, s.SecondsUsed, s.SegmentTime,
+                s.Boosters > 0 ? ", " + Num(s.Boosters) + " booster(s)" : ""));
             if (play.Stars < 3 && s.Problem is { } problem)
                 report.Add(new CheckFault(doc.File, doc.SegmentLine(s.DocumentIndex), doc.Number, n, "a perfect player gets no 3 stars: " + problem));
         }

@@ -88,6 +88,10 @@ public sealed class LevelRules
     public static bool MakesBooster(Stone stone) =>
         string.Equals((stone.Value ?? "").Trim(), Stone.MonsterBoosterKeyword, StringComparison.OrdinalIgnoreCase) || Booster.ToEnum(stone.Value) != BoosterType.NONE;
 
+    /// <summary>A stone that becomes the booster of the monster the child plays with.</summary>
+    public static bool IsMonsterBooster(Stone stone) =>
+        string.Equals((stone.Value ?? "").Trim(), Stone.MonsterBoosterKeyword, StringComparison.OrdinalIgnoreCase);
+
     /// <summary>A stone that is always created (no chance of being left out).</summary>
     public static bool AlwaysShown(Stone stone) => !(stone.ChanceToShow > 0 && stone.ChanceToShow < 100);
 
@@ -269,11 +273,42 @@ public sealed class LevelRules
 
     private void CheckBoosters(LevelDocument doc, int s, Segment segment)
     {
+        var hideCallout = doc.Level.HideCallout;
         for (var i = 0; i < segment.Stones.Length; i++)
         {
-            var path = Booster.ResourcePath(Booster.ToEnum(segment.Stones[i].Value));
-            if (path != null && !_content.Exists(path))
-                Fault(doc, doc.StoneLine(s, i), s + 1, $"the booster asset '{path}' is missing");
+            var stone = segment.Stones[i];
+            var line = doc.StoneLine(s, i);
+            if (IsMonsterBooster(stone))
+            {
+                CheckMonsterBooster(doc, s, line, hideCallout);
+                continue;
+            }
+            var kind = Booster.ToEnum(stone.Value);
+            foreach (var missing in BoosterAssets.Missing(_content, kind))
+                Fault(doc, line, s + 1, $"the booster {stone.Value}: '{missing}' is missing");
+            if (kind == BoosterType.ShowCallout && hideCallout <= 0)
+                Fault(doc, line, s + 1, $"the booster ShowCallout does nothing here: the level's bubble {(hideCallout < 0 ? "never hides" : "hides for good")} (HideCallout {Num(hideCallout)})");
+        }
+    }
+
+    /// <summary>
+    /// The monster's booster is any monster's: every kind the monsters bring must have its content and be able to act
+    /// in this level, and none may be the lose booster.
+    /// </summary>
+    private void CheckMonsterBooster(LevelDocument doc, int s, int line, int hideCallout)
+    {
+        foreach (var type in Enum.GetValues<MonsterType>())
+        {
+            if (type == MonsterType.NONE || Monster.Load(_content, type) is not { } monster) continue;
+            var kind = monster.Booster;
+            if (kind == BoosterType.NONE) continue;
+            var name = Booster.StoredName(kind);
+            if (kind == BoosterType.LoseSegment)
+                Fault(doc, line, s + 1, $"monsterBooster: the monster {type} brings the lose booster");
+            foreach (var missing in BoosterAssets.Missing(_content, kind))
+                Fault(doc, line, s + 1, $"monsterBooster: the {type} monster's booster {name}: '{missing}' is missing");
+            if (kind == BoosterType.ShowCallout && hideCallout <= 0)
+                Fault(doc, line, s + 1, $"monsterBooster: the {type} monster's booster {name} would do nothing here: the level's bubble does not blink away (HideCallout {Num(hideCallout)})");
         }
     }
 

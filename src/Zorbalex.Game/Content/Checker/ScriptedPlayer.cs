@@ -24,6 +24,8 @@ public sealed class SegmentPlay
     /// <summary>What the player waited for and never found, if anything.</summary>
     public string? Missing { get; set; }
     public int Merges { get; set; }
+    /// <summary>Boosters the player fed.</summary>
+    public int Boosters { get; set; }
     /// <summary>Seconds of the countdown used when the segment ended, and the segment's time.</summary>
     public float SecondsUsed { get; set; }
     public float SegmentTime { get; set; }
@@ -163,10 +165,12 @@ public sealed class ScriptedPlayer
         var started = Now;
         // The segment is loaded once the one before has ended (the first one on the first frames of the level).
         while (Gc.CurrentSegmentIndex < s && !_levelEnded && Now - started < 10) _host.Step();
-        // The start button appears once the segment is set up; a segment that cannot be set up ends on its own.
+        // The start button appears once the segment is set up (after the bonus puzzle and the chest, when they come
+        // first); a segment that cannot be set up ends on its own.
         while (!_game.StartButton.IsActive && !SegmentOver(s) && Now - started < 10)
         {
             Observe(play, s);
+            if (PlayBonus()) started = Now;
             _host.Step();
         }
         if (!_game.StartButton.IsActive)
@@ -199,6 +203,13 @@ public sealed class ScriptedPlayer
                 continue;
             }
             var want = wordKind ? (play.Fed < required.Length ? required[play.Fed] : null) : (required.Length > 0 ? required[0] : null);
+            if (HelpfulBooster(wordKind, play, required.Length) is { } booster)
+            {
+                nextPress = Now + SecondsPerStone;
+                Note($"feeds the booster {booster.Kind} from {booster.CurrentPosition}");
+                if (Feed(new List<LetterController> { booster })) play.Boosters++;
+                continue;
+            }
             var run = want == null ? null : ChooseRun(want, wordKind);
             if (run == null)
             {
@@ -223,6 +234,72 @@ public sealed class ScriptedPlayer
         play.Won = results != null && s < results.Length && results[s];
         return play;
     }
+
+    /// <summary>Bonus stones the child taps in each bonus puzzle: a few, as a child would, not every one.</summary>
+    public int BonusTaps { get; set; } = 4;
+
+    private int _bonusTapped;
+    private float _nextBonusTap;
+
+    /// <summary>
+    /// While the bonus puzzle or the chest is up: taps a few of the stones in flight, now and then, and the chest
+    /// once it waits. True while one is up.
+    /// </summary>
+    private bool PlayBonus()
+    {
+        var popup = Gc.BonusPuzzlePopup;
+        if (popup == null || popup.IsDestroyed)
+        {
+            _bonusTapped = 0;
+            return false;
+        }
+        if (popup.GetComponent<LevelFlow.Bonus.TreasureChest>() is { AwaitsTap: true } chest && Now >= _nextBonusTap)
+        {
+            Note("taps the treasure chest");
+            _host.Click(chest.BoxClose ?? chest.GameObject);
+            _nextBonusTap = Now + 1f;
+            return true;
+        }
+        if (_bonusTapped >= BonusTaps || Now < _nextBonusTap) return true;
+        foreach (var stone in popup.GetComponentsInChildren<LevelFlow.Bonus.BonusPuzzleStone>())
+        {
+            // One low in its flight, still well on the screen.
+            if (stone.IsClicked || stone.IsDestroyed || stone.GameObject.LocalPosition.Y > 100) continue;
+            Note("taps a bonus stone");
+            _host.Click(stone.GameObject);
+            _bonusTapped++;
+            _nextBonusTap = Now + 1.2f;
+            break;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// A booster worth feeding now, as a sensible child would: one that helps this segment, fed only with time to
+    /// spare for the wanted stones. The lose booster is never fed.
+    /// </summary>
+    private BoosterController? HelpfulBooster(bool wordKind, SegmentPlay play, int wordLength)
+    {
+        var left = wordKind ? wordLength - play.Fed : Gc.LiveLetters.Count(l => l.Stone?.Value == Gc.CurrentSegment?.MonsterRequiredLetters.FirstOrDefault());
+        var timeLeft = Gc.SegmentTime - Gc.CountdownCounter;
+        if (timeLeft < (left + 1) * SecondsPerStone + 2f) return null;
+        foreach (var l in Gc.LiveLetters)
+        {
+            if (l is not BoosterController b || !Grabbable(b) || !Helps(b.Kind, wordKind)) continue;
+            return b;
+        }
+        return null;
+    }
+
+    private bool Helps(BoosterType kind, bool wordKind) => kind switch
+    {
+        BoosterType.FreezeTime or BoosterType.BonusLetter or BoosterType.FireWrongLetter or BoosterType.Shield => true,
+        BoosterType.SlowMovement => Gc.LiveLetters.Any(l => l.IsRouteStone),
+        BoosterType.ShowCallout => Gc.CurrentActive?.BubbleImage is { GameObject.ActiveSelf: false },
+        // The magnet pulls an equal stone to the next drag: a merge in letter puzzles.
+        BoosterType.MagnetLetter => !wordKind,
+        _ => false,
+    };
 
     private bool SegmentOver(int s) =>
         _levelEnded || Gc.CurrentSegmentIndex != s ||
