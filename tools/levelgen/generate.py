@@ -444,7 +444,7 @@ class LevelBuilder:
             chosen = rng.sample(range(len(segments)), n)
             items = []
             for k in met:
-                w = float(b["newestWeight"]) if k == state["met"][-1] else 1.0
+                w = float(b["newestWeight"]) if k == state["met"][-1] else float(b["weights"].get(k, 1.0))
                 if k == "LoseSegment":
                     w = float(b["loseSegmentWeight"])
                 items.append((k, w))

@@ -5,7 +5,8 @@ namespace Zorbalex.Game.Gameplay;
 /// <summary>Finds the segment of a level table that puts the most on the field (stones, then travelling stones).</summary>
 public static class BusiestSegment
 {
-    public static (int LevelIndex, int SegmentIndex) Find(IReadOnlyList<Level?> levels)
+    /// <param name="where">Only segments it accepts count (all when none is given).</param>
+    public static (int LevelIndex, int SegmentIndex) Find(IReadOnlyList<Level?> levels, Func<Segment, bool>? where = null)
     {
         var best = (-1, -1);
         var bestStones = -1;
@@ -16,6 +17,7 @@ public static class BusiestSegment
             if (level == null) continue;
             for (var s = 0; s < level.Segments.Length; s++)
             {
+                if (where != null && !where(level.Segments[s])) continue;
                 var stones = level.Segments[s].Stones;
                 var routes = 0;
                 foreach (var st in stones)
@@ -29,6 +31,14 @@ public static class BusiestSegment
             }
         }
         return best;
+    }
+
+    /// <summary>Whether a segment places a booster (the monster's own included).</summary>
+    public static bool HasBooster(Segment segment)
+    {
+        foreach (var st in segment.Stones)
+            if (st.IsBooster() || Booster.ToEnum(st.Value) != BoosterType.NONE) return true;
+        return false;
     }
 
     /// <summary>A one-segment level that plays segment <paramref name="segmentIndex"/> of <paramref name="level"/>.</summary>

@@ -73,6 +73,8 @@ public sealed class PlayLoader
     public void ClearGameplay()
     {
         var gc = _gc;
+        // A bonus puzzle cut short (the child left the level) no longer holds play: the next level must start.
+        if (gc.BonusPuzzlePopup != null) gc.IsPause = false;
         CloseBonusPuzzle();
         gc.EndTutorial();
         gc.CurrentActive?.SetMonsterState(MonsterCalloutController.MonsterState.Idle);

@@ -242,4 +242,42 @@ public class BoosterTests
         Assert.True(play.WaitForSegmentEnd(), $"state {play.State}");
         Assert.Equal(0f, play.Gc.Boosters.ShieldBoosterDuration);
     }
+
+    [Fact]
+    public void A_frame_of_the_busiest_booster_segment_allocates_nothing_while_a_freeze_a_slow_down_and_a_shield_run()
+    {
+        using var play = PlayHarness.ForBusiestShippedSegment(withBooster: true);
+        play.BeginSegment();
+        Assert.NotEmpty(play.Gc.LiveLetters.OfType<BoosterController>());
+        var gc = play.Gc;
+        using (play.Scene.Enter())
+        {
+            // The effect pictures of the two, riding on a stone.
+            var stone = gc.LiveLetters.First(l => l is not BoosterController);
+            foreach (var name in new[] { "BoosterSlowMovment", "BoosterShield" })
+                play.Scene.Instantiate(play.Scene.Content.LoadTemplate(BoosterAssets.EffectFolder + name)!, stone.GameObject);
+        }
+        using (play.Scene.Enter()) gc.Boosters.DoFreezeBooster();
+        // Past the freeze's sound, whose player goes when it ends.
+        play.Host.StepSeconds(2);
+        var windows = new List<long>();
+        var cleanInARow = 0;
+        while (cleanInARow < 3 && windows.Count < 8)
+        {
+            // The effects are topped up before each window, outside it: each window runs with all three on.
+            using (play.Scene.Enter())
+            {
+                gc.FreezeGauge!.Value = 1;
+                gc.Boosters.SlowBoosterDuration = GameplaySettings.BoosterSlowMovementDuration;
+                gc.Boosters.ShieldBoosterDuration = GameplaySettings.BoosterShieldDuration;
+            }
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Step(60);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+            Assert.True(gc.Boosters.IsFreezeTimer && gc.SlowBoosterDuration > 0 && gc.Boosters.ShieldBoosterDuration > 0);
+            cleanInARow = windows[^1] == 0 ? cleanInARow + 1 : 0;
+        }
+        Assert.True(cleanInARow == 3, "bytes per 60 frames: " + string.Join(", ", windows));
+        Assert.Equal(State.SegmentIdle, play.State);
+    }
 }

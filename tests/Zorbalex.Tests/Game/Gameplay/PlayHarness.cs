@@ -69,14 +69,14 @@ public sealed class PlayHarness : IDisposable
     }
 
     /// <summary>A panel playing, as a level of its own, the busiest segment of the shipped pack.</summary>
-    public static PlayHarness ForBusiestShippedSegment(int seed = 7)
+    public static PlayHarness ForBusiestShippedSegment(int seed = 7, bool withBooster = false)
     {
         var h = new PlayHarness(seed);
         h.Host.Build(scene =>
         {
             h.Game = GameplaySetup.Build(scene, new GameplaySetupOptions { LoadContentAtStart = false });
             var levels = Enumerable.Range(0, h.Gc.NumOfLevels).Select(h.Gc.GetLevel).ToArray();
-            var (li, si) = BusiestSegment.Find(levels);
+            var (li, si) = BusiestSegment.Find(levels, withBooster ? BusiestSegment.HasBooster : null);
             h.Gc.SetLevel(li, BusiestSegment.Only(levels[li]!, si));
             h.Game.StartLevel(li);
         });

@@ -122,4 +122,17 @@ public class BonusTests
             Assert.True(scores.Distinct().Count() > 40);
         }
     }
+
+    [Fact]
+    public void Leaving_the_level_during_the_bonus_puzzle_lets_the_next_level_start()
+    {
+        var (play, _) = ToPuzzle();
+        using var __ = play;
+        play.Host.StepSeconds(3);
+        using (play.Scene.Enter()) play.Gc.LoadLevel(1);
+        Assert.Null(play.Gc.BonusPuzzlePopup);
+        Assert.False(play.Gc.IsPause);
+        Assert.True(play.WaitForStartButton(), $"the level never started again (state {play.State})");
+        Assert.Equal(0, play.Gc.CurrentSegmentIndex);
+    }
 }
