@@ -76,7 +76,7 @@ public class RtlTests
     public void The_Arabic_font_has_every_form_the_game_shows()
     {
         var font = TrueTypeCmap.ReadFile(Path.Combine(ShippedPackTests.ContentRoot, "shared", "Fonts", "Amiri-Regular.ttf"));
-        var tables = ArabicShaping.BuiltIn;
+        var tables = ArabicShaping.BuiltIn();
         var shown = tables.Letters.Values.SelectMany(l => new[] { l.R, l.F, l.M, l.L }).Concat(Rtl.Punctuation.Select(c => c.ToString()))
             .Concat(Enumerable.Range(0x0660, 10).Select(c => ((char)c).ToString()));
         var missing = shown.SelectMany(font.Missing).Distinct().ToArray();
