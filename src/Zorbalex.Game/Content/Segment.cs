@@ -31,7 +31,8 @@ public sealed class Segment
     /// </summary>
     public string GetFixRequiredLetters(int index)
     {
-        if (FixRequiredLetters == null || string.IsNullOrEmpty(FixRequiredLetters[index]))
+        // a form may be empty (the second stone of a ligature); null means not made yet
+        if (FixRequiredLetters == null || FixRequiredLetters[index] == null)
         {
             var tables = Rtl.Instance;
             if (InputType is MonsterInputType.Word or MonsterInputType.SoundWord)
@@ -51,7 +52,7 @@ public sealed class Segment
     /// </summary>
     public string GetFixAllLetters(int index)
     {
-        if (FixAllLetters == null || string.IsNullOrEmpty(FixAllLetters[index]))
+        if (FixAllLetters == null || FixAllLetters[index] == null)
         {
             var wanted = MonsterRequiredLetters.Length > 0 ? MonsterRequiredLetters[0] : "";
             var word = new string[MonsterAllLetters.Length];

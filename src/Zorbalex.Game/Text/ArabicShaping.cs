@@ -9,10 +9,11 @@ namespace Zorbalex.Game.Text;
 /// </summary>
 public static class ArabicShaping
 {
+    // never handed out: nothing can change the tables every label shares
     private static readonly Lazy<Rtl> Tables = new(Build);
 
-    /// <summary>The built-in tables of the Arabic letters, as a letters document of an Arabic pack gives them.</summary>
-    public static Rtl BuiltIn => Tables.Value;
+    /// <summary>A copy of the built-in tables of the Arabic letters, as a letters document of an Arabic pack gives them.</summary>
+    public static Rtl BuiltIn() => Build();
 
     /// <summary>The display form of <paramref name="text"/>, logical order kept.</summary>
     public static string Shape(string? text, bool tashkeel = true, bool hinduNumbers = true)
@@ -24,7 +25,7 @@ public static class ArabicShaping
             if (!tashkeel && IsDiacritic(c)) continue;
             sb.Append(hinduNumbers && c is >= '0' and <= '9' ? (char)('\u0660' + (c - '0')) : c);
         }
-        return BuiltIn.Fix(sb.ToString());
+        return Tables.Value.Fix(sb.ToString());
     }
 
     /// <summary>The Arabic diacritic marks: the short vowels, tanwin, shadda, sukun and the marks around them.</summary>

@@ -209,6 +209,27 @@ public static class Bidi
         return order;
     }
 
+    /// <summary>
+    /// Puts combining marks back after their base in a right-to-left stretch (L3), where reordering left them before
+    /// it: glyphs are drawn one after another from the left, and a mark is drawn over the glyph just before it.
+    /// </summary>
+    public static void MarksAfterBase(int[] order, int[] levels, ReadOnlySpan<char> text)
+    {
+        for (var i = 0; i < order.Length; i++)
+        {
+            if (levels[order[i]] % 2 == 0 || ClassOf(text[order[i]]) != BidiClass.NSM) continue;
+            var end = i;
+            while (end < order.Length && levels[order[end]] % 2 == 1 && ClassOf(text[order[end]]) == BidiClass.NSM) end++;
+            if (end == order.Length || levels[order[end]] % 2 == 0) { i = end; continue; }
+            // the marks i..end-1 belong to the base at end: base first, then the marks in their logical order
+            var baseIndex = order[end];
+            var marks = order[i..end];
+            order[i] = baseIndex;
+            for (var k = 0; k < marks.Length; k++) order[i + 1 + k] = marks[marks.Length - 1 - k];
+            i = end;
+        }
+    }
+
     /// <summary>A character as drawn at a level: brackets and other mirrored pairs turn round at right-to-left levels (L4).</summary>
     public static char Mirrored(char c, int level) => level % 2 == 0 ? c : c switch
     {
@@ -224,6 +245,7 @@ public static class Bidi
         if (paragraphLevel == 0 && !HasRightToLeft(line)) return line;
         var levels = Levels(line, paragraphLevel);
         var order = VisualOrder(levels);
+        MarksAfterBase(order, levels, line);
         var chars = new char[line.Length];
         for (var i = 0; i < order.Length; i++) chars[i] = Mirrored(line[order[i]], levels[order[i]]);
         return new string(chars);

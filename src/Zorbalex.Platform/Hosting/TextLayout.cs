@@ -262,6 +262,7 @@ public static class TextLayout
         if (paragraphLevel == 0 && !Bidi.HasRightToLeft(text)) return logical;
         var levels = Bidi.Levels(text, paragraphLevel);
         var order = Bidi.VisualOrder(levels);
+        Bidi.MarksAfterBase(order, levels, text);
         var result = new List<Glyph>(logical.Count);
         foreach (var k in order) result.Add(logical[k] with { C = Bidi.Mirrored(logical[k].C, levels[k]) });
         return result;

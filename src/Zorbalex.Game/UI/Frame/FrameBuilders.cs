@@ -116,7 +116,7 @@ public static class FrameBuilders
         subject.PreserveAspect = true;
         subject.RaycastTarget = false;
         subjectObject.SetActive(false);
-        var mark = UiKit.Text(popup, "Question", "?", new Vector2(0, 80), new Vector2(200, 200), 150, Color.FromHex("#7A5CC0"));
+        var mark = UiKit.Text(popup, "Question", PackTexts.Get("confirm.mark", "?"), new Vector2(0, 80), new Vector2(200, 200), 150, Color.FromHex("#7A5CC0"));
         mark.RaycastTarget = false;
         confirm.Subject = subject;
         confirm.QuestionMark = mark.GameObject;

@@ -3,6 +3,7 @@ using Zorbalex.Game.Content.Checker;
 using Zorbalex.Game.Text;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;
@@ -51,11 +52,12 @@ public class ArabicPackTests
     {
         using var host = TestHosts.New(contentRoot: ShippedPackTests.ContentRoot, language: "ar");
         var texts = PackTexts.All(host.Content);
-        Assert.Equal(10, texts.Count);
+        Assert.Equal(11, texts.Count);
         var font = TrueTypeCmap.ReadFile(Path.Combine(ShippedPackTests.ContentRoot, "shared", "Fonts", "Amiri-Regular.ttf"));
         foreach (var (key, text) in texts)
         {
-            Assert.True(text.Any(c => c is >= '\uFE70' and <= '\uFEFF'), $"{key}: '{text}' is not shown in joined forms");
+            Assert.True(text.Length == 1 || text.Any(c => c is >= '\uFE70' and <= '\uFEFF'), $"{key}: '{text}' is not shown in joined forms");
+            Assert.True(Bidi.FirstStrongLevel(text) == 1, $"{key}: '{text}' does not read from the right");
             Assert.Empty(font.Missing(text));
         }
         Assert.Equal("Good job!", PackTexts.Get(host.Content, "no such key", "Good job!"));

@@ -64,7 +64,7 @@ public class RtlOracleTests
     {
         var texts = PackTexts().Concat(HardCases).Concat(AfterNonJoining).Distinct().ToArray();
         Assert.True(texts.Length > 150, $"only {texts.Length} texts");
-        foreach (var (name, tables) in new[] { ("the pack's letters document", PackTables()), ("the built-in tables", ArabicShaping.BuiltIn) })
+        foreach (var (name, tables) in new[] { ("the pack's letters document", PackTables()), ("the built-in tables", ArabicShaping.BuiltIn()) })
             foreach (var text in texts)
             {
                 var fixedText = tables.Fix(text);

@@ -76,8 +76,12 @@ public class RtlTests
     public void The_Arabic_font_has_every_form_the_game_shows()
     {
         var font = TrueTypeCmap.ReadFile(Path.Combine(ShippedPackTests.ContentRoot, "shared", "Fonts", "Amiri-Regular.ttf"));
-        var tables = ArabicShaping.BuiltIn;
-        var shown = tables.Letters.Values.SelectMany(l => new[] { l.R, l.F, l.M, l.L }).Concat(Rtl.Punctuation.Select(c => c.ToString()))
+        var tables = ArabicShaping.BuiltIn();
+        var pack = new Rtl();
+        var letters = Path.Combine(ShippedPackTests.ContentRoot, "ar", "Gameplay", "letters.xml");
+        using (var reader = new StreamReader(letters)) XmlLetters.SerializeLevelFromXml(letters, reader, pack);
+        var shown = tables.Letters.Values.Concat(pack.Letters.Values).SelectMany(l => new[] { l.R, l.F, l.M, l.L })
+            .Concat(Rtl.Punctuation.Select(c => c.ToString()))
             .Concat(Enumerable.Range(0x0660, 10).Select(c => ((char)c).ToString()));
         var missing = shown.SelectMany(font.Missing).Distinct().ToArray();
         Assert.True(missing.Length == 0, "no glyph for " + string.Join(" ", missing.Select(s => $"U+{(int)s[0]:X4}")));

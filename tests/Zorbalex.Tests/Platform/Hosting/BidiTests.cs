@@ -67,6 +67,9 @@ public class BidiTests
     // a number after Arabic letters is an Arabic number and goes with them
     [InlineData("Level \u0628\u0627\u062A 2", 0, "Level 2 \u062A\u0627\u0628")]
     [InlineData("say \u0628\u062A now", 0, "say \u062A\u0628 now")]
+    // a mark is drawn after its letter, as a glyph drawn over the one before it; shadda then fatha keep their order
+    [InlineData("\u0628\u064E\u0627\u0628", 1, "\u0628\u0627\u0628\u064E")]
+    [InlineData("\u0643\u0651\u064E\u062A", 1, "\u062A\u0643\u0651\u064E")]
     public void Mixed_lines_read_as_the_algorithm_says(string logical, int paragraph, string display) =>
         Assert.Equal(display, Bidi.Display(logical, paragraph));
 }
