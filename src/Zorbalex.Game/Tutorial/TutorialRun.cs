@@ -214,18 +214,24 @@ public sealed class TutorialRun : Component
     }
 
     /// <summary>
-    /// The stones on the field the segment wants, by wanted letter first and field order second (a stone is listed
-    /// once for each wanted letter it matches).
+    /// The stones on the field the segment wants, by wanted letter first and field order second, each stone once: in a
+    /// word, one stone for each of its letters in the word's order (a word with a letter twice takes two stones of it);
+    /// for a letter, every stone of it, as they can all be merged.
     /// </summary>
     public void FindCorrectLetters(GameplayController gc, List<LetterController> into)
     {
         into.Clear();
         var required = gc.CurrentSegment?.MonsterRequiredLetters;
         if (required == null) return;
+        var word = gc.IsWordKind;
         gc.Field.CopyTo(_scratch);
         foreach (var want in required)
             foreach (var l in _scratch)
-                if (l.Stone != null && !l.IsDestroyed && l.Stone.Value == want) into.Add(l);
+            {
+                if (l.Stone == null || l.IsDestroyed || l.Stone.Value != want || into.Contains(l)) continue;
+                into.Add(l);
+                if (word) break;
+            }
     }
 
     /// <summary>A merged stone's scale after its k-th merge, unless both sides would pass the largest scale.</summary>
