@@ -131,17 +131,19 @@ public sealed class TutorialRun : Component
             if (State == TutorialState.Inactive) yield return null;
             if (gc.State != GameplayController.GameState.SegmentIdle)
             {
+                // what starts play is the start button; a field without one starts at the monster
                 var start = gc.StartButton;
-                if (start != null && start.GameObject.ActiveInHierarchy && start.IsActive)
-                {
-                    PointAt(start.GameObject.LocalPosition, start.GameObject.Parent);
-                    while (start.IsActive && gc.State != GameplayController.GameState.SegmentIdle) yield return null;
-                }
-                else
+                if (start == null)
                 {
                     PointAt(gc.GetMonsterHandPosition(), null);
                     while (gc.State != GameplayController.GameState.SegmentIdle) yield return null;
                 }
+                else if (start.GameObject.ActiveInHierarchy && start.IsActive)
+                {
+                    PointAt(start.GameObject.LocalPosition, start.GameObject.Parent);
+                    while (start.IsActive && gc.State != GameplayController.GameState.SegmentIdle) yield return null;
+                }
+                // otherwise (the button was tapped, or the child fed and play is busy) the hand waits out of sight
                 hand.PopOutHand();
                 State = TutorialState.InGame;
                 while (gc.State != GameplayController.GameState.SegmentIdle) yield return null;
