@@ -164,6 +164,8 @@ public sealed class TutorialRun : Component
 
             // the first time the hand pops in on the first stone; after that it glides back to it from the mouth
             hand.ShowHand(null, hand.HandShown && hand.Anchor == null ? hand.HandLocal : Letters[0].Position + Grip);
+            // a copy shows once the hand has taken it: lying on its stone it would only make the stone look pale
+            if (Vector2.Distance(hand.HandLocal, Letters[0].Position + Grip) < 1f) SetAlpha(Letters[0], Ghost.Alpha);
             var scale = Letters[0].LocalScale;
             for (var i = 0; i < Letters.Count; i++)
             {
@@ -175,6 +177,7 @@ public sealed class TutorialRun : Component
                     if (i > 0) Letters[i - 1].Position = hand.HandLocal - Grip;
                     yield return null;
                 }
+                SetAlpha(Letters[i], Ghost.Alpha);
                 if (i > 0)
                 {
                     SetAlpha(Letters[i - 1], 0f);
@@ -277,7 +280,7 @@ public sealed class TutorialRun : Component
         {
             var copy = Letters[i];
             copy.SetActive(true);
-            SetAlpha(copy, Ghost.Alpha);
+            SetAlpha(copy, 0f);
             copy.Position = _copied[i].TargetPosition;
             copy.LocalScale = _copied[i].TargetScale;
         }

@@ -137,7 +137,8 @@ public class FeedingDemonstrationTests
             var copy = run.Letters[i];
             Assert.Equal(wanted[i].ShownText, copy.GetComponentInChildren<LetterController>(true)!.ShownText);
             Assert.InRange(Vector2.Distance(copy.Position, wanted[i].TargetPosition), 0, 0.5f);
-            Assert.Equal(Ghost.Alpha, CanvasGroup.EffectiveAlpha(copy), 3);
+            // only the one the hand holds shows
+            Assert.Equal(i == 0 ? Ghost.Alpha : 0f, CanvasGroup.EffectiveAlpha(copy), 3);
             Assert.False(CanvasGroup.BlocksTouches(copy));
         }
         // the copies are pictures only: the field, the touches and the win check know nothing of them
@@ -153,6 +154,7 @@ public class FeedingDemonstrationTests
         var carried = run.Letters[^1];
         Assert.Equal(0f, CanvasGroup.EffectiveAlpha(run.Letters[0]));
         Assert.Equal(0f, CanvasGroup.EffectiveAlpha(run.Letters[1]));
+        Assert.Equal(Ghost.Alpha, CanvasGroup.EffectiveAlpha(carried), 3);
         var grown = TutorialRun.Grown(TutorialRun.Grown(wanted[0].TargetScale, 0), 1);
         Assert.Equal(grown.X, carried.LocalScale.X, 3);
         Assert.InRange(Vector2.Distance(carried.Position + TutorialRun.Grip, play.Tutorial.HandCanvasPosition), 0, 0.5f);
