@@ -4,6 +4,7 @@ using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.LevelEnd;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.MiniGames.Counting;
+using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
@@ -257,14 +258,22 @@ public sealed class TutorialController : Component
 
     protected override void LateUpdate() => Follow();
 
+    private bool UnderPopup(GameObject? anchor)
+    {
+        if (!Scene.TryGetInstance<UIController>(out var ui)) return false;
+        var popup = ui.OpenPopup;
+        return popup != null && popup.ActiveInHierarchy && (anchor == null || !anchor.IsChildOf(popup));
+    }
+
     private void Follow()
     {
         var hand = TutorialHandImage;
         if (hand == null) return;
         if (!_handWanted) return;
         var anchor = Anchor;
-        // a hint on something not shown (a closed popup, a panel left) shows no hand until it is shown again
-        var visible = anchor == null || (!anchor.IsDestroyed && anchor.ActiveInHierarchy);
+        // a hint on something not shown (a closed popup, a panel left) shows no hand until it is shown again, nor
+        // does a hint under a popup that opened over it (the layer is drawn over every panel and the level end)
+        var visible = (anchor == null || (!anchor.IsDestroyed && anchor.ActiveInHierarchy)) && !UnderPopup(anchor);
         if (hand.ActiveSelf != visible) hand.SetActive(visible);
         if (!visible) return;
         var at = ToCanvas(anchor, HandLocal);

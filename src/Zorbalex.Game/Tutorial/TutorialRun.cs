@@ -131,17 +131,19 @@ public sealed class TutorialRun : Component
             if (State == TutorialState.Inactive) yield return null;
             if (gc.State != GameplayController.GameState.SegmentIdle)
             {
+                // what starts play is the start button; a field without one starts at the monster
                 var start = gc.StartButton;
-                if (start != null && start.GameObject.ActiveInHierarchy && start.IsActive)
-                {
-                    PointAt(start.GameObject.LocalPosition, start.GameObject.Parent);
-                    while (start.IsActive && gc.State != GameplayController.GameState.SegmentIdle) yield return null;
-                }
-                else
+                if (start == null)
                 {
                     PointAt(gc.GetMonsterHandPosition(), null);
                     while (gc.State != GameplayController.GameState.SegmentIdle) yield return null;
                 }
+                else if (start.GameObject.ActiveInHierarchy && start.IsActive)
+                {
+                    PointAt(start.GameObject.LocalPosition, start.GameObject.Parent);
+                    while (start.IsActive && gc.State != GameplayController.GameState.SegmentIdle) yield return null;
+                }
+                // otherwise (the button was tapped, or the child fed and play is busy) the hand waits out of sight
                 hand.PopOutHand();
                 State = TutorialState.InGame;
                 while (gc.State != GameplayController.GameState.SegmentIdle) yield return null;
@@ -162,6 +164,8 @@ public sealed class TutorialRun : Component
 
             // the first time the hand pops in on the first stone; after that it glides back to it from the mouth
             hand.ShowHand(null, hand.HandShown && hand.Anchor == null ? hand.HandLocal : Letters[0].Position + Grip);
+            // a copy shows once the hand has taken it: lying on its stone it would only make the stone look pale
+            if (Vector2.Distance(hand.HandLocal, Letters[0].Position + Grip) < 1f) SetAlpha(Letters[0], Ghost.Alpha);
             var scale = Letters[0].LocalScale;
             for (var i = 0; i < Letters.Count; i++)
             {
@@ -173,6 +177,7 @@ public sealed class TutorialRun : Component
                     if (i > 0) Letters[i - 1].Position = hand.HandLocal - Grip;
                     yield return null;
                 }
+                SetAlpha(Letters[i], Ghost.Alpha);
                 if (i > 0)
                 {
                     SetAlpha(Letters[i - 1], 0f);
@@ -214,18 +219,24 @@ public sealed class TutorialRun : Component
     }
 
     /// <summary>
-    /// The stones on the field the segment wants, by wanted letter first and field order second (a stone is listed
-    /// once for each wanted letter it matches).
+    /// The stones on the field the segment wants, by wanted letter first and field order second, each stone once: in a
+    /// word, one stone for each of its letters in the word's order (a word with a letter twice takes two stones of it);
+    /// for a letter, every stone of it, as they can all be merged.
     /// </summary>
     public void FindCorrectLetters(GameplayController gc, List<LetterController> into)
     {
         into.Clear();
         var required = gc.CurrentSegment?.MonsterRequiredLetters;
         if (required == null) return;
+        var word = gc.IsWordKind;
         gc.Field.CopyTo(_scratch);
         foreach (var want in required)
             foreach (var l in _scratch)
-                if (l.Stone != null && !l.IsDestroyed && l.Stone.Value == want) into.Add(l);
+            {
+                if (l.Stone == null || l.IsDestroyed || l.Stone.Value != want || into.Contains(l)) continue;
+                into.Add(l);
+                if (word) break;
+            }
     }
 
     /// <summary>A merged stone's scale after its k-th merge, unless both sides would pass the largest scale.</summary>
@@ -269,7 +280,7 @@ public sealed class TutorialRun : Component
         {
             var copy = Letters[i];
             copy.SetActive(true);
-            SetAlpha(copy, Ghost.Alpha);
+            SetAlpha(copy, 0f);
             copy.Position = _copied[i].TargetPosition;
             copy.LocalScale = _copied[i].TargetScale;
         }

@@ -44,10 +44,38 @@ internal sealed class TutorialPlay : IDisposable
 
 public class FeedingDemonstrationTests
 {
-    private static string WordLevel(string stones) =>
+    private static string WordLevel(string stones, string word = "tin") =>
         "<XMLLevel monsterInputType=\"Word\" ShuffleSegment=\"false\" SegmentTime=\"30\" StoneType=\"1\" LettersGroup=\"3\"><Segments>" +
-        $"<Segment spawnIds=\"7,8,9,10,11\"><Stones>{stones}</Stones><MonsterRequiredLetters><string>t</string><string>i</string><string>n</string></MonsterRequiredLetters><MonsterAllLetters /></Segment>" +
+        $"<Segment spawnIds=\"7,8,9,10,11\"><Stones>{stones}</Stones><MonsterRequiredLetters>{string.Concat(word.Select(c => $"<string>{c}</string>"))}</MonsterRequiredLetters><MonsterAllLetters /></Segment>" +
         "</Segments></XMLLevel>";
+
+    [Theory]
+    // a word: one stone per letter, in the word's order, a stone never twice
+    [InlineData("Word", "tot", "o t x t", "t o t")]
+    // a letter: every stone of it, to be merged
+    [InlineData("Letter", "a", "a b a", "a a")]
+    public void The_demonstration_takes_each_wanted_stone_once(string kind, string word, string stones, string taken)
+    {
+        var xml = WordLevel(string.Concat(stones.Split(' ').Select(v => $"<string>{v}</string>")), word).Replace("\"Word\"", $"\"{kind}\"");
+        using var play = new TutorialPlay(xml, 0);
+        Assert.True(play.WaitForStart());
+        play.Host.Click(play.Game.StartButton.GameObject);
+        Assert.True(play.WaitForPlay());
+        Assert.True(play.WaitForCopies());
+        var run = play.Tutorial.CurrentTutorial!;
+        Assert.Equal(taken, string.Join(" ", run.Letters.Select(c => c.GetComponentInChildren<LetterController>(true)!.Stone!.Value)));
+        var found = new List<LetterController>();
+        using (play.Host.Scene.Enter()) run.FindCorrectLetters(play.Gc, found);
+        Assert.Equal(found.Count, found.Distinct().Count());
+
+        // leaving the level ends it, and its copies go
+        var copies = run.Letters.ToList();
+        using (play.Host.Scene.Enter()) play.Gc.ClearGameplay();
+        play.Host.Step();
+        Assert.Equal(State.Inactive, play.Tutorial.State);
+        Assert.False(play.Tutorial.HandShown);
+        Assert.All(copies, c => Assert.True(c.IsDestroyed));
+    }
 
     [Theory]
     [InlineData(0, true)]   // the letter tutorial level
@@ -109,7 +137,8 @@ public class FeedingDemonstrationTests
             var copy = run.Letters[i];
             Assert.Equal(wanted[i].ShownText, copy.GetComponentInChildren<LetterController>(true)!.ShownText);
             Assert.InRange(Vector2.Distance(copy.Position, wanted[i].TargetPosition), 0, 0.5f);
-            Assert.Equal(Ghost.Alpha, CanvasGroup.EffectiveAlpha(copy), 3);
+            // only the one the hand holds shows
+            Assert.Equal(i == 0 ? Ghost.Alpha : 0f, CanvasGroup.EffectiveAlpha(copy), 3);
             Assert.False(CanvasGroup.BlocksTouches(copy));
         }
         // the copies are pictures only: the field, the touches and the win check know nothing of them
@@ -125,6 +154,7 @@ public class FeedingDemonstrationTests
         var carried = run.Letters[^1];
         Assert.Equal(0f, CanvasGroup.EffectiveAlpha(run.Letters[0]));
         Assert.Equal(0f, CanvasGroup.EffectiveAlpha(run.Letters[1]));
+        Assert.Equal(Ghost.Alpha, CanvasGroup.EffectiveAlpha(carried), 3);
         var grown = TutorialRun.Grown(TutorialRun.Grown(wanted[0].TargetScale, 0), 1);
         Assert.Equal(grown.X, carried.LocalScale.X, 3);
         Assert.InRange(Vector2.Distance(carried.Position + TutorialRun.Grip, play.Tutorial.HandCanvasPosition), 0, 0.5f);

@@ -201,6 +201,15 @@ public class PointingHintTests
         }
         PointsAtFirstPin();
 
+        // a popup over the map (the profiles) covers the hint until it closes
+        g.UI.ShowPopup(g.UI.SelectProfilePopup);
+        g.Host.Step();
+        Assert.False(tutorial.HandShown);
+        Assert.Equal(State.Pointing, tutorial.State);
+        g.UI.ClosePopup(g.UI.SelectProfilePopup);
+        g.Host.Step();
+        PointsAtFirstPin();
+
         // level 1 won: the map opens without the hand
         using (g.Host.Scene.Enter()) UserInfo.Instance.SetHighestOpenLevel(1);
         g.UI.ShowPanel(g.UI.MapPanel);
