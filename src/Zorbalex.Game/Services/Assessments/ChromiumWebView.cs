@@ -108,6 +108,8 @@ public sealed class ChromiumWebView : IWebView
                 DefaultViewport = null,
                 UserDataDir = _profileFolder,
                 Timeout = 30_000,
+                // over a pipe, the browser ends with the game however the game ends (a killed game closes the pipe)
+                Pipe = true,
             }).ConfigureAwait(false);
             if (_disposed)
             {

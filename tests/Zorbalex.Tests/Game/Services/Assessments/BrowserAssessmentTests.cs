@@ -47,8 +47,9 @@ public class BrowserAssessmentTests
         var view = (ChromiumWebView)page.View!;
         Assert.StartsWith("http://127.0.0.1:", f.Handler.SiteBase());
 
-        await Eval<bool>(view, "document.getElementById('go').click(), true");
         var shots = Environment.GetEnvironmentVariable("ZORBALEX_SHOTS");
+        if (shots != null) await File.WriteAllBytesAsync(Path.Combine(shots, "assessment-start.png"), (await view.ScreenshotAsync())!);
+        await Eval<bool>(view, "document.getElementById('go').click(), true");
         for (var item = 0; item < 10; item++)
         {
             await WaitFor(view, "document.getElementById('choices').children.length === 4 && !document.querySelector('.stone.right, .stone.wrong')");
@@ -87,6 +88,23 @@ public class BrowserAssessmentTests
         Assert.False(f.PageOpen);
         Assert.True(f.Host.Log.Contains("assessment hasn't loaded, exiting"));
         Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Urgent)));
+        Assert.True(view.WaitClosed(TimeSpan.FromSeconds(10)), "the browser went with the page");
+    }
+
+    [Fact]
+    public async Task A_closed_browser_window_counts_as_closed_early()
+    {
+        using var f = new AssessmentFixture(site: null, views: Browser(), contentRoot: ContentLoader.FindContentRoot());
+        f.AfterLevel(5);
+        var page = f.Handler.OpenPage!;
+        StepUntil(f, () => page.HasLoaded, 30, "the page said \"loaded\"");
+        var view = (ChromiumWebView)page.View!;
+        // the grown-up closes the window
+        await (await view.PageAsync())!.CloseAsync();
+        StepUntil(f, () => !f.PageOpen, 10, "the host closed with the window");
+        Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Urgent)));
+        Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Disconnected)));
+        Assert.Contains("AssessmentClosedEarly", f.EventNames);
         Assert.True(view.WaitClosed(TimeSpan.FromSeconds(10)), "the browser went with the page");
     }
 
