@@ -113,6 +113,8 @@ public static class GameSetup
         var levelEnd = LevelEndPopupBuilder.Build(canvas, ui);
         UILevelRequirementsController.AddTo(levelEnd);
         var assessments = AssessmentSetup.Build(controllers, canvas, options.Services);
+        // a level retried or the next one started waits while a page is open
+        assessments.DecoratePage = host => host.AddComponent<PauseMaker>();
         var levelEndController = levelEnd.GetComponent<UILevelEndController>();
         if (levelEndController != null)
             levelEndController.OnClosed = (index, won) => assessments.AfterLevelEnd(index, won, index == gameplay.Controller.NumOfLevels - 1);

@@ -32,7 +32,9 @@ public sealed class UIParentsPrivacyPage : Component, IParentsPage
         if (Explanation == null) return;
         var folder = DataFolder ?? "(this run keeps nothing: it has no data folder)";
         var store = Analytics.Instance.Service as SqliteEventStore;
-        var upload = store?.CollectorUrl is { } url ? "Events are uploaded to " + Host(url) + "." : "Nothing is uploaded: no collector is configured.";
+        var upload = store?.CollectorUrl is { } url
+            ? "Events are uploaded to " + Host(url) + "; erasing here cannot take back what was sent there."
+            : "Nothing is uploaded: no collector is configured.";
         var ids = Analytics.Instance.IdentifierServiceUrl is { } ids1 ? " Each profile's identifier comes from " + Host(ids1) + "." : "";
         Explanation.Text =
             "Recorded: each level's stars, the stones fed (letter wanted, stone fed, right or wrong), play time, and the answers of the letter-sound checks.\n"

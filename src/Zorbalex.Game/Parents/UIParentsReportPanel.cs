@@ -11,6 +11,8 @@ namespace Zorbalex.Game.Parents;
 public sealed class UIParentsReportSlider : Component
 {
     public const float StepSeconds = 0.01f;
+    // the count-up changes the number every frame: its texts are made once
+    private static readonly string[] Numbers = Enumerable.Range(0, 101).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public Image? FillImage;
     public Image? ScoreImage;
@@ -68,7 +70,7 @@ public sealed class UIParentsReportSlider : Component
             FillImage.Color = colour;
         }
         if (ScoreImage != null) ScoreImage.Color = colour;
-        if (ScoreText != null) ScoreText.Text = _value > 0 ? _value.ToString(CultureInfo.InvariantCulture) : "";
+        if (ScoreText != null) ScoreText.Text = _value > 0 ? Numbers[_value] : "";
     }
 }
 

@@ -40,6 +40,9 @@ public sealed class AssessmentHandler : Component
     /// <summary>Makes the browser windows; none means there is no browser.</summary>
     public IWebViewFactory? WebViews;
 
+    /// <summary>Called on each page host as it is made: the game puts its pause marker on it, so play waits behind the page.</summary>
+    public Action<GameObject>? DecoratePage;
+
     /// <summary>When false no level check runs.</summary>
     public bool DoAssess = true;
     /// <summary>The survey page rather than the assessment page.</summary>
@@ -185,6 +188,7 @@ public sealed class AssessmentHandler : Component
         }
         AudioController.Instance.PlaySound(TitleSound, 1f, 1f, true);
         var host = new GameObject("Assessment Page", Canvas ?? GameObject);
+        DecoratePage?.Invoke(host);
         OpenPage = host.AddComponent<AssessmentPage>();
         OpenPage.Handler = this;
     }

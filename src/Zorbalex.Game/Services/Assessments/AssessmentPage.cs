@@ -42,12 +42,18 @@ public sealed class AssessmentPage : Component, IWebViewEvents
 
     protected override void Start()
     {
+        if (Handler.WebViews == null)
+        {
+            // a run without a browser (headless, a replayed script) does not start the site either
+            Handler.NoBrowser("no browser is configured");
+            Finish();
+            return;
+        }
         Url = Handler.PageAddress();
         Invoke(nameof(PauseMusic), 0.2f);
         Log.Write(Url);
         var options = new WebViewOptions { AllowedOrigin = OriginOf(Handler.SiteBase()) };
-        string? failure = "no browser is configured";
-        _view = Handler.WebViews?.Create(options, this, out failure);
+        _view = Handler.WebViews.Create(options, this, out var failure);
         if (_view == null)
         {
             Handler.NoBrowser(failure ?? "the browser did not start");

@@ -7,6 +7,8 @@ namespace Zorbalex.Game.Services.Assessments;
 public static class AssessmentSetup
 {
     public const string TitleSound = "Sounds/Effects/PopIn";
+    /// <summary>The browser's profile, in the data folder.</summary>
+    public const string BrowserFolder = "browser";
 
     public static AssessmentHandler Build(GameObject root, GameObject canvas, ServiceOptions options)
     {
@@ -15,6 +17,9 @@ public static class AssessmentSetup
         handler.Canvas = canvas;
         handler.SiteUrl = options.AssessmentSiteUrl;
         handler.WebViews = options.WebViews;
+        var data = Analytics.DataDirectory(scene);
+        if (options.WebViews is ChromiumWebViewFactory { ProfileFolder: null } chromium && data != null)
+            chromium.ProfileFolder = Path.Combine(data, BrowserFolder);
         handler.TitleSound = scene.Content.LoadClip(TitleSound, quiet: true);
         return handler;
     }

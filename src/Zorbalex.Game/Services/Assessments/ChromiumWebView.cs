@@ -20,6 +20,11 @@ public sealed class ChromiumWebViewFactory : IWebViewFactory
     public bool? Headless;
     /// <summary>The window's size in pixels.</summary>
     public (int Width, int Height) WindowSize = (1280, 720);
+    /// <summary>
+    /// The browser's own profile (cache, storage), made afresh for each page and removed after it; none puts it in
+    /// the temporary folder. In the data folder, what a killed game left is cleared at the next page.
+    /// </summary>
+    public string? ProfileFolder;
 
     public string? FindBrowser()
     {
@@ -38,7 +43,7 @@ public sealed class ChromiumWebViewFactory : IWebViewFactory
         failure = null;
         var headless = Headless ?? (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
                                     && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
-        return new ChromiumWebView(path, headless, WindowSize, options, events);
+        return new ChromiumWebView(path, headless, WindowSize, options, events, ProfileFolder);
     }
 }
 
@@ -56,13 +61,17 @@ public sealed class ChromiumWebView : IWebView
     private readonly WebViewOptions _options;
     private readonly IWebViewEvents _events;
     private readonly Task<IPage?> _page;
-    private readonly string _profileFolder = Path.Combine(Path.GetTempPath(), "zorbalex-web-" + Guid.NewGuid().ToString("N"));
+    private readonly string _profileFolder;
+    private readonly string? _profilesFolder;
     private IBrowser? _browser;
     private volatile bool _disposed;
     private int _closedSaid;
 
-    internal ChromiumWebView(string browserPath, bool headless, (int Width, int Height) size, WebViewOptions options, IWebViewEvents events)
+    internal ChromiumWebView(string browserPath, bool headless, (int Width, int Height) size, WebViewOptions options, IWebViewEvents events, string? profileFolder)
     {
+        _profilesFolder = profileFolder;
+        var name = "zorbalex-web-" + Guid.NewGuid().ToString("N");
+        _profileFolder = Path.Combine(profileFolder ?? Path.GetTempPath(), name);
         _options = options;
         _events = events;
         _page = Task.Run(() => Start(browserPath, headless, size));
@@ -91,6 +100,9 @@ public sealed class ChromiumWebView : IWebView
     {
         try
         {
+            // what a killed game left of its pages goes; nothing of an earlier page reaches this one
+            if (_profilesFolder != null && Directory.Exists(_profilesFolder))
+                foreach (var old in Directory.GetDirectories(_profilesFolder, "zorbalex-web-*")) Directory.Delete(old, true);
             var args = new List<string>
             {
                 "--app=about:blank", "--no-first-run", "--no-default-browser-check", "--disable-extensions", "--disable-sync",
@@ -108,6 +120,8 @@ public sealed class ChromiumWebView : IWebView
                 DefaultViewport = null,
                 UserDataDir = _profileFolder,
                 Timeout = 30_000,
+                // over a pipe, the browser ends with the game however the game ends (a killed game closes the pipe)
+                Pipe = true,
             }).ConfigureAwait(false);
             if (_disposed)
             {
@@ -120,7 +134,8 @@ public sealed class ChromiumWebView : IWebView
             await Prepare(page).ConfigureAwait(false);
             return page;
         }
-        catch (Exception e) when (e is PuppeteerException or IOException or InvalidOperationException or System.ComponentModel.Win32Exception or TimeoutException)
+        catch (Exception e) when (e is PuppeteerException or IOException or UnauthorizedAccessException or InvalidOperationException
+                                       or System.ComponentModel.Win32Exception or TimeoutException)
         {
             _events.OnError("the browser did not start: " + e.Message);
             SayClosed();

@@ -47,8 +47,9 @@ public class BrowserAssessmentTests
         var view = (ChromiumWebView)page.View!;
         Assert.StartsWith("http://127.0.0.1:", f.Handler.SiteBase());
 
-        await Eval<bool>(view, "document.getElementById('go').click(), true");
         var shots = Environment.GetEnvironmentVariable("ZORBALEX_SHOTS");
+        if (shots != null) await File.WriteAllBytesAsync(Path.Combine(shots, "assessment-start.png"), (await view.ScreenshotAsync())!);
+        await Eval<bool>(view, "document.getElementById('go').click(), true");
         for (var item = 0; item < 10; item++)
         {
             await WaitFor(view, "document.getElementById('choices').children.length === 4 && !document.querySelector('.stone.right, .stone.wrong')");
@@ -88,6 +89,49 @@ public class BrowserAssessmentTests
         Assert.True(f.Host.Log.Contains("assessment hasn't loaded, exiting"));
         Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Urgent)));
         Assert.True(view.WaitClosed(TimeSpan.FromSeconds(10)), "the browser went with the page");
+    }
+
+    [Fact]
+    public async Task A_closed_browser_window_counts_as_closed_early()
+    {
+        using var f = new AssessmentFixture(site: null, views: Browser(), contentRoot: ContentLoader.FindContentRoot());
+        f.AfterLevel(5);
+        var page = f.Handler.OpenPage!;
+        StepUntil(f, () => page.HasLoaded, 30, "the page said \"loaded\"");
+        var view = (ChromiumWebView)page.View!;
+        // the grown-up closes the window
+        await (await view.PageAsync())!.CloseAsync();
+        StepUntil(f, () => !f.PageOpen, 10, "the host closed with the window");
+        Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Urgent)));
+        Assert.Equal(1, f.Prefs.GetInt(f.Key(AssessmentKeys.Disconnected)));
+        Assert.Contains("AssessmentClosedEarly", f.EventNames);
+        Assert.True(view.WaitClosed(TimeSpan.FromSeconds(10)), "the browser went with the page");
+    }
+
+    private const string Xhtml = "<html xmlns=\"http://www.w3.org/1999/xhtml\"><body>";
+
+    [Fact]
+    public void Messages_from_a_frame_or_a_page_of_another_site_are_not_heard()
+    {
+        // the same host at another port is another origin; the loopback server answers XML, so the pages are XHTML
+        const string tryClose = "<script>if (window.zorbalexPost) { zorbalexPost('close'); document.title = 'sent'; } else { document.title = 'none'; }</script>";
+        using var other = new LoopbackServer(_ => new LoopbackAnswer(200, Xhtml + tryClose + "</body></html>"));
+        using var site = new LoopbackServer(_ => new LoopbackAnswer(200, Xhtml + "<iframe src=\"" + other.Address + "/frame\"></iframe>"
+            + "<script>zorbalexPost('loaded'); setTimeout(() => { location.href = '" + other.Address + "/away'; }, 1500);</script></body></html>"));
+        using var f = new AssessmentFixture(site: site.Address, views: Browser());
+        f.AfterLevel(0);
+        var page = f.Handler.OpenPage!;
+        StepUntil(f, () => page.HasLoaded, 30, "the page said \"loaded\"");
+        StepUntil(f, () => other.Paths.Contains("/frame") && other.Paths.Contains("/away"), 15, "the frame and the page of the other site were shown");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(2))
+        {
+            f.Step();
+            Thread.Sleep(10);
+        }
+        Assert.True(f.PageOpen);
+        Assert.False(f.Host.Log.Contains("CallFromJS[close]"));
+        Assert.False(f.Prefs.HasKey(f.Key(AssessmentKeys.Lvl1Done)));
     }
 
     private static async Task WaitFor(ChromiumWebView view, string condition)
