@@ -123,7 +123,9 @@ public static class GameSetup
         var statusController = status.GetComponent<UIStatusController>();
         if (mapController != null && statusController != null) mapController.InitStatusPopup = statusController.Init;
         // the hand goes over the panels and the level end, under the pause popup and the transition
-        TutorialSetup.Connect(TutorialSetup.Build(canvas, controllers), ui, mapController, ui.MonsterSelectionPanel?.GetComponent<UIMonsterSelection>());
+        var tutorial = TutorialSetup.Build(canvas, controllers);
+        TutorialSetup.Connect(tutorial, ui, mapController, ui.MonsterSelectionPanel?.GetComponent<UIMonsterSelection>());
+        TutorialSetup.ConnectChest(tutorial, gameplay.Controller);
         ParentsSetup.Build(canvas, ui, () => gameplay.Controller.Levels);
         CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);

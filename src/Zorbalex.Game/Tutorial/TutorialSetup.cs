@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Zorbalex.Game.Content.Checker;
+using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.Map;
 using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.UI.Frame;
@@ -80,6 +81,23 @@ public static class TutorialSetup
             selection.PointAt = point => tutorial.PointAt(point, null, true);
             selection.EndTutorialHint = tutorial.EndTutorial;
         }
+    }
+
+    /// <summary>The level whose treasure chest the hand points at: the second, where every child meets the first one.</summary>
+    public const int ChestHintLevel = 1;
+
+    /// <summary>
+    /// On the second level the hand taps the treasure chest until it is opened; the hint ends with the chest. The
+    /// hand's place is its fingertip, so it points at the closed box itself.
+    /// </summary>
+    public static void ConnectChest(TutorialController tutorial, GameplayController gameplay)
+    {
+        gameplay.TreasureChestShown += chest =>
+        {
+            if (gameplay.GameplayPosition.LevelIndex != ChestHintLevel || chest.BoxClose == null) return;
+            chest.AddTutorial(tutorial.EndTutorial);
+            tutorial.PointAt(chest.BoxClose.LocalPosition, chest.GameObject, true);
+        };
     }
 
     /// <summary>The hand picture's size and where its fingertip is from its centre, from Hand.json.</summary>

@@ -236,4 +236,30 @@ public class PointingHintTests
         Assert.Equal(State.Inactive, tutorial.State);
         Assert.False(tutorial.HandShown);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(5, false)]
+    public void The_hand_taps_the_treasure_chest_of_the_second_level_until_the_chest_has_gone(int levelIndex, bool pointed)
+    {
+        // one-second segments: the first runs out, and the bonus puzzle and its chest come before the second
+        using var play = new TutorialPlay(Zorbalex.Tests.Game.Gameplay.LetterLevelTests.LetterLevel(segments: 3, time: 1), levelIndex);
+        TutorialSetup.ConnectChest(play.Tutorial, play.Gc);
+        play.Gc.ShowTreasureChestInSegment = 1;
+        Assert.True(play.WaitForStart());
+        play.Host.Click(play.Game.StartButton.GameObject);
+        Zorbalex.Game.LevelFlow.Bonus.TreasureChest? chest = null;
+        Assert.True(play.Host.StepUntil(() => (chest = play.Gc.BonusPuzzlePopup?.GetComponent<Zorbalex.Game.LevelFlow.Bonus.TreasureChest>()) != null, 60), "no chest");
+        play.Host.Step();
+        Assert.Equal(pointed, play.Tutorial.HandShown);
+        if (pointed)
+        {
+            // the fingertip is on the closed box
+            Assert.True(Vector2.Distance(play.Tutorial.TutorialHandImage!.Position, chest!.BoxClose!.Position) < 40,
+                $"hand at {play.Tutorial.TutorialHandImage.Position}, chest at {chest.BoxClose.Position}");
+        }
+        play.Host.Click(chest!.BoxClose!);
+        Assert.True(play.Host.StepUntil(() => chest.IsDone, 10), "the chest never went");
+        Assert.False(play.Tutorial.HandShown);
+    }
 }
