@@ -1,6 +1,7 @@
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
+using Zorbalex.Game.Tutorial;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 
@@ -61,6 +62,10 @@ public sealed class MiniGameController : Component
         _currentGame = chosen;
         chosen.GameObject.SetActive(true);
         if (_currentMonster != null) chosen.Init(_currentMonster);
+        // petting asked for by name shows the hand at the mouth until its zones teach; counting shows a number
+        // carried to the mouth until the child feeds the first one
+        if (game is GameType.MonsterPetting or GameType.CountTo10 && Scene.TryGetInstance<TutorialController>(out var tutorial))
+            tutorial.StartTutorial(game);
     }
 
     public void DestroyGame()

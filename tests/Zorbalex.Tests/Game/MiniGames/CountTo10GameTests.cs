@@ -37,6 +37,21 @@ public class CountTo10GameTests
     }
 
     [Fact]
+    public void The_hand_carries_a_number_to_the_mouth_until_the_child_feeds_the_first()
+    {
+        using var f = StartCounting();
+        var tutorial = f.G.Host.Scene.GetInstance<Zorbalex.Game.Tutorial.TutorialController>();
+        Assert.True(tutorial.HandShown, "no hand when counting starts");
+        Assert.Equal(Zorbalex.Game.Tutorial.TutorialController.TutorialState.InGame, tutorial.State);
+        f.G.Host.StepSeconds(2);
+        Assert.True(tutorial.HandShown, "the demonstration stopped by itself");
+        Feed(f, Shown(f));
+        f.G.Host.Step();
+        Assert.False(tutorial.HandShown);
+        Assert.Equal(Zorbalex.Game.Tutorial.TutorialController.TutorialState.Inactive, tutorial.State);
+    }
+
+    [Fact]
     public void A_number_let_go_outside_the_mouth_is_refused_and_glides_back_while_the_mouth_closes()
     {
         using var f = StartCounting();
