@@ -181,6 +181,8 @@ public sealed class BoosterEffects
         if (target == null) return null;
         var copy = _gc.Scene.Instantiate(template, target.GameObject);
         copy.LocalPosition = System.Numerics.Vector2.Zero;
+        // Behind the stone's picture, a halo round it: its letter stays easy to read.
+        copy.SetAsFirstSibling();
         if (destroyAfter > 0) AutoDestroy.After(copy, destroyAfter);
         return copy;
     }

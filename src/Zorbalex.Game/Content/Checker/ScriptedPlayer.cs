@@ -264,7 +264,7 @@ public sealed class ScriptedPlayer
         foreach (var stone in popup.GetComponentsInChildren<LevelFlow.Bonus.BonusPuzzleStone>())
         {
             // One low in its flight, still well on the screen.
-            if (stone.IsClicked || stone.IsDestroyed || stone.GameObject.LocalPosition.Y > 100) continue;
+            if (stone.IsClicked || stone.IsRemoved || stone.IsDestroyed || stone.GameObject.LocalPosition.Y > 100) continue;
             Note("taps a bonus stone");
             _host.Click(stone.GameObject);
             _bonusTapped++;

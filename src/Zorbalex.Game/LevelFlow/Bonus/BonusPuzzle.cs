@@ -60,6 +60,8 @@ public sealed class BonusPuzzle : Component
         if (OpenBox != null) OpenBox.SetActive(false);
         if (OpenParticle != null) OpenParticle.GameObject.SetActive(false);
         Sfx.Play(TitleSound);
+        // The stones are made now, while the box is still closed, so that launching one makes nothing.
+        while (_pool.Count < PoolSize && MakeStone() != null) { }
         Invoke(nameof(Open), 2f);
     }
 
@@ -86,16 +88,36 @@ public sealed class BonusPuzzle : Component
         Launch();
     }
 
+    /// <summary>Stones made when the puzzle opens and used again as they leave: more than ever fly at once.</summary>
+    public int PoolSize = 20;
+
+    private readonly List<BonusPuzzleStone> _pool = new();
+
+    private BonusPuzzleStone? TakeStone()
+    {
+        foreach (var s in _pool)
+            if (s.IsRemoved && !s.IsInvoking()) return s;
+        return MakeStone();
+    }
+
+    private BonusPuzzleStone? MakeStone()
+    {
+        if (Stone == null || StonesHolder == null) return null;
+        var stone = Scene.Instantiate(Stone, StonesHolder).GetComponent<BonusPuzzleStone>();
+        if (stone == null) return null;
+        stone.Pooled = true;
+        stone.OnClick = _onClick;
+        stone.OnDestroyed = _onDestroy;
+        stone.Park();
+        _pool.Add(stone);
+        return stone;
+    }
+
     private void Launch()
     {
-        if (Stone == null || StonesHolder == null) return;
-        var copy = Scene.Instantiate(Stone, StonesHolder);
-        var stone = copy.GetComponent<BonusPuzzleStone>();
-        if (stone != null)
-        {
-            stone.OnClick = _onClick;
-            stone.OnDestroyed = _onDestroy;
-        }
+        var stone = TakeStone();
+        if (stone == null) return;
+        stone.Launch(Stone!.LocalPosition);
         Count++;
         _lastLaunchAt = Time.Time;
     }

@@ -27,12 +27,33 @@ public sealed class BonusPuzzleStone : Component, IPointerDownHandler
     public Vector2 Target;
     public bool IsClicked;
     public int ScoreForBubble;
+    /// <summary>A stone the puzzle keeps for the next launch: removing it only puts it away.</summary>
+    public bool Pooled;
     private bool _removed;
 
-    protected override void Start()
+    /// <summary>Off from <paramref name="from"/> (local) to a point at the top, wearing one of its looks.</summary>
+    public void Launch(Vector2 from)
     {
+        _removed = false;
+        IsClicked = false;
+        ScoreForBubble = 0;
+        GameObject.LocalPosition = from;
         Target = new Vector2(Random.Range(-350f, 350f), 315f);
-        if (Image != null && Looks.Length > 0) Image.Sprite = Looks[Random.Range(0, Looks.Length)];
+        if (Image != null)
+        {
+            if (Looks.Length > 0) Image.Sprite = Looks[Random.Range(0, Looks.Length)];
+            Image.RaycastTarget = true;
+            Image.Enabled = true;
+        }
+    }
+
+    /// <summary>Put away until launched: hidden and untouchable, but left active (switching objects on and off costs).</summary>
+    public void Park()
+    {
+        _removed = true;
+        if (Image == null) return;
+        Image.Enabled = false;
+        Image.RaycastTarget = false;
     }
 
     protected override void Update()
@@ -79,6 +100,10 @@ public sealed class BonusPuzzleStone : Component, IPointerDownHandler
         if (_removed) return;
         _removed = true;
         OnDestroyed?.Invoke(this);
-        Destroy(GameObject);
+        if (Pooled) Park();
+        else Destroy(GameObject);
     }
+
+    /// <summary>Gone from the puzzle: flown out, or tapped and burst.</summary>
+    public bool IsRemoved => _removed;
 }

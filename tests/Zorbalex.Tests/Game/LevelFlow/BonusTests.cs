@@ -82,8 +82,9 @@ public class BonusTests
     {
         var (play, puzzle) = ToPuzzle();
         using var _ = play;
-        Assert.True(play.Host.StepUntil(() => play.Gc.BonusPuzzlePopup!.GetComponentsInChildren<BonusPuzzleStone>().Length >= 2, 6));
-        var stones = play.Gc.BonusPuzzlePopup!.GetComponentsInChildren<BonusPuzzleStone>().Take(2).ToArray();
+        BonusPuzzleStone[] Flying() => play.Gc.BonusPuzzlePopup!.GetComponentsInChildren<BonusPuzzleStone>().Where(s => !s.IsRemoved).ToArray();
+        Assert.True(play.Host.StepUntil(() => Flying().Length >= 2, 6));
+        var stones = Flying().Take(2).ToArray();
         var before = play.Gc.CurrentLevelScore;
         play.Host.Click(stones[0].GameObject);
         // A second press on the same stone counts nothing more.
@@ -93,7 +94,7 @@ public class BonusTests
         Assert.Equal(2 * each, play.Gc.CurrentLevelScore - before);
         Assert.Equal((2, 2 * each), (puzzle.Tapped, puzzle.Scored));
         play.Host.StepSeconds(0.4f);
-        Assert.All(stones, s => Assert.True(s.IsDestroyed || s.GameObject.IsDestroyed));
+        Assert.All(stones, s => Assert.True(s.IsRemoved && !s.Image!.Enabled));
     }
 
     [Theory]
@@ -134,5 +135,24 @@ public class BonusTests
         Assert.False(play.Gc.IsPause);
         Assert.True(play.WaitForStartButton(), $"the level never started again (state {play.State})");
         Assert.Equal(0, play.Gc.CurrentSegmentIndex);
+    }
+
+    [Fact]
+    public void A_frame_of_the_bonus_puzzle_allocates_nothing_while_its_stones_fly()
+    {
+        var (play, puzzle) = ToPuzzle();
+        using var _ = play;
+        Assert.True(play.Host.StepUntil(() => puzzle.Count >= 10, 6));
+        var windows = new List<long>();
+        var cleanInARow = 0;
+        while (cleanInARow < 3 && windows.Count < 8 && puzzle.Count < puzzle.MaxStones)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            play.Host.Step(60);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - bytes);
+            cleanInARow = windows[^1] == 0 ? cleanInARow + 1 : 0;
+        }
+        Assert.True(cleanInARow == 3, "bytes per 60 frames: " + string.Join(", ", windows));
+        Assert.True(puzzle.Count > 20, $"only {puzzle.Count} stones flew");
     }
 }
