@@ -55,9 +55,10 @@ public static class TracingCheck
         var before = stage.Completions;
         List<System.Numerics.Vector2[]> presses;
         using (stage.Host.Scene.Enter()) presses = plan(shape);
-        TracingFinger.Play(stage.Host, shape.GameObject, presses);
+        var host = (HeadlessHost)stage.Host;
+        TracingFinger.Play(host, shape.GameObject, presses);
         // the win dialog shows for a second before the owner is told
-        stage.Host.StepSeconds(1.2f);
+        host.StepSeconds(1.2f);
         traced = shape.Paths.Count(p => p.Completed);
         var done = shape.Completed && stage.Completions > before;
         stage.Unload();

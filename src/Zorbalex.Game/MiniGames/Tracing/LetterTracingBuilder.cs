@@ -40,13 +40,7 @@ public static class LetterTracingBuilder
         var log = panel.Scene!.Log;
         game.StartTracingSound = content.LoadClip("Sounds/Effects/PopIn", quiet: true);
 
-        var slate = new GameObject("Slate", root);
-        slate.Place(SlateCentre, SlateSize);
-        var slateImage = slate.AddComponent<Image>();
-        slateImage.Sprite = content.LoadTexture("UI/Common/Panel", quiet: true);
-        slateImage.Type = ImageType.Sliced;
-        slateImage.SliceBorder = new Vector4(144, 144, 144, 144);
-        slateImage.RaycastTarget = false;
+        Slate(root, content);
 
         var looks = TracingShapeBuilder.Looks.Load(content);
         var tracedScale = TracedScale(looks);
@@ -115,6 +109,19 @@ public static class LetterTracingBuilder
         title.SetActive(false);
         game.TitleImage = title;
         return game;
+    }
+
+    /// <summary>The panel the letters are traced on.</summary>
+    public static GameObject Slate(GameObject parent, ContentLoader content)
+    {
+        var slate = new GameObject("Slate", parent);
+        slate.Place(SlateCentre, SlateSize);
+        var slateImage = slate.AddComponent<Image>();
+        slateImage.Sprite = content.LoadTexture("UI/Common/Panel", quiet: true);
+        slateImage.Type = ImageType.Sliced;
+        slateImage.SliceBorder = new Vector4(144, 144, 144, 144);
+        slateImage.RaycastTarget = false;
+        return slate;
     }
 
     /// <summary>The height of a letter's frame, descender to ascender with room for the strokes' width, in shape units.</summary>

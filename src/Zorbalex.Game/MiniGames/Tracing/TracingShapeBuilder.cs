@@ -21,7 +21,7 @@ public static class TracingShapeBuilder
     /// <summary>How far beside the drawn stroke the finger may stray, in shape units.</summary>
     public const float Tolerance = 12f;
     public const float OutlineWidth = 8f;
-    public const float NumberSize = 40f;
+    public const float NumberSize = 36f;
 
     public static readonly Color TrackColor = Color.FromHex("#e4dcf5");
     public static readonly Color OutlineColor = Color.FromHex("#2e2240");
@@ -85,7 +85,7 @@ public static class TracingShapeBuilder
 
         var start = new GameObject(TRPath.StartName, o);
         start.Tag = TRPath.StartTag;
-        start.Place(p.Points[0], new Vector2(44, 44));
+        start.Place(p.Points[0], new Vector2(36, 36));
         start.AddComponent<CircleCollider2D>().Radius = StartRadius;
         var mark = start.AddComponent<Image>();
         // shown for the next stroke once the shape is on the slate

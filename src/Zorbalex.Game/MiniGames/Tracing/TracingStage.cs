@@ -14,12 +14,12 @@ namespace Zorbalex.Game.MiniGames.Tracing;
 public sealed class TracingStage
 {
     public TRGameManager Engine { get; }
-    public HeadlessHost Host { get; }
+    public GameHost Host { get; }
     public TracingShapeBuilder.Looks Looks { get; }
     public GameObject Holder { get; }
     public int Completions { get; private set; }
 
-    private TracingStage(HeadlessHost host, TRGameManager engine, TracingShapeBuilder.Looks looks, GameObject holder)
+    private TracingStage(GameHost host, TRGameManager engine, TracingShapeBuilder.Looks looks, GameObject holder)
     {
         Host = host;
         Engine = engine;
@@ -28,41 +28,56 @@ public sealed class TracingStage
         engine.OnComplete = () => Completions++;
     }
 
-    /// <summary>Builds the stage in <paramref name="host"/>'s scene: progress and audio controllers, and the engine on a canvas.</summary>
+    /// <summary>Builds the stage in <paramref name="host"/>'s scene and steps a frame.</summary>
     public static TracingStage Build(HeadlessHost host)
     {
-        TRGameManager? engine = null;
-        GameObject? holder = null;
-        TracingShapeBuilder.Looks? looks = null;
-        host.Build(scene =>
-        {
-            var controllers = new GameObject("Controllers");
-            ProgressSetup.Build(controllers);
-            AudioSetup.Build(controllers);
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
-            canvas.Place(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
-            holder = new GameObject("Shapes", canvas);
-            holder.Place(LetterTracingBuilder.SlateCentre, Vector2.Zero);
-            engine = LetterTracingBuilder.BuildEngine(canvas, scene.Content);
-            looks = TracingShapeBuilder.Looks.Load(scene.Content);
-        });
+        TracingStage? stage = null;
+        host.Build(_ => stage = Compose(host));
         host.Step();
-        return new TracingStage(host, engine!, looks!, holder!);
+        return stage!;
+    }
+
+    /// <summary>
+    /// Makes the stage's objects in <paramref name="host"/>'s scene, which is current: progress and audio controllers,
+    /// the slate, and the engine on a canvas.
+    /// </summary>
+    public static TracingStage Compose(GameHost host)
+    {
+        var scene = host.Scene;
+        var controllers = new GameObject("Controllers");
+        ProgressSetup.Build(controllers);
+        AudioSetup.Build(controllers);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.Place(Vector2.Zero, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        var ground = new GameObject("Ground", canvas);
+        ground.Stretch();
+        var groundImage = ground.AddComponent<Image>();
+        groundImage.Sprite = scene.Content.LoadTexture("Gameplay/Backgrounds/BG_Collection", quiet: true);
+        groundImage.RaycastTarget = false;
+        LetterTracingBuilder.Slate(canvas, scene.Content);
+        var holder = new GameObject("Shapes", canvas);
+        holder.Place(LetterTracingBuilder.SlateCentre, Vector2.Zero);
+        var engine = LetterTracingBuilder.BuildEngine(canvas, scene.Content);
+        return new TracingStage(host, engine, TracingShapeBuilder.Looks.Load(scene.Content), holder);
     }
 
     /// <summary>Builds the shape, loads it into the engine and shows it (its pop-in played out).</summary>
     public TRShape Load(TracingShapeData data)
     {
         TRShape shape;
-        using (Host.Scene.Enter())
-        {
-            shape = TracingShapeBuilder.Build(Holder, data, Looks, Host.Scene.Content);
-            shape.GameObject.LocalScale = Vector2.One * LetterTracingBuilder.TracedScale(Looks);
-            Engine.LoadShape(shape);
-            shape.Init();
-        }
-        Host.StepSeconds(0.6f);
+        using (Host.Scene.Enter()) shape = Show(data);
+        if (Host is HeadlessHost headless) headless.StepSeconds(0.6f);
+        return shape;
+    }
+
+    /// <summary>Builds the shape, loads it into the engine and starts showing it; the scene is current.</summary>
+    public TRShape Show(TracingShapeData data)
+    {
+        var shape = TracingShapeBuilder.Build(Holder, data, Looks, Host.Scene.Content);
+        shape.GameObject.LocalScale = Vector2.One * LetterTracingBuilder.TracedScale(Looks);
+        Engine.LoadShape(shape);
+        shape.Init();
         return shape;
     }
 
@@ -75,6 +90,6 @@ public sealed class TracingStage
             Engine.LoadShape(null);
             if (shape != null) Host.Scene.DestroyImmediate(shape.GameObject);
         }
-        Host.StepSeconds(1.2f);
+        if (Host is HeadlessHost headless) headless.StepSeconds(1.2f);
     }
 }

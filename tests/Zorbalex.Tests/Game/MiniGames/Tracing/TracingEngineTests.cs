@@ -234,4 +234,35 @@ public sealed class TracingEngineTests : IDisposable
         _host.StepSeconds(0.3f);
         Assert.True(hint.Showing);
     }
+
+    [Theory]
+    [InlineData("o")]
+    [InlineData("l")]
+    public void A_frame_allocates_nothing_while_the_finger_moves_on_a_stroke(string letter)
+    {
+        var shape = _stage.Load(TracingShapes.Load(_host.Content).Shapes.Single(s => s.Name == letter));
+        var path = shape.Paths[0];
+        var list = new Zorbalex.Platform.Rendering.DrawList();
+        Press(At(path, 0));
+        var costly = new List<string>();
+        var most = 0f;
+        for (var i = 0; i < 160; i++)
+        {
+            // to and fro over the first half of the stroke
+            var t = 0.25f - 0.25f * MathF.Cos(i * 0.08f);
+            var p = TracingFinger.ScreenOf(_stage.Holder, At(path, t));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _host.Scene.Input.PointerPosition = p;
+            _host.Step();
+            Zorbalex.Platform.Rendering.SceneRenderer.Collect(_host.Scene, list);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            // the first frames warm the runtime up
+            if (i >= 20 && bytes != 0) costly.Add($"frame {i}: {bytes} bytes");
+            most = MathF.Max(most, path.FillAmount);
+        }
+        // the fill followed the finger all along
+        Assert.Same(path, _stage.Engine.Path);
+        Assert.InRange(most, 0.4f, 0.6f);
+        Assert.True(costly.Count == 0, string.Join("; ", costly));
+    }
 }
