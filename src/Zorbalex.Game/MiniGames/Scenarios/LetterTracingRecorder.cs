@@ -47,8 +47,10 @@ public static class LetterTracingRecorder
         {
             run.WaitFor("letter " + (k + 1) + " on the slate", () => engine.Shape != null && !engine.Shape.Completed, 8f);
             var shape = engine.Shape!;
-            recorder.StepSeconds(1.2f);
+            // the hint hand on its way along the first stroke
+            recorder.StepSeconds(0.6f);
             if (k == 0) run.Shot(ShotFiles.Numbers);
+            recorder.StepSeconds(0.6f);
             List<Vector2[]> presses;
             using (run.Host.Scene.Enter()) presses = TracingFinger.Correct(shape);
             for (var i = 0; i < presses.Count; i++)

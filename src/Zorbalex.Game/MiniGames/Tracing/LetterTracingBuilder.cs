@@ -24,12 +24,12 @@ public static class LetterTracingBuilder
     public static readonly Vector2 SlateCentre = new(-70, 10);
     public static readonly Vector2 SlateSize = new(560, 580);
     /// <summary>A letter's frame (descender to ascender plus a stroke) is this tall on the slate, in canvas units.</summary>
-    public const float TracedHeight = 520f;
+    public const float TracedHeight = 560f;
     public const float StoneSize = 112f;
     /// <summary>The shape under a stone at rest fills this much of the stone's height.</summary>
     public const float ShapeInStone = 0.8f;
-    public static readonly Vector2 FirstStone = new(-535, 190);
-    public const float StoneStep = 128f;
+    public static readonly Vector2 FirstStone = new(-535, 165);
+    public const float StoneStep = 125f;
 
     private static readonly string[] StoneTints = { "#ffb0a8", "#ffd58a", "#b5e3a0", "#a8d4ff" };
 

@@ -26,10 +26,10 @@ public sealed class TRHint : Component
     {
         _path = path;
         _time = 0f;
+        // in the stroke's own units: the shape may still be popping in
         _length = 0f;
         var pts = path.Points;
-        var scale = path.GameObject.LossyScale.X;
-        for (var i = 1; i < pts.Length; i++) _length += Vector2.Distance(pts[i - 1], pts[i]) * scale;
+        for (var i = 1; i < pts.Length; i++) _length += Vector2.Distance(pts[i - 1], pts[i]);
         Place(0f);
         Hand?.SetActive(true);
     }
@@ -49,7 +49,7 @@ public sealed class TRHint : Component
             return;
         }
         _time += Time.DeltaTime;
-        var run = _length / Speed;
+        var run = _length * MathF.Abs(_path.GameObject.LossyScale.X) / Speed;
         // a dot: a press held for half a second
         if (_path.Points.Length < 2) run = 0.5f;
         if (_time > run + Rest) _time = 0f;
@@ -63,7 +63,7 @@ public sealed class TRHint : Component
         var local = pts.Length > 0 ? pts[0] : Vector2.Zero;
         if (pts.Length > 1)
         {
-            var want = t * _length / MathF.Max(1e-4f, _path.GameObject.LossyScale.X);
+            var want = t * _length;
             for (var i = 1; i < pts.Length; i++)
             {
                 var d = Vector2.Distance(pts[i - 1], pts[i]);
