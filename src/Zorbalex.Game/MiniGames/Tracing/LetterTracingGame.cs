@@ -155,7 +155,7 @@ public sealed class LetterTracingGame : BaseMiniGame
         {
             var stone = Stones[CurrentStone];
             stone.OnCompleteGame = OnStoneLocated;
-            stone.OnCompleteIdle = OnStoneHided;
+            stone.OnCompleteIdle = OnStoneHidden;
             stone.OpenGame();
             return;
         }
@@ -188,7 +188,7 @@ public sealed class LetterTracingGame : BaseMiniGame
         Stones[CurrentStone].CloseGame();
     }
 
-    public void OnStoneHided()
+    public void OnStoneHidden()
     {
         var stone = Stones[CurrentStone];
         stone.OnCompleteIdle = null;

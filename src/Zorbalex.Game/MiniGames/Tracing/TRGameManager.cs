@@ -28,7 +28,7 @@ public sealed class TRGameManager : Component
     public GameObject? ShapeParent;
     public TRShape? Shape;
     /// <summary>The pointer's last place, in world units (for a line, the point on it the fill reaches).</summary>
-    public Vector2 ClickPostion;
+    public Vector2 ClickPosition;
     public Vector2 Direction;
     public float Angle;
     public float FillAmount;
@@ -252,7 +252,7 @@ public sealed class TRGameManager : Component
         var along = second - first;
         var len = along.LengthSquared();
         var t = len > 1e-6f ? Math.Clamp(Vector2.Dot(local - first, along) / len, 0f, 1f) : 1f;
-        ClickPostion = Vector2.Transform(first + along * t, path.GameObject.WorldMatrix);
+        ClickPosition = Vector2.Transform(first + along * t, path.GameObject.WorldMatrix);
         FillAmount = t;
         path.FillAmount = t;
         CheckPathComplete();
