@@ -11,6 +11,7 @@ internal static class Launcher
     {
         "stress" => new StressScene(),
         "showcase" => new ShowcaseScene(),
+        "tracing" => new TracingScene(),
         _ => new GameScene(options),
     };
 

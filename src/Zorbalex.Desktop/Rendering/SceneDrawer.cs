@@ -42,6 +42,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
     private readonly FontLibrary _fonts;
     private readonly ConditionalWeakTable<Label, LayoutCache> _layouts = new();
     private readonly List<Vector2> _fill = new();
+    private readonly List<Vector2> _strokePoints = new();
     private readonly Stack<XRect> _clips = new();
     private Matrix3x2 _canvasToWindow;
     private Matrix3x2 _textMatrix;
@@ -89,6 +90,9 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
                         // one label that cannot be drawn must not end the game
                         if (cmd.Label != null && _failedLabels.Add(cmd.Label)) Log?.Write($"Text could not be drawn on '{cmd.Label.GameObject.Path}': {e.Message}");
                     }
+                    break;
+                case DrawKind.Stroke:
+                    DrawStroke(in cmd);
                     break;
                 case DrawKind.PushClip:
                     var r = WindowRect(cmd.ClipRect);
@@ -204,6 +208,80 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
                 GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi], ys[yi + 1]), m), color, tex.U(us[xi]), tex.V(vs[yi + 1])),
                 GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi + 1]), m), color, tex.U(us[xi + 1]), tex.V(vs[yi + 1])),
                 GpuBatch.Vertex(Vector2.Transform(new Vector2(xs[xi + 1], ys[yi]), m), color, tex.U(us[xi + 1]), tex.V(vs[yi])));
+        }
+    }
+
+    // ---------- strokes ----------
+
+    /// <summary>
+    /// A stroke in window pixels: a solid core and an edge that fades out over one pixel, so that it is smooth at any
+    /// size; the segments' sides first and the round joints and ends after, all cores over all edges.
+    /// </summary>
+    private void DrawStroke(in DrawCommand cmd)
+    {
+        var s = cmd.Stroke;
+        if (s == null) return;
+        var color = Premultiplied(cmd.Color);
+        if (color.A == 0) return;
+        var m = cmd.Transform * _canvasToWindow;
+        var pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        var half = s.Width / 2 * pixelsPerUnit;
+        if (half <= 0.05f) return;
+        var n = s.VisiblePoints(out var end);
+        _strokePoints.Clear();
+        for (var i = 0; i < n; i++) _strokePoints.Add(Vector2.Transform(s.Points[i], m));
+        if (n < s.Points.Length) _strokePoints.Add(Vector2.Transform(end, m));
+        if (_strokePoints.Count == 0) return;
+        var tex = _textures.Get(Texture.WhitePixel);
+        var clear = new XColor(0, 0, 0, 0);
+        var core = MathF.Max(0f, half - 0.5f);
+        var edge = half + 0.5f;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var solid = pass == 1;
+            for (var i = 1; i < _strokePoints.Count; i++)
+            {
+                var a = _strokePoints[i - 1];
+                var b = _strokePoints[i];
+                var d = b - a;
+                var len = d.Length();
+                if (len < 1e-4f) continue;
+                var nrm = new Vector2(-d.Y, d.X) / len;
+                if (solid) StrokeQuad(tex, a + nrm * core, b + nrm * core, b - nrm * core, a - nrm * core, color, color);
+                else
+                {
+                    StrokeQuad(tex, a + nrm * core, b + nrm * core, b + nrm * edge, a + nrm * edge, color, clear);
+                    StrokeQuad(tex, a - nrm * core, b - nrm * core, b - nrm * edge, a - nrm * edge, color, clear);
+                }
+            }
+            var sides = Math.Clamp((int)MathF.Ceiling(half * 0.7f), 8, 48);
+            foreach (var p in _strokePoints) Disc(tex, p, core, edge, sides, color, clear, solid);
+        }
+    }
+
+    /// <summary>A quad whose first two corners take <paramref name="inner"/> and the other two <paramref name="outer"/>.</summary>
+    private void StrokeQuad(in TexRegion tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, XColor inner, XColor outer)
+    {
+        var u = tex.U(0.5f);
+        var v = tex.V(0.5f);
+        _batch.Quad(tex.Texture, GpuBatch.Vertex(a, inner, u, v), GpuBatch.Vertex(b, inner, u, v), GpuBatch.Vertex(c, outer, u, v),
+            GpuBatch.Vertex(d, outer, u, v));
+    }
+
+    private void Disc(in TexRegion tex, Vector2 centre, float core, float edge, int sides, XColor color, XColor clear, bool solid)
+    {
+        var u = tex.U(0.5f);
+        var v = tex.V(0.5f);
+        var prev = new Vector2(1, 0);
+        for (var k = 1; k <= sides; k++)
+        {
+            var ang = k * MathF.Tau / sides;
+            var next = new Vector2(MathF.Cos(ang), MathF.Sin(ang));
+            if (solid)
+                _batch.Triangle(tex.Texture, GpuBatch.Vertex(centre, color, u, v), GpuBatch.Vertex(centre + prev * core, color, u, v),
+                    GpuBatch.Vertex(centre + next * core, color, u, v));
+            else StrokeQuad(tex, centre + prev * core, centre + next * core, centre + next * edge, centre + prev * edge, color, clear);
+            prev = next;
         }
     }
 

@@ -50,7 +50,7 @@ public sealed class LaunchOptions
     public string? ReportFile { get; private set; }
     /// <summary>Start straight in this level index, without the menus (development); its range is the pack's, checked by <see cref="LaunchPlan"/>.</summary>
     public int? Level { get; private set; }
-    /// <summary>Which scene to show: the game (none or "game"), the showcase, or the drawing-cost "stress" scene.</summary>
+    /// <summary>Which scene to show: the game (none or "game"), the showcase, the drawing-cost "stress" scene, or the tracing engine alone ("tracing").</summary>
     public string? SceneName { get; private set; }
     /// <summary>Steps every frame by exactly 1/60 s rather than the measured time, so scripted runs repeat exactly.</summary>
     public bool FixedStep { get; private set; }
@@ -98,7 +98,7 @@ public sealed class LaunchOptions
           --window WxH               the window's size at start (default 1280x720)
           --level N                  start straight in level index N, no menus (0 is the first level, the
                                      pack's level count less one the last)
-          --scene NAME               game (the default), or a built-in test scene instead: showcase or stress
+          --scene NAME               game (the default), or a built-in test scene instead: showcase, stress or tracing
           --help                     show this text
 
         Exit codes: 0 done, 1 something asked for failed (or the program's content is missing),
@@ -160,8 +160,8 @@ public sealed class LaunchOptions
                 case "--level": o.Level = Int(a, Value(), int.MinValue); break;
                 case "--scene":
                     o.SceneName = Value();
-                    if (o.SceneName is not ("showcase" or "stress" or "game"))
-                        throw new LaunchException($"--scene needs game, showcase or stress, not '{o.SceneName}'");
+                    if (o.SceneName is not ("showcase" or "stress" or "tracing" or "game"))
+                        throw new LaunchException($"--scene needs game, showcase, stress or tracing, not '{o.SceneName}'");
                     break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;

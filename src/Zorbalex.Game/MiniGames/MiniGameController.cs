@@ -48,7 +48,7 @@ public sealed class MiniGameController : Component
         {
             GameType.CountTo10 => CountTo10,
             GameType.MonsterPetting => MonsterPetting,
-            // tracing is not built yet: until it is, its monsters are petted, as under a pack without it
+            // a pack without the tracing game pets its tracing monsters
             GameType.LetterTracing => LangPackParser.HasTracingGame && LetterTracing != null ? LetterTracing : MonsterPetting,
             GameType.MemoryGame => MemoryGame,
             _ => null,

@@ -17,7 +17,7 @@ namespace Zorbalex.Game.MiniGames;
 
 /// <summary>
 /// Builds the mini-game panel under the canvas: its ground (the touch surface for swiping the bar), the grey-out,
-/// the memory, counting and petting games, the mood bubble, the bar's arrows, the back and developer buttons, the
+/// the memory, counting, petting and letter tracing games, the mood bubble, the bar's arrows, the back and developer buttons, the
 /// victory picture and the end panel; the dispatcher sits on the panel. Wires it into the frame as its mini-game screen and gives the map
 /// the dispatcher's moody-monster lookup.
 /// Expects: the scene's <see cref="MonsterBar"/> (borrowed while the panel is shown) and <c>ui.MapPanel</c>.
@@ -73,6 +73,7 @@ public static class MiniGamePanelBuilder
         games.MemoryGame = BuildMemoryGame(panel, content, victory);
         games.CountTo10 = Counting.CountTo10Builder.Build(panel, content, victory);
         games.MonsterPetting = Petting.MonsterPettingBuilder.Build(panel, content, victory);
+        games.LetterTracing = Tracing.LetterTracingBuilder.Build(panel, content, victory);
 
         var bubble = MenuIcon(panel, BubbleName, "UI/Monsters/Icon_Angry", new Vector2(170, 120), new Vector2(120, 120));
         bubble.GetComponent<Image>()!.RaycastTarget = true;

@@ -10,6 +10,8 @@ public enum DrawKind
     Text,
     PushClip,
     PopClip,
+    /// <summary>A <see cref="StrokeGraphic"/>: a line of some width along a centre line.</summary>
+    Stroke,
 }
 
 /// <summary>One thing to draw, in canvas space (canvas units from the centre, y up).</summary>
@@ -25,6 +27,7 @@ public struct DrawCommand
     /// <summary>The image for fills, slicing and aspect (none for plain quads such as particles).</summary>
     public Image? Image;
     public Label? Label;
+    public StrokeGraphic? Stroke;
     /// <summary>For clips: the clip rectangle's bounds in canvas space.</summary>
     public Rect ClipRect;
 }

@@ -182,6 +182,9 @@ public static class ContentChecker
             for (; printed < report.Faults.Count; printed++) output.WriteLine(report.Faults[printed].ToString());
         }
 
+        // in a scene of its own, before the pack's scene is entered
+        if (pack.HasTracingGame) TracingCheck.Check(root, options, report);
+
         using var host = NewHost(root, options);
         GameplayScene? game = null;
         host.Build(scene =>
@@ -507,6 +510,9 @@ public static class ContentChecker
         var outcome = check.Outcome;
         var report = check.Found;
         var trace = check.Trace;
+        // in a scene of its own, before the pack's scene is entered
+        if (pack.HasTracingGame) TracingCheck.Check(root, options, report);
+
         using var host = NewHost(root, options);
         GameplayScene? game = null;
         var loaded = false;

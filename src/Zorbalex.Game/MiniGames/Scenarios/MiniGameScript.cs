@@ -23,13 +23,17 @@ public sealed class MiniGameScript
 {
     public const string PrefKey = "pref:";
 
-    public MiniGameScript(MonsterType monster, string title, int seed, string shotsFolder)
+    /// <param name="extraPrefs">Entries stored besides the usual ones (for a starting monster: its full gages, which make it ready).</param>
+    public MiniGameScript(MonsterType monster, string title, int seed, string shotsFolder, IReadOnlyList<(string Key, object Value)>? extraPrefs = null)
     {
         Monster = monster;
         Title = title;
         Seed = seed;
         ShotsFolder = shotsFolder.TrimEnd('/');
+        _extraPrefs = extraPrefs ?? Array.Empty<(string, object)>();
     }
+
+    private readonly IReadOnlyList<(string Key, object Value)> _extraPrefs;
 
     public MonsterType Monster { get; }
     /// <summary>What the script plays, for its header.</summary>
@@ -49,7 +53,7 @@ public sealed class MiniGameScript
                 (KeyNames.Build(Keys.Monster, 0, type), Monster.ToString()),
                 (KeyNames.Build(Keys.MonsterReady, 0, type), 1),
                 (KeyNames.Build(Keys.MonsterLevelFailed, 0, type), 2),
-            };
+            }.Concat(_extraPrefs).ToArray();
         }
     }
 

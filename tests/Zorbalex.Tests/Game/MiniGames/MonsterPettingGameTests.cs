@@ -1,3 +1,4 @@
+using Zorbalex.Game.Content;
 using System.Numerics;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.MiniGames.Petting;
@@ -19,6 +20,9 @@ public class MonsterPettingGameTests
         if (type is not (MonsterType.Magnet or MonsterType.Fire))
             using (f.G.Host.Scene.Enter()) UserInfo.Instance.AddFriendToCollection(Monster.Load(f.G.Host.Scene.Content, type)!);
         f.MakeAngry(type);
+        // the Fire monster's own game is letter tracing: it is petted under a pack without the tracing game
+        if (type == MonsterType.Fire)
+            using (f.G.Host.Scene.Enter()) LangPackParser.Instance.CurrentLangPack.HasTracingGame = false;
         f.OpenOn(type);
         f.G.Click(f.Controller.StatusBubble!);
         Assert.True(f.G.Host.StepUntil(() => f.Games.CurrentGame == f.Petting, 3), "the petting game did not start");

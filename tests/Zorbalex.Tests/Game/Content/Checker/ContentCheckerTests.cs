@@ -23,6 +23,8 @@ internal sealed class FixturePack : IDisposable
         Directory.CreateDirectory(_dir.File("en"));
         Directory.CreateSymbolicLink(_dir.File("en/Sounds"), Path.Combine(shipped, "en", "Sounds"));
         Directory.CreateSymbolicLink(_dir.File("en/Fonts"), Path.Combine(shipped, "en", "Fonts"));
+        Directory.CreateDirectory(_dir.File("en/Gameplay"));
+        Directory.CreateSymbolicLink(_dir.File("en/Gameplay/Tracing"), Path.Combine(shipped, "en", "Gameplay", "Tracing"));
         _dir.Write("en/Gameplay/letters.xml", File.ReadAllText(Path.Combine(shipped, "en", "Gameplay", "letters.xml")));
     }
 

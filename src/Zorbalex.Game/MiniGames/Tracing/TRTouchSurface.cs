@@ -1,0 +1,43 @@
+using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
+
+namespace Zorbalex.Game.MiniGames.Tracing;
+
+/// <summary>
+/// The surface over the shape that takes the finger through the game's pointer events: it notes the frame of each
+/// press and release, and keeps the drag on itself. The engine reads the pointer's place from the event system.
+/// </summary>
+public sealed class TRTouchSurface : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public int DownFrame = -1;
+    public int UpFrame = -1;
+    public bool Pressed;
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        Pressed = true;
+        DownFrame = Time.FrameCount;
+    }
+
+    public void OnPointerUp(PointerEventData e) => Release();
+
+    public void OnBeginDrag(PointerEventData e) { }
+
+    public void OnDrag(PointerEventData e) { }
+
+    public void OnEndDrag(PointerEventData e) => Release();
+
+    private void Release()
+    {
+        if (!Pressed) return;
+        Pressed = false;
+        UpFrame = Time.FrameCount;
+    }
+
+    // a press that was on when the surface went away is over
+    protected override void OnDisable()
+    {
+        if (Pressed) UpFrame = Time.FrameCount;
+        Pressed = false;
+    }
+}
