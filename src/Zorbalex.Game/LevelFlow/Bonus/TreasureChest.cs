@@ -21,6 +21,8 @@ public sealed class TreasureChest : Component
     public Button? Button;
     public AudioClip? SoundOpen, SoundOpenSfx, SoundSuccess, SoundSuccessSfx, SoundClick;
     public float ShakeSpeedX = 300, ShakeSpeedY = 70, ShakeSpeedZ = 70;
+    /// <summary>How far (scene units) and how much (degrees) the shaking chest moves: enough for a child to see.</summary>
+    public float ShakeAmount = 6f, ShakeTilt = 4f;
     /// <summary>Seconds between two wobbles of the closed chest that invite a tap.</summary>
     public float InviteEvery = 2.5f;
 
@@ -159,8 +161,8 @@ public sealed class TreasureChest : Component
             RestoreBox();
             return;
         }
-        BoxClose.LocalPosition = InitPosition + new Vector2(MathF.Sin(now * ShakeSpeedY) * 1f, 0);
-        BoxClose.LocalRotation = InitRotation + MathF.Sin(now * ShakeSpeedZ) * 1f;
+        BoxClose.LocalPosition = InitPosition + new Vector2(MathF.Sin(now * ShakeSpeedY) * ShakeAmount, 0);
+        BoxClose.LocalRotation = InitRotation + MathF.Sin(now * ShakeSpeedZ) * ShakeTilt;
     }
 
     private void RestoreBox()
