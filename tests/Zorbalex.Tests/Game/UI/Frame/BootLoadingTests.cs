@@ -47,7 +47,8 @@ public class BootLoadingTests
             framesCovered++;
             return false;
         }, 10));
-        Assert.True(framesCovered > 10);
+        // the pack's level table is read in a frame or two, not two frames a level
+        Assert.True(framesCovered <= 3, $"the levels took {framesCovered} frames to load");
         g.Host.Step(2);
         Assert.Null(g.UI.OpenPopup);
         Assert.False(loading.ActiveSelf);
