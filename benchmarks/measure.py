@@ -143,7 +143,8 @@ def map_run(app, work, i):
     window = subprocess.run(["xdotool", "search", "--sync", "--pid", str(g.proc.pid)], capture_output=True, text=True,
                             timeout=30).stdout.split()[0]
     subprocess.run(["xdotool", "mousemove", "--window", window, *map(str, PLAY_BUTTON), "click", "1"], check=True)
-    time.sleep(4)
+    # the screen transition and the pins' pop-in
+    time.sleep(6)
     cpu = g.idle_cpu()
     r = g.finish()
     if r.get("panel") != "Panel_-_Map":

@@ -23,8 +23,12 @@ namespace Zorbalex.Desktop;
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private const float MaxFrameTime = 0.1f;
-    /// <summary>Frames a second while the window has the focus (the display's usual rate), and while it has not.</summary>
-    private const double FocusedRate = 60, UnfocusedRate = 10;
+    /// <summary>
+    /// Frames a second while something happens on the screen (the display's usual rate), and while nothing has for
+    /// <see cref="LivelySeconds"/>, or the window is unfocused or minimised.
+    /// </summary>
+    private const double FocusedRate = 60, IdleRate = 10;
+    private const double LivelySeconds = 1;
     /// <summary>How long a level server may take to answer one request before the game gives up on it.</summary>
     private static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(10);
 
@@ -42,6 +46,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Real time for the frame steps, read after the frame limiter's sleep so that game time keeps to it.</summary>
     private readonly Stopwatch _stepClock = new();
     private double _lastStepSeconds;
+    /// <summary>When a frame was last drawn or input last came, in <see cref="_stepClock"/> seconds.</summary>
+    private double _lastLively;
     private bool _drawThisFrame;
     private bool _lastFrame;
     /// <summary>Work (step, drawing and presenting) of every frame since the scene was ready, for the longest frames.</summary>
@@ -151,15 +157,28 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Real-time frames are paced here, as vsync may not be honoured (a virtual display, some drivers) and a frame
-    /// that draws nothing has no present to wait on: at most <see cref="FocusedRate"/> frames a second with the
-    /// focus, <see cref="UnfocusedRate"/> without it or minimised. Scripted runs and --no-vsync run unpaced.
+    /// that draws nothing has no present to wait on: <see cref="FocusedRate"/> frames a second while the screen
+    /// changes or input comes; once nothing has for a second, or without the focus, <see cref="IdleRate"/>, sleeping
+    /// until the next input or the next idle frame, whichever is first. Game time follows the real time between
+    /// frames, so it does not drift. Scripted runs and --no-vsync run unpaced.
     /// </summary>
     private void WaitForNextFrame()
     {
         if (Scripted || _options.NoVSync) return;
-        var rate = IsActive && !SdlMouseEvents.Hidden ? FocusedRate : UnfocusedRate;
-        var wait = _lastStepSeconds + 1 / rate - _stepClock.Elapsed.TotalSeconds;
-        if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        var now = _stepClock.Elapsed.TotalSeconds;
+        var lively = IsActive && !SdlMouseEvents.Hidden && now - _lastLively < LivelySeconds;
+        var next = _lastStepSeconds + 1 / (lively ? FocusedRate : IdleRate);
+        if (next - now <= 0.001) return;
+        if (lively || !SdlMouseEvents.Running)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(next - now));
+            return;
+        }
+        if (!SdlMouseEvents.WaitForEvent(TimeSpan.FromSeconds(next - now))) return;
+        // input woke the game: it answers at once, and keeps the full rate from here
+        _lastLively = _stepClock.Elapsed.TotalSeconds;
+        var soonest = _lastStepSeconds + 1 / FocusedRate - _lastLively;
+        if (soonest > 0.001) Thread.Sleep(TimeSpan.FromSeconds(soonest));
     }
 
     protected override void Update(GameTime gameTime)
@@ -191,6 +210,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var box = CurrentLetterbox();
             if (_mouseEvents.HasEvents)
             {
+                if (_mouseEvents.HasPending) _lastLively = now;
                 _mouseEvents.Apply(scene.Input, box);
             }
             else
@@ -216,6 +236,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var mustDraw = _lastFrame || _pendingShots.Count > 0 || _shotsAt.ContainsKey(frame);
         // an unchanged picture, or one nobody can see, is neither drawn nor presented
         _drawThisFrame = _host.CollectFrame(_drawList, mustDraw) && (mustDraw || !SdlMouseEvents.Hidden);
+        if (_drawThisFrame || back || toggle) _lastLively = now;
         _work.Stop();
         if (!_drawThisFrame)
         {
@@ -260,6 +281,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         GraphicsDevice.Clear(XColor.Black);
         using (_host.Scene.Enter()) _drawer.Draw(_drawList, box);
+        _textures?.EndFrame();
         var frame = _host.Frame;
         if (_shotsAt.TryGetValue(frame, out var files)) _pendingShots.AddRange(files);
         var last = _lastFrame;
@@ -403,6 +425,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             "ready_frame " + _readyFrame.ToString(CultureInfo.InvariantCulture),
             "ready_ms " + _readyMs.ToString("0", CultureInfo.InvariantCulture),
             "longest_frames_ms " + string.Join(",", _frameWorkMs.OrderDescending().Take(5).Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))),
+            "large_pictures_mb " + ((_textures?.LargeBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
+            " released " + (_textures?.Released ?? 0).ToString(CultureInfo.InvariantCulture) +
+            " atlas_pages " + (_textures?.PageCount ?? 0).ToString(CultureInfo.InvariantCulture),
+            "managed_heap_mb " + (GC.GetTotalMemory(false) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture),
             "draw_calls " + (_drawer?.DrawCalls ?? 0).ToString(CultureInfo.InvariantCulture),
             "window " + GraphicsDevice.PresentationParameters.BackBufferWidth.ToString(CultureInfo.InvariantCulture) + " " +
             GraphicsDevice.PresentationParameters.BackBufferHeight.ToString(CultureInfo.InvariantCulture),

@@ -24,6 +24,10 @@ internal static class SdlMouseEvents
     [DllImport(SdlLibrary.Name, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(EventFilter filter, IntPtr userdata);
 
+    /// <summary>With no event to fill, it waits until one is queued (leaving it there) or the time is up.</summary>
+    [DllImport(SdlLibrary.Name, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_WaitEventTimeout(IntPtr sdlEvent, int timeoutMs);
+
     private static EventFilter? _filter;
     private static PointerEventQueue? _queue;
     private static Func<Vector2>? _pointsToPixels;
@@ -51,6 +55,27 @@ internal static class SdlMouseEvents
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
         {
             _filter = null;
+            return false;
+        }
+    }
+
+    /// <summary>Whether the events are listened to (and so can be waited for).</summary>
+    public static bool Running => _filter != null;
+
+    /// <summary>
+    /// Sleeps until an event of the window is queued (a mouse move, a key, a resize: left for the game's own loop)
+    /// or the time is up; true when an event came. The events that come meanwhile reach the queue as usual.
+    /// </summary>
+    public static bool WaitForEvent(TimeSpan timeout)
+    {
+        var ms = (int)Math.Clamp(timeout.TotalMilliseconds, 0, 1000);
+        try
+        {
+            return SDL_WaitEventTimeout(IntPtr.Zero, ms) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Thread.Sleep(ms);
             return false;
         }
     }
