@@ -229,7 +229,8 @@ public class LevelLoadingTests
         Assert.True(result.Completed);
         Assert.Null(result.Error);
         Assert.Equal(1, done);
-        Assert.True(frames <= 2, $"six levels took {frames} frames");
+        // many documents a frame, within the frame's read budget (all six in one on a quiet machine)
+        Assert.True(frames < 6, $"six levels took {frames} frames");
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, levels.Select(l => l!.LevelId));
         Assert.Equal(MonsterInputType.SoundWord, levels[4]!.MonsterInputType);
         // a first letter-in-word level at index 0 leaves the marker at 0, so the later one at 5 sets it

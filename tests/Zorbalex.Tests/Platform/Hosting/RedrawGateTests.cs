@@ -85,4 +85,21 @@ public class RedrawGateTests
         // the first frame, the one the pictures left the screen in and the screenshot's; the moves out of sight
         Assert.Equal((3, 1), (s.Host.Redraw.FramesDrawn, s.Host.Redraw.FramesSkipped));
     }
+
+    [Fact]
+    public void Deciding_a_frame_allocates_nothing()
+    {
+        using var s = new Screen();
+        var label = s.Text.GetComponent<Label>()!;
+        var texts = new[] { "a", "b" };
+        for (var i = 0; i < 10; i++) s.Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            s.Picture.LocalPosition = new Vector2(i % 7, 0);
+            label.Text = texts[i % 2];
+            s.Host.CollectFrame(s.List);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
