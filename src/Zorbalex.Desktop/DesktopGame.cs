@@ -23,6 +23,12 @@ namespace Zorbalex.Desktop;
 internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 {
     private const float MaxFrameTime = 0.1f;
+    /// <summary>
+    /// Frames a second while something happens on the screen (the display's usual rate), and while nothing has for
+    /// <see cref="LivelySeconds"/>, or the window is unfocused or minimised.
+    /// </summary>
+    private const double FocusedRate = 60, IdleRate = 10;
+    private const double LivelySeconds = 1;
     /// <summary>How long a level server may take to answer one request before the game gives up on it.</summary>
     private static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(10);
 
@@ -37,6 +43,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly List<double> _workMs = new();
     private readonly Stopwatch _frameClock = new();
     private readonly Stopwatch _work = new();
+    /// <summary>Real time for the frame steps, read after the frame limiter's sleep so that game time keeps to it.</summary>
+    private readonly Stopwatch _stepClock = new();
+    private double _lastStepSeconds;
+    /// <summary>When a frame was last drawn or input last came, in <see cref="_stepClock"/> seconds.</summary>
+    private double _lastLively;
+    private bool _drawThisFrame;
+    private bool _lastFrame;
+    /// <summary>Work (step, drawing and presenting) of every frame since the scene was ready, for the longest frames.</summary>
+    private readonly List<double> _frameWorkMs = new();
+    private int _readyFrame = -1;
+    private double _readyMs = -1;
     private readonly List<string> _pendingShots = new();
     private readonly Dictionary<int, List<string>> _shotsAt = new();
     private GameHost? _host;
@@ -79,6 +96,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Window.Title = "Zorbalex";
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.ClientSizeChanged += (_, _) => _host?.Redraw.Invalidate();
         Window.KeyDown += OnKeyDown;
         Window.KeyUp += OnKeyUp;
         Exiting += HandleExiting;
@@ -87,6 +105,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         Activated += (_, _) => { if (_host != null && _host.Scene.TryGetInstance<Zorbalex.Game.Services.Analytics>(out var a)) a.OnFocusChanged(true); };
         Deactivated += (_, _) => { if (_host != null && _host.Scene.TryGetInstance<Zorbalex.Game.Services.Analytics>(out var a)) a.OnFocusChanged(false); };
         Deactivated += (_, _) => _host?.Prefs.Save();
+        Activated += (_, _) => _host?.Redraw.Invalidate();
         foreach (var (frame, file) in options.ScreenshotsAt)
         {
             if (!_shotsAt.TryGetValue(frame, out var l)) _shotsAt[frame] = l = new List<string>();
@@ -133,11 +152,42 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_options.Fullscreen) SetFullscreen(true);
         if (_script == null && !SdlMouseEvents.Start(_mouseEvents, PointsToPixels)) _host.Log.Write("Mouse events are polled once a frame");
         _frameClock.Start();
+        _stepClock.Start();
+    }
+
+    /// <summary>
+    /// Real-time frames are paced here, as vsync may not be honoured (a virtual display, some drivers) and a frame
+    /// that draws nothing has no present to wait on: <see cref="FocusedRate"/> frames a second while the screen
+    /// changes or input comes; once nothing has for a second, or without the focus, <see cref="IdleRate"/>, sleeping
+    /// until the next input or the next idle frame, whichever is first. Game time follows the real time between
+    /// frames, so it does not drift. Scripted runs and --no-vsync run unpaced.
+    /// </summary>
+    private void WaitForNextFrame()
+    {
+        if (Scripted || _options.NoVSync) return;
+        var now = _stepClock.Elapsed.TotalSeconds;
+        var lively = IsActive && !SdlMouseEvents.Hidden && now - _lastLively < LivelySeconds;
+        var next = _lastStepSeconds + 1 / (lively ? FocusedRate : IdleRate);
+        if (next - now <= 0.001) return;
+        if (lively || !SdlMouseEvents.Running)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(next - now));
+            return;
+        }
+        if (!SdlMouseEvents.WaitForEvent(TimeSpan.FromSeconds(next - now))) return;
+        // input woke the game: it answers at once, and keeps the full rate from here
+        _lastLively = _stepClock.Elapsed.TotalSeconds;
+        var soonest = _lastStepSeconds + 1 / FocusedRate - _lastLively;
+        if (soonest > 0.001) Thread.Sleep(TimeSpan.FromSeconds(soonest));
     }
 
     protected override void Update(GameTime gameTime)
     {
         if (_host == null) return;
+        WaitForNextFrame();
+        var now = _stepClock.Elapsed.TotalSeconds;
+        var elapsed = now - _lastStepSeconds;
+        _lastStepSeconds = now;
         _work.Restart();
         var scene = _host.Scene;
         var frame = scene.Time.FrameCount + 1;
@@ -160,6 +210,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             var box = CurrentLetterbox();
             if (_mouseEvents.HasEvents)
             {
+                if (_mouseEvents.HasPending) _lastLively = now;
                 _mouseEvents.Apply(scene.Input, box);
             }
             else
@@ -174,12 +225,25 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         if (_interrupted) scene.Quit();
 
-        var dt = Scripted || frame == 1 ? 1f / 60f : (float)Math.Clamp(gameTime.ElapsedGameTime.TotalSeconds, 0, MaxFrameTime);
+        var dt = Scripted || frame == 1 ? 1f / 60f : (float)Math.Clamp(elapsed, 0, MaxFrameTime);
         _host.Step(dt);
         _openAl?.Update();
-        _work.Stop();
         // the frame that quits is still drawn, so that a last screenshot shows it
         if (scene.QuitRequested) _exitAfterDraw = true;
+        _lastFrame = _exitAfterDraw || (_options.Frames != null && frame >= _options.Frames.Value);
+        NoteReady();
+        if (SdlMouseEvents.TakeExposed()) _host.Redraw.Invalidate();
+        var mustDraw = _lastFrame || _pendingShots.Count > 0 || _shotsAt.ContainsKey(frame);
+        // an unchanged picture, or one nobody can see, is neither drawn nor presented
+        _drawThisFrame = _host.CollectFrame(_drawList, mustDraw) && (mustDraw || !SdlMouseEvents.Hidden);
+        if (_drawThisFrame || back || toggle) _lastLively = now;
+        _work.Stop();
+        if (!_drawThisFrame)
+        {
+            if (_readyFrame >= 0) _frameWorkMs.Add(_work.Elapsed.TotalMilliseconds);
+            if (_lastFrame) Exit();
+            SuppressDraw();
+        }
         base.Update(gameTime);
     }
 
@@ -216,14 +280,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var box = CurrentLetterbox();
         GraphicsDevice.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         GraphicsDevice.Clear(XColor.Black);
-        using (_host.Scene.Enter())
-        {
-            SceneRenderer.Collect(_host.Scene, _drawList);
-            _drawer.Draw(_drawList, box);
-        }
+        using (_host.Scene.Enter()) _drawer.Draw(_drawList, box);
+        _textures?.EndFrame();
         var frame = _host.Frame;
         if (_shotsAt.TryGetValue(frame, out var files)) _pendingShots.AddRange(files);
-        var last = _exitAfterDraw || (_options.Frames != null && frame >= _options.Frames.Value);
+        var last = _lastFrame;
         if (last && _options.Screenshot != null) _pendingShots.Add(_options.Screenshot);
         if (_pendingShots.Count > 0)
         {
@@ -237,12 +298,27 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
+        var present = Stopwatch.GetTimestamp();
         base.EndDraw();
         if (_host == null) return;
+        var presentMs = Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         if (_firstFrameMs < 0) _firstFrameMs = _sinceStart.Elapsed.TotalMilliseconds;
         _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
         _workMs.Add(_work.Elapsed.TotalMilliseconds);
+        if (_readyFrame >= 0) _frameWorkMs.Add(_work.Elapsed.TotalMilliseconds + presentMs);
         _frameClock.Restart();
+    }
+
+    /// <summary>Notes, once, when the scene is first ready for the player (the splash's play button usable).</summary>
+    private void NoteReady()
+    {
+        if (_readyFrame >= 0 || _host == null) return;
+        bool ready;
+        using (_host.Scene.Enter()) ready = _setup.Ready(_host);
+        if (!ready) return;
+        _readyFrame = _host.Frame;
+        _readyMs = _sinceStart.Elapsed.TotalMilliseconds;
+        _host.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Ready for the player at frame {_readyFrame}, {_readyMs:0} ms after start"));
     }
 
     private Letterbox CurrentLetterbox()
@@ -345,6 +421,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             "first_frame_ms " + _firstFrameMs.ToString("0", CultureInfo.InvariantCulture),
             "median_frame_ms " + median.ToString("0.00", CultureInfo.InvariantCulture),
             "median_work_ms " + work.ToString("0.00", CultureInfo.InvariantCulture),
+            "frames_drawn " + _host.Redraw.FramesDrawn.ToString(CultureInfo.InvariantCulture),
+            "ready_frame " + _readyFrame.ToString(CultureInfo.InvariantCulture),
+            "ready_ms " + _readyMs.ToString("0", CultureInfo.InvariantCulture),
+            "longest_frames_ms " + string.Join(",", _frameWorkMs.OrderDescending().Take(5).Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))),
+            "large_pictures_mb " + ((_textures?.LargeBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
+            " released " + (_textures?.Released ?? 0).ToString(CultureInfo.InvariantCulture) +
+            " atlas_pages " + (_textures?.PageCount ?? 0).ToString(CultureInfo.InvariantCulture),
+            "managed_heap_mb " + (GC.GetTotalMemory(false) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture),
             "draw_calls " + (_drawer?.DrawCalls ?? 0).ToString(CultureInfo.InvariantCulture),
             "window " + GraphicsDevice.PresentationParameters.BackBufferWidth.ToString(CultureInfo.InvariantCulture) + " " +
             GraphicsDevice.PresentationParameters.BackBufferHeight.ToString(CultureInfo.InvariantCulture),

@@ -21,6 +21,9 @@ internal sealed class GameScene : ISceneSetup
     public string? Failure(GameHost host) =>
         host.Scene.TryGetInstance<ContentLoadStatus>(out var status) && status.Failed ? status.Message : null;
 
+    public bool Ready(GameHost host) =>
+        _world != null && _world.Gameplay.Controller.AllLevelsLoaded && _world.Frame?.OpenPopup == null;
+
     public IEnumerable<string> Report(GameHost host)
     {
         if (_world == null) yield break;

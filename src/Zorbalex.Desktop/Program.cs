@@ -16,6 +16,11 @@ try
         Console.WriteLine(LaunchOptions.Usage);
         return 0;
     }
+    if (options.Version)
+    {
+        Console.WriteLine("zorbalex " + ProgramVersion.Text);
+        return 0;
+    }
     // everything that can be checked without a window is checked before one opens
     plan = LaunchPlan.Prepare(options);
 }

@@ -46,13 +46,18 @@ class Item:
         self.rel, self.svg, self.px_w, self.px_h, self.units, self.desc = rel, svg, px_w, px_h, units, desc
 
 
+# a monster is drawn at most about 470 units wide in play (a 1280x720 window shows a unit as a pixel): 600 px keep
+# every layer sharp there and in a larger window, at a little over half the memory of twice the units
+LAYER_PX = 600
+
+
 def monster_items():
     for mid in sorted(monsters.MONSTERS):
         for stage in range(1, 5):
             d, layers, info = monsters.look(mid, stage)
             folder = f"Gameplay/MonstersGO/Monster_{mid}_{stage}"
             for name in monsters.LAYERS:
-                yield Item(f"{folder}/{name}", monsters.layer_svg(d, layers[name]), 800, 800, "400x400",
+                yield Item(f"{folder}/{name}", monsters.layer_svg(d, layers[name]), LAYER_PX, LAYER_PX, "400x400",
                            f"{mid} stage {stage}: layer {name}")
             yield ("json", f"{folder}/look.json", info)
         yield Item(f"Gameplay/MonstersGO/Portrait_{mid}", ui.portrait(mid), 400, 400, "200x200",
@@ -103,7 +108,7 @@ def readme_table(items):
     rows = ["| path (content/shared/…) | units | px | what |", "|---|---|---|---|"]
     looks = [it for it in items if "/Monster_" in it.rel]
     if looks:
-        rows.append(f"| `Gameplay/MonstersGO/Monster_<id>_<stage>/<layer>.png` ({len(looks)} files) | 400x400 | 800x800 "
+        rows.append(f"| `Gameplay/MonstersGO/Monster_<id>_<stage>/<layer>.png` ({len(looks)} files) | 400x400 | {LAYER_PX}x{LAYER_PX} "
                     f"| one layer of a monster look: {', '.join(monsters.LAYERS)} |")
     for it in items:
         if it in looks:

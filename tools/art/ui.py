@@ -488,6 +488,8 @@ def items(Item):
                "banner behind the title; calm text area x 110..590, y 60..200")
     for i, k in enumerate(("fox", "owl", "frog", "bunny")):
         yield Item(f"UI/Profiles/Profile_{i}", animal(k), 440, 440, "220x220", f"profile avatar: {k}")
+    yield Item("UI/AppIcon", portrait("m1"), 256, 256, "256x256 px",
+               "the program's icon on desktops (the launcher's .desktop entry): the first monster's portrait")
     yield Item("UI/Profiles/Badge", badge(), 140, 140, "70x70", "star badge for progress")
     yield Item("UI/Map/Pin", pin(), 140, 140, "70x70", "level pin stone, light to tint (face centre 35,32)")
     yield Item("UI/Map/Pin_Current", pin_current(), 140, 140, "70x70", "glowing ring around the current pin")

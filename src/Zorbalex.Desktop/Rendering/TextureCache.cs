@@ -32,11 +32,17 @@ internal readonly struct TexRegion
 /// <summary>
 /// Pictures on the graphics card: PNG files decoded once per file, alpha premultiplied, with a mipmap chain so
 /// that large pictures drawn small stay smooth. Pictures up to <see cref="AtlasLimit"/> pixels share big atlas
-/// pages, so that a screen of stones, buttons and particles is drawn in a few draw calls.
+/// pages, so that a screen of stones, buttons and particles is drawn in a few draw calls. Larger ones have a
+/// texture each; past <see cref="LargeBudgetBytes"/> of them, those of screens gone (not drawn for a while) are
+/// released, least recently drawn first, and read again if they are drawn again.
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     public const int AtlasLimit = 512;
+    /// <summary>What the large pictures may hold on the card (or, under software drawing, in memory) before some go.</summary>
+    public const long LargeBudgetBytes = 48L << 20;
+    /// <summary>A large picture drawn within this many frames is kept, whatever the budget: it is on the screen.</summary>
+    private const long KeepFrames = 120;
     private readonly List<AtlasPage> _pages = new();
     public int PageCount => _pages.Count;
 
@@ -44,6 +50,23 @@ internal sealed class TextureCache : IDisposable
     private readonly DebugLog _log;
     private readonly Dictionary<string, TexRegion?> _byFile = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
+
+    /// <summary>A picture too large for the atlas: where it came from, what it holds and when it was last drawn.</summary>
+    private sealed class Large
+    {
+        public required Texture2D Texture;
+        public string? File;
+        public long Bytes;
+        public long LastDrawn;
+    }
+
+    private readonly Dictionary<Texture2D, Large> _large = new();
+    private long _largeBytes;
+    private long _frame;
+
+    /// <summary>Bytes held by large pictures now, and how many were released so far.</summary>
+    public long LargeBytes => _largeBytes;
+    public int Released { get; private set; }
 
     public Texture2D White { get; }
 
@@ -80,11 +103,15 @@ internal sealed class TextureCache : IDisposable
     public TexRegion Get(Texture? texture)
     {
         if (texture == null || ReferenceEquals(texture, Texture.WhitePixel)) return WhiteRegion;
-        if (texture.Native is TexRegion ready && !ready.Texture.IsDisposed) return ready;
+        if (texture.Native is TexRegion ready && !ready.Texture.IsDisposed)
+        {
+            if (_large.TryGetValue(ready.Texture, out var drawn)) drawn.LastDrawn = _frame;
+            return ready;
+        }
         TexRegion? t;
         if (texture.FilePath != null)
         {
-            if (!_byFile.TryGetValue(texture.FilePath, out t))
+            if (!_byFile.TryGetValue(texture.FilePath, out t) || (t is { } known && known.Texture.IsDisposed))
             {
                 t = LoadFile(texture.FilePath);
                 _byFile[texture.FilePath] = t;
@@ -92,7 +119,7 @@ internal sealed class TextureCache : IDisposable
         }
         else if (texture.Pixels != null && texture.Pixels.Length >= texture.Width * texture.Height * 4)
         {
-            t = Make(texture.Pixels, texture.Width, texture.Height);
+            t = Make((byte[])texture.Pixels.Clone(), texture.Width, texture.Height, null);
         }
         else
         {
@@ -108,7 +135,8 @@ internal sealed class TextureCache : IDisposable
         {
             using var stream = File.OpenRead(file);
             var img = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
-            return Make(img.Data, img.Width, img.Height);
+            // the decoded pixels are this cache's own: premultiplied in place
+            return Make(img.Data, img.Width, img.Height, file);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
@@ -119,9 +147,8 @@ internal sealed class TextureCache : IDisposable
         }
     }
 
-    private TexRegion Make(byte[] straightRgba, int w, int h)
+    private TexRegion Make(byte[] data, int w, int h, string? file)
     {
-        var data = (byte[])straightRgba.Clone();
         Premultiply(data);
         if (w <= AtlasLimit && h <= AtlasLimit)
         {
@@ -144,7 +171,40 @@ internal sealed class TextureCache : IDisposable
             level++;
         }
         _owned.Add(tex);
+        var bytes = (long)w * h * 4 * 4 / 3;
+        _large[tex] = new Large { Texture = tex, File = file, Bytes = bytes, LastDrawn = _frame };
+        _largeBytes += bytes;
         return new TexRegion(tex);
+    }
+
+    /// <summary>
+    /// Ends a drawn frame: while the large pictures hold more than the budget, the one drawn longest ago goes, as
+    /// long as it was not drawn in the last <see cref="KeepFrames"/> frames.
+    /// </summary>
+    public void EndFrame()
+    {
+        _frame++;
+        var released = false;
+        while (_largeBytes > LargeBudgetBytes)
+        {
+            Large? oldest = null;
+            foreach (var l in _large.Values)
+                if (l.LastDrawn < _frame - KeepFrames && (oldest == null || l.LastDrawn < oldest.LastDrawn)) oldest = l;
+            if (oldest == null) break;
+            Release(oldest);
+            released = true;
+        }
+        if (released) NativeHeap.GiveBack();
+    }
+
+    private void Release(Large l)
+    {
+        _large.Remove(l.Texture);
+        _largeBytes -= l.Bytes;
+        _owned.Remove(l.Texture);
+        if (l.File != null) _byFile.Remove(l.File);
+        l.Texture.Dispose();
+        Released++;
     }
 
     private static int MipCount(int w, int h)
@@ -201,6 +261,8 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
         _byFile.Clear();
+        _large.Clear();
+        _largeBytes = 0;
     }
 }
 
@@ -264,4 +326,31 @@ internal sealed class AtlasPage
     }
 
     private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
+}
+
+/// <summary>
+/// The C library's heap, where a software OpenGL driver keeps texture pixels: what a released texture freed is
+/// handed back to the system rather than kept for later (glibc keeps freed blocks otherwise).
+/// </summary>
+internal static class NativeHeap
+{
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
+
+    private static bool _unavailable;
+
+    public static void GiveBack()
+    {
+        if (_unavailable || !OperatingSystem.IsLinux()) return;
+        try
+        {
+            // 1 when memory went back, 0 when there was none to give: either is fine
+            _ = MallocTrim(0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // another C library (musl): nothing to hand back this way
+            _unavailable = true;
+        }
+    }
 }

@@ -4,20 +4,22 @@ using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Desktop.Scenarios;
 
-/// <summary>"zorbalex record-first-run FILE [--seed N] [--shots DIR] [--lang CODE] [--trace]": writes the first-run input script.</summary>
+/// <summary>"zorbalex record-first-run FILE [--seed N] [--shots DIR] [--lang CODE] [--levels N] [--trace]": writes the first-run input script.</summary>
 internal static class RecordFirstRunCommand
 {
     public const string Name = "record-first-run";
-    public const string Usage = "usage: zorbalex " + Name + " FILE [--seed N] [--shots DIR] [--lang CODE] [--trace]\n" +
+    public const string Usage = "usage: zorbalex " + Name + " FILE [--seed N] [--shots DIR] [--lang CODE] [--levels N] [--trace]\n" +
                                 "  --shots DIR  the folder the script's screenshots go to when it is replayed (default " +
                                 FirstRunRecorder.DefaultShotsFolder + ", under the folder the launcher runs in)\n" +
-                                "  --lang CODE  the language pack played (default en)";
+                                "  --lang CODE  the language pack played (default en)\n" +
+                                "  --levels N   go on from the map through levels 2 to N in a row (for measuring a long session)";
 
     public static int Run(string[] args)
     {
         string? file = null;
         var seed = FirstRunRecorder.DefaultSeed;
         var trace = false;
+        var levels = 1;
         var shots = FirstRunRecorder.DefaultShotsFolder;
         var language = "en";
         for (var i = 0; i < args.Length; i++)
@@ -26,6 +28,10 @@ internal static class RecordFirstRunCommand
             {
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
                     seed = s;
+                    i++;
+                    break;
+                case "--levels" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1:
+                    levels = n;
                     i++;
                     break;
                 case "--shots" when i + 1 < args.Length:
@@ -79,7 +85,7 @@ internal static class RecordFirstRunCommand
         FirstRunRecording recording;
         try
         {
-            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots, language: language);
+            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots, language: language, levels: levels);
         }
         catch (FirstRunRecorder.StuckException e)
         {
@@ -100,7 +106,7 @@ internal static class RecordFirstRunCommand
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(
             $"{file}: seed {recording.Seed.ToString(inv)}, last event at frame {recording.LastFrame.ToString(inv)}, " +
-            $"level 1 won with {recording.Stars.ToString(inv)} stars, {(recording.BackOnMap ? "back on the map" : "ends at the level's end")}; " +
+            $"{(levels > 1 ? levels.ToString(inv) + " levels played, the last" : "level 1")} won with {recording.Stars.ToString(inv)} stars, {(recording.BackOnMap ? "back on the map" : "ends at the level's end")}; " +
             "screenshots " + string.Join(", ", recording.Screenshots.Select(s => s.File + "@" + s.Frame.ToString(inv))));
         return 0;
     }

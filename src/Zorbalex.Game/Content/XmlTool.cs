@@ -45,9 +45,12 @@ public static class XmlTool
 
     public static string LevelPath(int index) => LevelsFolder + index.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>How long the level table may read documents in one frame before it waits for the next.</summary>
+    public static readonly TimeSpan LevelReadBudget = TimeSpan.FromMilliseconds(8);
+
     /// <summary>
-    /// Stepwise: fills every slot of <paramref name="levels"/> in index order (a document per slot, two frames each at
-    /// least), noting the tutorial markers. After the last one the loading log is written and
+    /// Stepwise: fills every slot of <paramref name="levels"/> in index order (the pack's documents as many a frame as
+    /// <see cref="LevelReadBudget"/> allows, a served one per request), noting the tutorial markers. After the last one the loading log is written and
     /// <paramref name="onAllLoaded"/> runs (the splash start button appears). A fault ends the sequence there and
     /// <paramref name="onAllLoaded"/> is not called. In network mode the table comes from the server whole or not at
     /// all: the first level it does not give (no answer, an error status, no level document, the table's time run
@@ -91,12 +94,19 @@ public static class XmlTool
                 scoreLog.Clear();
             }
         }
+        // the pack's own documents take well under a millisecond each: as many as fit in a frame's budget are read
+        // in one go, so the table is in within a frame or two rather than two frames a level
+        var frameStart = Stopwatch.GetTimestamp();
         for (var i = 0; i < levels.Length && !fromServer; i++)
         {
+            if (Stopwatch.GetElapsedTime(frameStart) > LevelReadBudget)
+            {
+                yield return null;
+                frameStart = Stopwatch.GetTimestamp();
+            }
             var level = new Level();
             levels[i] = level;
-            yield return XmlLevel.LoadFromResources(i + 1, LevelPath(i), level, template, result);
-            if (result.Failed) yield break;
+            if (!XmlLevel.LoadFromResourcesAtOnce(i + 1, LevelPath(i), level, template, result) || result.Failed) yield break;
             markers.NoteLevel(i, level.MonsterInputType);
         }
         var log = Scene.Current?.Log;

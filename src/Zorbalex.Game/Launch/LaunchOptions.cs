@@ -58,6 +58,7 @@ public sealed class LaunchOptions
     /// <summary>The window's size at start, in pixels (1280×720 when not given).</summary>
     public (int Width, int Height) WindowSize { get; private set; } = (1280, 720);
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     public Zorbalex.Game.Services.ServiceOptions Services { get; } = new();
 
     public const string Usage = """
@@ -66,6 +67,8 @@ public sealed class LaunchOptions
                                                         by a scripted child (zorbalex check-content --help)
                zorbalex record-first-run FILE ...       record the first-run input script of the window test
                                                         (zorbalex record-first-run --help)
+               zorbalex install-desktop-entry ...       add this program to the Linux desktop's menu, with its icon
+                                                        (zorbalex install-desktop-entry --help)
 
         Options:
           --data-dir DIR             where progress (preferences.json) and debug.log are kept
@@ -99,6 +102,7 @@ public sealed class LaunchOptions
           --level N                  start straight in level index N, no menus (0 is the first level, the
                                      pack's level count less one the last)
           --scene NAME               game (the default), or a built-in test scene instead: showcase, stress or tracing
+          --version                  print the program's version
           --help                     show this text
 
         Exit codes: 0 done, 1 something asked for failed (or the program's content is missing),
@@ -167,6 +171,7 @@ public sealed class LaunchOptions
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;
                 case "--window": o.WindowSize = Size(a, Value()); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
                 default:
                     throw new LaunchException(a.StartsWith('-') ? $"unknown option {a}" : $"unexpected argument {a}");
             }

@@ -34,6 +34,8 @@ public sealed class FirstRunRecording
     public required bool BackOnMap { get; init; }
     /// <summary>The screenshots that show the tutorial's hand, with its fingertip in script coordinates.</summary>
     public required IReadOnlyList<(string File, Vector2 Tip)> Hands { get; init; }
+    /// <summary>The frame each level's end was first seen at, level 1 first (more than one with a longer run).</summary>
+    public required IReadOnlyList<int> LevelEnds { get; init; }
 }
 
 /// <summary>
@@ -55,6 +57,8 @@ public static class FirstRunRecorder
     public const string FramesKey = "frames:";
     /// <summary>Header lines "hand: FILE X Y": the picture shows the tutorial's hand with its fingertip at X, Y.</summary>
     public const string HandKey = "hand:";
+    /// <summary>A header line of a longer run: "# level-end: N FRAME", level N's end first seen at that frame.</summary>
+    public const string LevelEndKey = "level-end:";
 
     /// <summary>The screenshots, by the screen each one shows.</summary>
     public static class ShotFiles
@@ -80,8 +84,10 @@ public static class FirstRunRecorder
     /// Plays the first run and writes it down. The script's screenshot lines name files in <paramref name="shotsFolder"/>
     /// (forward slashes, no spaces), which a replay takes from the folder it runs in unless it is absolute.
     /// </summary>
+    /// <param name="levels">With more than one, the run goes on from the map through levels 2, 3… in a row (for
+    /// measuring a long session); their screens are not taken pictures of.</param>
     public static FirstRunRecording Record(int seed = DefaultSeed, string? contentRoot = null, Action<string>? trace = null,
-        string shotsFolder = DefaultShotsFolder, string language = "en")
+        string shotsFolder = DefaultShotsFolder, string language = "en", int levels = 1)
     {
         var folder = ShotsFolder(shotsFolder);
         using var host = new HeadlessHost(new HostOptions { ContentRoot = contentRoot ?? ContentLoader.FindContentRoot(), Seed = seed, Language = language });
@@ -89,6 +95,7 @@ public static class FirstRunRecorder
         host.Build(scene => world = GameSetup.Build(scene));
         var run = new Run(host, world, trace, folder);
         run.Play();
+        for (var level = 1; level < levels; level++) run.PlayNext(level);
         var shots = (folder == DefaultShotsFolder ? "" : " --shots " + folder) + (language == "en" ? "" : " --lang " + language);
         var header = new[]
         {
@@ -100,7 +107,10 @@ public static class FirstRunRecorder
             "Record it again whenever gameplay changes: the headless replay test of this file fails on a stale script.",
             SeedKey + " " + seed.ToString(CultureInfo.InvariantCulture),
             FramesKey + " " + run.Recorder.Events[^1].Frame.ToString(CultureInfo.InvariantCulture),
-        }.Concat(run.Hands.Select(h => string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0} {3:0}", HandKey, h.File, h.Tip.X, h.Tip.Y)));
+        }.Concat(run.Hands.Select(h => string.Format(CultureInfo.InvariantCulture, "{0} {1} {2:0} {3:0}", HandKey, h.File, h.Tip.X, h.Tip.Y))).ToArray();
+        if (levels > 1)
+            header = header.Concat(run.LevelEnds.Select((frame, i) =>
+                LevelEndKey + " " + (i + 1).ToString(CultureInfo.InvariantCulture) + " " + frame.ToString(CultureInfo.InvariantCulture))).ToArray();
         return new FirstRunRecording
         {
             Text = run.Recorder.Write(header),
@@ -112,6 +122,7 @@ public static class FirstRunRecorder
             Score = run.Score,
             BackOnMap = run.BackOnMap,
             Hands = run.Hands,
+            LevelEnds = run.LevelEnds,
         };
     }
 
@@ -154,6 +165,8 @@ public static class FirstRunRecorder
         public int Stars;
         public int Score;
         public bool BackOnMap;
+        public readonly List<int> LevelEnds = new();
+        private bool _shotsDone;
 
         public Run(HeadlessHost host, GameWorld world, Action<string>? trace, string shotsFolder)
         {
@@ -174,6 +187,7 @@ public static class FirstRunRecorder
 
         private void Shot(string name)
         {
+            if (_shotsDone) return;
             var file = _shotsFolder + "/" + name;
             Recorder.Screenshot(file);
             Taken.Add((Recorder.Frame, file));
@@ -274,7 +288,35 @@ public static class FirstRunRecorder
             if (Gc.CurrentLevelIndex != 0) throw new StuckException($"the game opened level index {Gc.CurrentLevelIndex}, not 0");
 
             PlayLevel();
+            BackToMap();
+        }
 
+        /// <summary>From the map, the level of that index, played and left for the map again.</summary>
+        public void PlayNext(int levelIndex)
+        {
+            _shotsDone = true;
+            var ui = Ui;
+            var pin = Child(ui.MapPanel, LevelButtonController.NamePrefix + levelIndex.ToString(CultureInfo.InvariantCulture), "the map");
+            Settle();
+            Tap(pin, $"the pin of level {levelIndex + 1}", () => ui.NextPanel != ui.MapPanel && ui.NextPanel != null &&
+                (ui.NextPanel == ui.GamePanel || ui.NextPanel == ui.MonsterSelectionPanel));
+            WaitFor("the monster selection or the game", () => Showing(ui.GamePanel) || Showing(ui.MonsterSelectionPanel));
+            if (Showing(ui.MonsterSelectionPanel))
+            {
+                Settle();
+                Tap(Child(ui.MonsterSelectionPanel, "Button - Ok", "the monster selection"), "the selection's play button",
+                    () => ui.NextPanel == ui.GamePanel);
+                WaitFor("the game", () => Showing(ui.GamePanel));
+            }
+            if (Gc.CurrentLevelIndex != levelIndex) throw new StuckException($"the game opened level index {Gc.CurrentLevelIndex}, not {levelIndex}");
+            PlayLevel();
+            BackToMap();
+        }
+
+        private void BackToMap()
+        {
+            var ui = Ui;
+            LevelEnds.Add(Recorder.Frame);
             // the level end: back to the map through its map button (and the discovery screen when it comes)
             var end = ui.LevelEndPopup;
             if (end == null)
@@ -356,7 +398,7 @@ public static class FirstRunRecorder
             }
             Stars = Holds(() => Gc.CurrentLevelStars);
             Note($"level over after {segments} segments: {Stars} stars, score {Holds(() => Gc.CurrentLevelScore)}");
-            if (Stars < 1) throw new StuckException("level 1 was not won");
+            if (Stars < 1) throw new StuckException($"level {Gc.CurrentLevelIndex + 1} was not won");
         }
 
         private bool SegmentOver(int segment) => LevelOver || Gc.CurrentSegmentIndex != segment ||

@@ -454,6 +454,23 @@ public sealed class Scene
         ProcessDestroyQueue();
     }
 
+    private bool _redrawRequested;
+
+    /// <summary>
+    /// Asks the host to draw the next frame even when its draw list is the same as the last one drawn: for a change
+    /// the draw list cannot show, such as new pixels in a picture already on the screen. Anything that moves, fades or
+    /// changes text is seen without it.
+    /// </summary>
+    public void RequestRedraw() => _redrawRequested = true;
+
+    /// <summary>True once after <see cref="RequestRedraw"/>; the host's redraw gate takes it.</summary>
+    public bool TakeRedrawRequest()
+    {
+        var r = _redrawRequested;
+        _redrawRequested = false;
+        return r;
+    }
+
     /// <summary>Asks the host to quit after this frame; listeners of <see cref="Quitting"/> run now.</summary>
     public void Quit()
     {

@@ -44,6 +44,8 @@ public class GameHost : IDisposable
     public IWallClock WallClock { get; }
     public HostOptions Options { get; }
     public int Frame => Scene.Time.FrameCount;
+    /// <summary>Decides which frames are drawn: those whose picture changed.</summary>
+    public RedrawGate Redraw { get; } = new();
 
     public GameHost(HostOptions options)
     {
@@ -84,6 +86,16 @@ public class GameHost : IDisposable
     {
         Scene.Step(deltaTime);
         Prefs.EndFrame();
+    }
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with the scene's draw commands for the frame just stepped; false when it shows
+    /// the same picture as the last frame drawn, which then need not be drawn or presented.
+    /// </summary>
+    public bool CollectFrame(DrawList list, bool mustDraw = false)
+    {
+        using (Scene.Enter()) SceneRenderer.Collect(Scene, list);
+        return Redraw.ShouldDraw(Scene, list, mustDraw);
     }
 
     public virtual void Dispose()

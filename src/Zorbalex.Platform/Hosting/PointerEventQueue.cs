@@ -20,6 +20,15 @@ public sealed class PointerEventQueue
     /// <summary>Whether any event has arrived; until then the host may fall back to polling.</summary>
     public bool HasEvents { get; private set; }
 
+    /// <summary>Whether events wait to be applied now (input came since the last frame).</summary>
+    public bool HasPending
+    {
+        get
+        {
+            lock (_gate) return _events.Count > 0;
+        }
+    }
+
     /// <summary>Adds an event (from the window system's event thread or callback).</summary>
     public void Add(Kind kind, Vector2 windowPixel)
     {

@@ -215,7 +215,7 @@ public class LevelLoadingTests
     }
 
     [Fact]
-    public void BulkLoadFillsSlotsOverFramesAndNotesTutorialLevels()
+    public void BulkLoadFillsSlotsInAFrameAndNotesTutorialLevels()
     {
         string Kind(string k) => PackFixture.LevelXml($"monsterInputType=\"{k}\"", PackFixture.Seg(PackFixture.Strings("a"), PackFixture.Strings("a")));
         using var pack = new PackFixture()
@@ -229,7 +229,8 @@ public class LevelLoadingTests
         Assert.True(result.Completed);
         Assert.Null(result.Error);
         Assert.Equal(1, done);
-        Assert.True(frames >= 12, $"six levels took only {frames} frames");
+        // many documents a frame, within the frame's read budget (all six in one on a quiet machine)
+        Assert.True(frames < 6, $"six levels took {frames} frames");
         Assert.Equal(new[] { 1, 2, 3, 4, 5, 6 }, levels.Select(l => l!.LevelId));
         Assert.Equal(MonsterInputType.SoundWord, levels[4]!.MonsterInputType);
         // a first letter-in-word level at index 0 leaves the marker at 0, so the later one at 5 sets it

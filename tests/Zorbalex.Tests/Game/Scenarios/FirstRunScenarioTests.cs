@@ -8,6 +8,7 @@ using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.Resources;
 using Zorbalex.Platform.Storage;
 using Zorbalex.Platform.UI;
@@ -150,6 +151,39 @@ public class FirstRunScenarioTests
             Assert.Same(replay.World.Frame!.MapPanel, replay.World.Frame.CurrentPanel);
         }
         Assert.InRange(new PreferenceStore(Path.Combine(dir.Path, GameHost.PreferencesFileName)).GetInt(StarsKey), 1, 3);
+    }
+
+    /// <summary>Entries that follow the wall clock (the date, the time played) and the window's focus (sessions), which a replay does not fix.</summary>
+    private static readonly string[] ClockKeys = { "_LastPlayed", "_totalPlayTime", "_MonsterLastUsed_", "_numSessions" };
+
+    private static Dictionary<string, string> Entries(string file)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        return doc.RootElement.GetProperty("entries").EnumerateObject()
+            .Where(e => !ClockKeys.Any(k => e.Name.Contains(k, StringComparison.Ordinal)))
+            .ToDictionary(e => e.Name, e => e.Value.GetRawText());
+    }
+
+    [Fact]
+    public void The_replay_drawn_only_on_change_leaves_the_preference_file_the_launcher_left_before()
+    {
+        // tests/scenarios/first-run.preferences.json is what the launcher wrote replaying the script when it drew
+        // every frame; drawing only the frames that change must not move game time or anything the game stores
+        var text = File.ReadAllText(ScriptFile());
+        var script = InputScript.Parse(text);
+        using var dir = new TempDir();
+        var list = new DrawList();
+        using (var replay = new Replay(dir.Path, script, FirstRunRecorder.HeaderNumber(text, FirstRunRecorder.SeedKey)!.Value))
+        {
+            while (replay.Run.Frame < script.LastFrame + 60)
+            {
+                replay.Run.Step();
+                replay.Host.CollectFrame(list);
+            }
+            Assert.True(replay.Host.Redraw.FramesSkipped > 0, "every frame of the first run was drawn");
+        }
+        var before = Entries(Path.Combine(Path.GetDirectoryName(ScriptFile())!, "first-run.preferences.json"));
+        Assert.Equal(before.OrderBy(e => e.Key), Entries(Path.Combine(dir.Path, GameHost.PreferencesFileName)).OrderBy(e => e.Key));
     }
 
     private static readonly string StarsKey = KeyNames.Build(Keys.LevelStars, 0, "0");
