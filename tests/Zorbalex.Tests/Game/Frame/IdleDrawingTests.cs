@@ -52,6 +52,10 @@ public class IdleDrawingTests
         g.Click(g.Find(g.UI.SelectProfilePopup!, ProfileSelectionPopupBuilder.ButtonPrefix + 0));
         g.Settle();
         Assert.Same(g.UI.MapPanel, g.Panel);
+        // a new profile's map shows the pointing hand, which moves while it teaches; the map under it is still
+        var tutorial = g.Host.Scene.GetInstance<Zorbalex.Game.Tutorial.TutorialController>();
+        Assert.True(tutorial.HandShown, "no hand on a new profile's map");
+        tutorial.EndTutorial();
         var map = DrawnWhileIdle(g);
         Assert.True(map.Count <= 30, $"the map drew {map.Count} of {IdleFrames} idle frames:\n" + string.Join("\n", map.Take(20)));
     }
