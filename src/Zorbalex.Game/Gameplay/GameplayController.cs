@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Game.Progress;
@@ -21,7 +22,7 @@ namespace Zorbalex.Game.Gameplay;
 /// the stones on the field, the segment's countdown and outcome, the score, the drag reactions, the booster effects
 /// and the background. The delayed calls of a segment are this controller's, so that clearing cancels them all.
 /// </summary>
-[Needs(typeof(Timer), typeof(UserInfo), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl), typeof(Analytics))]
+[Needs(typeof(Timer), typeof(UserInfo), typeof(AccessSettings), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl), typeof(Analytics))]
 public sealed class GameplayController : Component
 {
     public enum GameState

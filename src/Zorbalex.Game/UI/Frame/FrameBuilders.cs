@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
@@ -19,6 +20,7 @@ public static class FrameBuilders
     {
         BuildPausePopup(canvas, ui);
         BuildSettingsPopup(canvas, ui);
+        AccessSettingsPage.BuildPopup(canvas, ui);
         BuildConfirmationPopup(canvas, ui);
         BuildLoadingPopup(canvas, ui);
         BuildScreenTransition(canvas, ui);
