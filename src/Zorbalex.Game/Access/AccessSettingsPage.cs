@@ -53,7 +53,7 @@ public static class AccessSettingsPage
         UiKit.Backdrop(popup);
         UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 560), Color.White);
         popup.AddComponent<UIPopupPanel>();
-        Build(popup, new Vector2(0, -25));
+        Build(popup, new Vector2(0, -10));
         var back = ui.SettingsPopup;
         UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 230), 100, UiKit.Red, () =>
         {
@@ -78,7 +78,7 @@ public static class AccessSettingsPage
         {
             var (title, choices) = Rows[r];
             var y = centre.Y + rowGap * (Rows.Length - 1) / 2f - r * rowGap;
-            var heading = UiKit.Text(parent, "Title - " + title, title, new Vector2(centre.X - 400, y), new Vector2(260, 70), 36);
+            var heading = UiKit.Text(parent, "Title - " + title, title, new Vector2(centre.X - 385, y), new Vector2(260, 70), 36);
             heading.Alignment = TextAnchor.MiddleLeft;
             heading.RaycastTarget = false;
             const float width = 170f, gap = 14f;

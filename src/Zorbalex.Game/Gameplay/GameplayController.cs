@@ -118,6 +118,8 @@ public sealed class GameplayController : Component
     public BoosterEffects Boosters { get; } = new();
     public SegmentOutcome Outcome { get; }
     public PlayLoader Loader { get; }
+    /// <summary>Picking by taps, when the profile asks for it.</summary>
+    public TapToFeed TapPick { get; }
     private readonly SegmentBuilder _builder;
     private readonly LevelBackdrop _backdrop;
 
@@ -131,6 +133,7 @@ public sealed class GameplayController : Component
         _builder = new SegmentBuilder(this);
         Loader = new PlayLoader(this, _builder);
         _backdrop = new LevelBackdrop(this);
+        TapPick = new TapToFeed(this);
         SegmentCountdown.TimedOut = Outcome.TimeOut;
     }
 
@@ -384,6 +387,7 @@ public sealed class GameplayController : Component
         }
         Score.UpdateDisplay();
 
+        TapPick.Watch(Scene.Input);
         if (paused || !IsInteractable || !Scene.Input.GetMouseButtonUp(0)) return;
         var monster = Scene.FindObjectOfType<MonsterCalloutController>();
         if (monster != null && State == GameState.SegmentIdle)
@@ -395,10 +399,12 @@ public sealed class GameplayController : Component
             {
                 CollectLettersToMonster(monster);
                 monster.IsMouseOver = false;
+                TapPick.Forget();
                 return;
             }
         }
         if (State is GameState.CollectLetters or GameState.LetterComingToMonster or GameState.EatingLetter) return;
+        if (State == GameState.SegmentIdle && TapPick.KeepsSelection(Scene.Input)) return;
         Field.CopyTo(_scratch);
         foreach (var l in _scratch) l.UnSelect();
         if (monster != null) monster.IsMouseOver = false;
