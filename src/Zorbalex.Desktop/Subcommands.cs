@@ -12,6 +12,7 @@ internal static class Subcommands
     {
         ["check-content"] = a => ContentChecker.Run(a, Console.Out, Console.Error),
         [Scenarios.RecordFirstRunCommand.Name] = Scenarios.RecordFirstRunCommand.Run,
+        [Scenarios.RecordKeyboardRunCommand.Name] = Scenarios.RecordKeyboardRunCommand.Run,
     };
 
     public static bool TryRun(string[] args, out int exitCode)

@@ -79,7 +79,7 @@ public static class GameSetup
             // A development start: straight into one level, no menus.
             gameplay.StartLevel(level);
             ContentFailureNotice.Build(canvas, controllers, null);
-            VoiceCaptions.Build(canvas, controllers, gameplay.GamePanel);
+            AccessSetup.Build(canvas, controllers, gameplay.GamePanel);
             return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay };
         }
 
@@ -116,7 +116,7 @@ public static class GameSetup
         CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);
         ContentFailureNotice.Build(canvas, controllers, ui);
-        VoiceCaptions.Build(canvas, controllers, gamePanel);
+        AccessSetup.Build(canvas, controllers, gamePanel);
         // The menus share the menu tune (the game panel brings its own).
         AudioSetup.AddPanelMusic(AudioSetup.MenuMusic, ui.SplashPanel, ui.MapPanel, ui.MonsterSelectionPanel, ui.DiscoverNewFriendsPanel, ui.ParentsReportPanel);
         gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);

@@ -30,7 +30,7 @@ public enum CaptionMode
 
 /// <summary>
 /// The current profile's ways of playing for children who need them: the pace of the countdown, picking stones by
-/// tapping, captions, and the calmer look. Each is stored per profile next to its progress ("U_" + profile + "_" +
+/// tapping, captions and one-switch scanning. Each is stored per profile next to its progress ("U_" + profile + "_" +
 /// name); a profile that never changed one plays the game as it always was. Read again whenever the profile changes.
 /// </summary>
 [Needs(typeof(UsersController), typeof(UserInfo))]
@@ -41,14 +41,18 @@ public sealed class AccessSettings : Component
     public const string PaceKey = "Pace";
     public const string TapToFeedKey = "TapToFeed";
     public const string CaptionsKey = "Captions";
+    public const string SwitchScanKey = "SwitchScan";
+    /// <summary>The scanning steps a profile can choose, in seconds.</summary>
+    public static readonly int[] ScanChoices = { 2, 4 };
 
     /// <summary>The stored names, for tests and tools that prepare a profile.</summary>
-    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey };
+    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey };
 
     private int _loadedFor = int.MinValue;
     private Pace _pace;
     private bool _tapToFeed;
     private CaptionMode _captions;
+    private int _scanSeconds;
 
     private PreferenceStore Prefs => Scene.Prefs;
 
@@ -91,6 +95,21 @@ public sealed class AccessSettings : Component
         set => Store(CaptionsKey, (int)value, ref _captions, value);
     }
 
+    /// <summary>One-switch scanning: the keyboard focus steps on by itself every so many seconds; 0 when off.</summary>
+    public int ScanSeconds
+    {
+        get
+        {
+            Load();
+            return _scanSeconds;
+        }
+        set
+        {
+            var seconds = Array.IndexOf(ScanChoices, value) >= 0 ? value : 0;
+            Store(SwitchScanKey, seconds, ref _scanSeconds, seconds);
+        }
+    }
+
     /// <summary>Whether captions show now: on, or by default while the sound is off.</summary>
     public bool ShowsCaptions => Captions switch
     {
@@ -117,6 +136,8 @@ public sealed class AccessSettings : Component
         _pace = (Pace)Read(PaceKey, profile, 0, (int)Pace.Practice);
         _tapToFeed = Read(TapToFeedKey, profile, 0, 1) == 1;
         _captions = (CaptionMode)Read(CaptionsKey, profile, 0, (int)CaptionMode.Off);
+        _scanSeconds = Read(SwitchScanKey, profile, 0, ScanChoices[^1]);
+        if (_scanSeconds != 0 && Array.IndexOf(ScanChoices, _scanSeconds) < 0) _scanSeconds = 0;
     }
 
     /// <summary>A stored setting; one outside its values (a damaged file) is the default, said once in the log.</summary>

@@ -39,6 +39,12 @@ public static class AccessSettingsPage
             ("On", a => a.Captions = CaptionMode.On, a => a.Captions == CaptionMode.On),
             ("Off", a => a.Captions = CaptionMode.Off, a => a.Captions == CaptionMode.Off),
         }),
+        ("Switch scan", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
+        {
+            ("Off", a => a.ScanSeconds = 0, a => a.ScanSeconds == 0),
+            ("Every 2 s", a => a.ScanSeconds = 2, a => a.ScanSeconds == 2),
+            ("Every 4 s", a => a.ScanSeconds = 4, a => a.ScanSeconds == 4),
+        }),
     };
 
     public static readonly Color Chosen = UiKit.Green;
@@ -73,7 +79,7 @@ public static class AccessSettingsPage
     public static AccessSettingsView Build(GameObject parent, Vector2 centre)
     {
         var view = parent.AddComponent<AccessSettingsView>();
-        const float rowGap = 135f;
+        const float rowGap = 108f;
         for (var r = 0; r < Rows.Length; r++)
         {
             var (title, choices) = Rows[r];
@@ -86,7 +92,7 @@ public static class AccessSettingsPage
             {
                 var (text, set, isSet) = choices[c];
                 var x = centre.X - 210 + width / 2 + c * (width + gap);
-                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 80), () => set(AccessSettings.Instance));
+                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 76), () => set(AccessSettings.Instance));
                 var tick = UiKit.Icon(button.GameObject, "Yes", 34);
                 tick.Name = "Tick";
                 tick.LocalPosition = new Vector2(width / 2 - 20, 26);

@@ -15,6 +15,7 @@ public sealed class TapToFeed
 {
     /// <summary>How far the pointer may travel between press and release for the touch to count as a tap.</summary>
     public const float TapSlop = 24f;
+    public const float LiftScale = 1.15f;
 
     private readonly GameplayController _gc;
     private readonly List<LetterController> _scratch = StoneField.NewScratch();
@@ -40,7 +41,8 @@ public sealed class TapToFeed
     /// </summary>
     public bool KeepsSelection(InputState input)
     {
-        if (!AccessSettings.Instance.TapToFeed)
+        // a tap made by the keyboard focus or a switch always picks: there is no other way to feed then
+        if (!AccessSettings.Instance.TapToFeed && !input.IsMadeTap)
         {
             Held = null;
             return false;
@@ -59,6 +61,8 @@ public sealed class TapToFeed
     public void Pick(LetterController tapped)
     {
         tapped.RollBackLetter();
+        // the pick lifts (its selected colours are the glow); putting it back sets the scale back
+        if (tapped.Visual != null) tapped.Visual.LocalScale = new Vector2(LiftScale);
         var held = Held;
         if (held == null || held == tapped || held.IsDestroyed || held.State != LetterState.Selected || held.Stone == null || tapped.Stone == null)
         {
