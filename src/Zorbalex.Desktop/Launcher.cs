@@ -11,6 +11,7 @@ internal static class Launcher
     {
         "stress" => new StressScene(),
         "showcase" => new ShowcaseScene(),
+        "cues" => new CueScene(),
         _ => new GameScene(options),
     };
 

@@ -30,7 +30,7 @@ public enum CaptionMode
 
 /// <summary>
 /// The current profile's ways of playing for children who need them: the pace of the countdown, picking stones by
-/// tapping, captions and one-switch scanning. Each is stored per profile next to its progress ("U_" + profile + "_" +
+/// tapping, captions, one-switch scanning and shapes as well as colours. Each is stored per profile next to its progress ("U_" + profile + "_" +
 /// name); a profile that never changed one plays the game as it always was. Read again whenever the profile changes.
 /// </summary>
 [Needs(typeof(UsersController), typeof(UserInfo))]
@@ -42,17 +42,21 @@ public sealed class AccessSettings : Component
     public const string TapToFeedKey = "TapToFeed";
     public const string CaptionsKey = "Captions";
     public const string SwitchScanKey = "SwitchScan";
+    public const string ShapesTooKey = "ShapesToo";
+    /// <summary>How much bigger a letter marked by colour is drawn when shapes are asked for too.</summary>
+    public const float MarkedLetterScale = 1.3f;
     /// <summary>The scanning steps a profile can choose, in seconds.</summary>
     public static readonly int[] ScanChoices = { 2, 4 };
 
     /// <summary>The stored names, for tests and tools that prepare a profile.</summary>
-    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey };
+    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey, ShapesTooKey };
 
     private int _loadedFor = int.MinValue;
     private Pace _pace;
     private bool _tapToFeed;
     private CaptionMode _captions;
     private int _scanSeconds;
+    private bool _shapesToo;
 
     private PreferenceStore Prefs => Scene.Prefs;
 
@@ -110,6 +114,17 @@ public sealed class AccessSettings : Component
         }
     }
 
+    /// <summary>What is told by colour is told by shape as well: the wanted letter of a word stays bigger.</summary>
+    public bool ShapesToo
+    {
+        get
+        {
+            Load();
+            return _shapesToo;
+        }
+        set => Store(ShapesTooKey, value ? 1 : 0, ref _shapesToo, value);
+    }
+
     /// <summary>Whether captions show now: on, or by default while the sound is off.</summary>
     public bool ShowsCaptions => Captions switch
     {
@@ -138,6 +153,7 @@ public sealed class AccessSettings : Component
         _captions = (CaptionMode)Read(CaptionsKey, profile, 0, (int)CaptionMode.Off);
         _scanSeconds = Read(SwitchScanKey, profile, 0, ScanChoices[^1]);
         if (_scanSeconds != 0 && Array.IndexOf(ScanChoices, _scanSeconds) < 0) _scanSeconds = 0;
+        _shapesToo = Read(ShapesTooKey, profile, 0, 1) == 1;
     }
 
     /// <summary>A stored setting; one outside its values (a damaged file) is the default, said once in the log.</summary>

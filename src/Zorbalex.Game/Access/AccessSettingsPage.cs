@@ -39,6 +39,11 @@ public static class AccessSettingsPage
             ("On", a => a.Captions = CaptionMode.On, a => a.Captions == CaptionMode.On),
             ("Off", a => a.Captions = CaptionMode.Off, a => a.Captions == CaptionMode.Off),
         }),
+        ("Shapes too", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
+        {
+            ("Off", a => a.ShapesToo = false, a => !a.ShapesToo),
+            ("On", a => a.ShapesToo = true, a => a.ShapesToo),
+        }),
         ("Switch scan", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
         {
             ("Off", a => a.ScanSeconds = 0, a => a.ScanSeconds == 0),
@@ -57,11 +62,11 @@ public static class AccessSettingsPage
         popup.Stretch();
         popup.SetActive(false);
         UiKit.Backdrop(popup);
-        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 560), Color.White);
+        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 600), Color.White);
         popup.AddComponent<UIPopupPanel>();
         Build(popup, new Vector2(0, -10));
         var back = ui.SettingsPopup;
-        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 230), 100, UiKit.Red, () =>
+        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 250), 100, UiKit.Red, () =>
         {
             ui.ClosePopup(popup);
             if (back != null) ui.ShowPopup(back);
@@ -79,7 +84,7 @@ public static class AccessSettingsPage
     public static AccessSettingsView Build(GameObject parent, Vector2 centre)
     {
         var view = parent.AddComponent<AccessSettingsView>();
-        const float rowGap = 108f;
+        const float rowGap = 92f;
         for (var r = 0; r < Rows.Length; r++)
         {
             var (title, choices) = Rows[r];
@@ -92,7 +97,7 @@ public static class AccessSettingsPage
             {
                 var (text, set, isSet) = choices[c];
                 var x = centre.X - 210 + width / 2 + c * (width + gap);
-                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 76), () => set(AccessSettings.Instance));
+                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 70), () => set(AccessSettings.Instance));
                 var tick = UiKit.Icon(button.GameObject, "Yes", 34);
                 tick.Name = "Tick";
                 tick.LocalPosition = new Vector2(width / 2 - 20, 26);

@@ -93,7 +93,7 @@ public sealed class LaunchOptions
           --window WxH               the window's size at start (default 1280x720)
           --level N                  start straight in level index N, no menus (0 is the first level, the
                                      pack's level count less one the last)
-          --scene NAME               game (the default), or a built-in test scene instead: showcase or stress
+          --scene NAME               game (the default), or a built-in test scene instead: showcase, stress or cues
           --help                     show this text
 
         Exit codes: 0 done, 1 something asked for failed (or the program's content is missing),
@@ -153,8 +153,8 @@ public sealed class LaunchOptions
                 case "--level": o.Level = Int(a, Value(), int.MinValue); break;
                 case "--scene":
                     o.SceneName = Value();
-                    if (o.SceneName is not ("showcase" or "stress" or "game"))
-                        throw new LaunchException($"--scene needs game, showcase or stress, not '{o.SceneName}'");
+                    if (o.SceneName is not ("showcase" or "stress" or "cues" or "game"))
+                        throw new LaunchException($"--scene needs game, showcase, stress or cues, not '{o.SceneName}'");
                     break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;
