@@ -30,7 +30,8 @@ public enum CaptionMode
 
 /// <summary>
 /// The current profile's ways of playing for children who need them: the pace of the countdown, picking stones by
-/// tapping, captions, one-switch scanning and shapes as well as colours. Each is stored per profile next to its progress ("U_" + profile + "_" +
+/// tapping, captions, one-switch scanning, shapes as well as colours and
+/// bigger stones. Each is stored per profile next to its progress ("U_" + profile + "_" +
 /// name); a profile that never changed one plays the game as it always was. Read again whenever the profile changes.
 /// </summary>
 [Needs(typeof(UsersController), typeof(UserInfo))]
@@ -43,13 +44,14 @@ public sealed class AccessSettings : Component
     public const string CaptionsKey = "Captions";
     public const string SwitchScanKey = "SwitchScan";
     public const string ShapesTooKey = "ShapesToo";
+    public const string LargeStonesKey = "LargeStones";
     /// <summary>How much bigger a letter marked by colour is drawn when shapes are asked for too.</summary>
     public const float MarkedLetterScale = 1.3f;
     /// <summary>The scanning steps a profile can choose, in seconds.</summary>
     public static readonly int[] ScanChoices = { 2, 4 };
 
     /// <summary>The stored names, for tests and tools that prepare a profile.</summary>
-    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey, ShapesTooKey };
+    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey, ShapesTooKey, LargeStonesKey };
 
     private int _loadedFor = int.MinValue;
     private Pace _pace;
@@ -57,6 +59,7 @@ public sealed class AccessSettings : Component
     private CaptionMode _captions;
     private int _scanSeconds;
     private bool _shapesToo;
+    private bool _largeStones;
 
     private PreferenceStore Prefs => Scene.Prefs;
 
@@ -125,6 +128,17 @@ public sealed class AccessSettings : Component
         set => Store(ShapesTooKey, value ? 1 : 0, ref _shapesToo, value);
     }
 
+    /// <summary>Stones and their touch areas grow as far as the field allows (<see cref="Access.LargeStones"/>).</summary>
+    public bool LargeStones
+    {
+        get
+        {
+            Load();
+            return _largeStones;
+        }
+        set => Store(LargeStonesKey, value ? 1 : 0, ref _largeStones, value);
+    }
+
     /// <summary>Whether captions show now: on, or by default while the sound is off.</summary>
     public bool ShowsCaptions => Captions switch
     {
@@ -154,6 +168,7 @@ public sealed class AccessSettings : Component
         _scanSeconds = Read(SwitchScanKey, profile, 0, ScanChoices[^1]);
         if (_scanSeconds != 0 && Array.IndexOf(ScanChoices, _scanSeconds) < 0) _scanSeconds = 0;
         _shapesToo = Read(ShapesTooKey, profile, 0, 1) == 1;
+        _largeStones = Read(LargeStonesKey, profile, 0, 1) == 1;
     }
 
     /// <summary>A stored setting; one outside its values (a damaged file) is the default, said once in the log.</summary>

@@ -44,6 +44,11 @@ public static class AccessSettingsPage
             ("Off", a => a.ShapesToo = false, a => !a.ShapesToo),
             ("On", a => a.ShapesToo = true, a => a.ShapesToo),
         }),
+        ("Big stones", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
+        {
+            ("Off", a => a.LargeStones = false, a => !a.LargeStones),
+            ("On", a => a.LargeStones = true, a => a.LargeStones),
+        }),
         ("Switch scan", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
         {
             ("Off", a => a.ScanSeconds = 0, a => a.ScanSeconds == 0),
@@ -62,11 +67,11 @@ public static class AccessSettingsPage
         popup.Stretch();
         popup.SetActive(false);
         UiKit.Backdrop(popup);
-        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 600), Color.White);
+        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 640), Color.White);
         popup.AddComponent<UIPopupPanel>();
-        Build(popup, new Vector2(0, -10));
+        Build(popup, new Vector2(0, -20));
         var back = ui.SettingsPopup;
-        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 250), 100, UiKit.Red, () =>
+        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 270), 100, UiKit.Red, () =>
         {
             ui.ClosePopup(popup);
             if (back != null) ui.ShowPopup(back);
@@ -84,7 +89,7 @@ public static class AccessSettingsPage
     public static AccessSettingsView Build(GameObject parent, Vector2 centre)
     {
         var view = parent.AddComponent<AccessSettingsView>();
-        const float rowGap = 92f;
+        const float rowGap = 84f;
         for (var r = 0; r < Rows.Length; r++)
         {
             var (title, choices) = Rows[r];
@@ -97,7 +102,7 @@ public static class AccessSettingsPage
             {
                 var (text, set, isSet) = choices[c];
                 var x = centre.X - 210 + width / 2 + c * (width + gap);
-                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 70), () => set(AccessSettings.Instance));
+                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 66), () => set(AccessSettings.Instance));
                 var tick = UiKit.Icon(button.GameObject, "Yes", 34);
                 tick.Name = "Tick";
                 tick.LocalPosition = new Vector2(width / 2 - 20, 26);
