@@ -30,8 +30,8 @@ public enum CaptionMode
 
 /// <summary>
 /// The current profile's ways of playing for children who need them: the pace of the countdown, picking stones by
-/// tapping, captions, one-switch scanning, shapes as well as colours and
-/// bigger stones. Each is stored per profile next to its progress ("U_" + profile + "_" +
+/// tapping, captions, one-switch scanning, shapes as well as colours, bigger
+/// stones and calm motion. Each is stored per profile next to its progress ("U_" + profile + "_" +
 /// name); a profile that never changed one plays the game as it always was. Read again whenever the profile changes.
 /// </summary>
 [Needs(typeof(UsersController), typeof(UserInfo))]
@@ -45,13 +45,14 @@ public sealed class AccessSettings : Component
     public const string SwitchScanKey = "SwitchScan";
     public const string ShapesTooKey = "ShapesToo";
     public const string LargeStonesKey = "LargeStones";
+    public const string ReducedMotionKey = "ReducedMotion";
     /// <summary>How much bigger a letter marked by colour is drawn when shapes are asked for too.</summary>
     public const float MarkedLetterScale = 1.3f;
     /// <summary>The scanning steps a profile can choose, in seconds.</summary>
     public static readonly int[] ScanChoices = { 2, 4 };
 
     /// <summary>The stored names, for tests and tools that prepare a profile.</summary>
-    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey, ShapesTooKey, LargeStonesKey };
+    public static readonly string[] KeyNamesInOrder = { PaceKey, TapToFeedKey, CaptionsKey, SwitchScanKey, ShapesTooKey, LargeStonesKey, ReducedMotionKey };
 
     private int _loadedFor = int.MinValue;
     private Pace _pace;
@@ -60,6 +61,7 @@ public sealed class AccessSettings : Component
     private int _scanSeconds;
     private bool _shapesToo;
     private bool _largeStones;
+    private bool _reducedMotion;
 
     private PreferenceStore Prefs => Scene.Prefs;
 
@@ -139,6 +141,20 @@ public sealed class AccessSettings : Component
         set => Store(LargeStonesKey, value ? 1 : 0, ref _largeStones, value);
     }
 
+    /// <summary>Calm motion: no camera zoom, no flash; pop-ins and pop-outs fade instead of bouncing.</summary>
+    public bool ReducedMotion
+    {
+        get
+        {
+            Load();
+            return _reducedMotion;
+        }
+        set => Store(ReducedMotionKey, value ? 1 : 0, ref _reducedMotion, value);
+    }
+
+    /// <summary>Whether the scene's profile asked for calm motion; a scene without the settings moves as always.</summary>
+    public static bool IsCalm(Scene? scene) => scene != null && scene.TryGetInstance<AccessSettings>(out var a) && a.ReducedMotion;
+
     /// <summary>Whether captions show now: on, or by default while the sound is off.</summary>
     public bool ShowsCaptions => Captions switch
     {
@@ -169,6 +185,7 @@ public sealed class AccessSettings : Component
         if (_scanSeconds != 0 && Array.IndexOf(ScanChoices, _scanSeconds) < 0) _scanSeconds = 0;
         _shapesToo = Read(ShapesTooKey, profile, 0, 1) == 1;
         _largeStones = Read(LargeStonesKey, profile, 0, 1) == 1;
+        _reducedMotion = Read(ReducedMotionKey, profile, 0, 1) == 1;
     }
 
     /// <summary>A stored setting; one outside its values (a damaged file) is the default, said once in the log.</summary>

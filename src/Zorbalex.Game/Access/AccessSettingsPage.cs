@@ -49,6 +49,11 @@ public static class AccessSettingsPage
             ("Off", a => a.LargeStones = false, a => !a.LargeStones),
             ("On", a => a.LargeStones = true, a => a.LargeStones),
         }),
+        ("Calm motion", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
+        {
+            ("Off", a => a.ReducedMotion = false, a => !a.ReducedMotion),
+            ("On", a => a.ReducedMotion = true, a => a.ReducedMotion),
+        }),
         ("Switch scan", new (string, Action<AccessSettings>, Func<AccessSettings, bool>)[]
         {
             ("Off", a => a.ScanSeconds = 0, a => a.ScanSeconds == 0),
@@ -67,11 +72,11 @@ public static class AccessSettingsPage
         popup.Stretch();
         popup.SetActive(false);
         UiKit.Backdrop(popup);
-        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 640), Color.White);
+        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 690), Color.White);
         popup.AddComponent<UIPopupPanel>();
-        Build(popup, new Vector2(0, -20));
+        Build(popup, new Vector2(0, -12));
         var back = ui.SettingsPopup;
-        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 270), 100, UiKit.Red, () =>
+        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 290), 90, UiKit.Red, () =>
         {
             ui.ClosePopup(popup);
             if (back != null) ui.ShowPopup(back);
@@ -89,12 +94,12 @@ public static class AccessSettingsPage
     public static AccessSettingsView Build(GameObject parent, Vector2 centre)
     {
         var view = parent.AddComponent<AccessSettingsView>();
-        const float rowGap = 84f;
+        const float rowGap = 76f;
         for (var r = 0; r < Rows.Length; r++)
         {
             var (title, choices) = Rows[r];
             var y = centre.Y + rowGap * (Rows.Length - 1) / 2f - r * rowGap;
-            var heading = UiKit.Text(parent, "Title - " + title, title, new Vector2(centre.X - 385, y), new Vector2(260, 70), 36);
+            var heading = UiKit.Text(parent, "Title - " + title, title, new Vector2(centre.X - 385, y), new Vector2(260, 62), 32);
             heading.Alignment = TextAnchor.MiddleLeft;
             heading.RaycastTarget = false;
             const float width = 170f, gap = 14f;
@@ -102,7 +107,7 @@ public static class AccessSettingsPage
             {
                 var (text, set, isSet) = choices[c];
                 var x = centre.X - 210 + width / 2 + c * (width + gap);
-                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 66), () => set(AccessSettings.Instance));
+                var button = MakeChoice(parent, $"Choice - {title} - {text}", text, new Vector2(x, y), new Vector2(width, 62), () => set(AccessSettings.Instance));
                 var tick = UiKit.Icon(button.GameObject, "Yes", 34);
                 tick.Name = "Tick";
                 tick.LocalPosition = new Vector2(width / 2 - 20, 26);
