@@ -64,6 +64,8 @@ public sealed class LaunchOptions
                                                         by a scripted child (zorbalex check-content --help)
                zorbalex record-first-run FILE ...       record the first-run input script of the window test
                                                         (zorbalex record-first-run --help)
+               zorbalex record-keyboard-run FILE ...    record the keyboard-only first-run script
+                                                        (zorbalex record-keyboard-run --help)
 
         Options:
           --data-dir DIR             where progress (preferences.json) and debug.log are kept
