@@ -152,3 +152,59 @@ public class KeyboardRunScenarioTests
         Assert.True(prefs.GetInt(KeyNames.Build(Keys.LevelOpenIndex, 0)) >= 1);
     }
 }
+
+public class KeyboardMiniGameTests
+{
+    [Fact]
+    public void Counting_to_ten_is_won_with_tab_and_enter()
+    {
+        using var f = Zorbalex.Tests.Game.MiniGames.CountTo10GameTests.StartCounting();
+        var host = f.G.Host;
+        var focus = host.Scene.GetInstance<KeyboardFocus>();
+        for (var k = 1; k <= Zorbalex.Game.MiniGames.Counting.CountTo10Game.Count; k++)
+        {
+            var number = Zorbalex.Tests.Game.MiniGames.CountTo10GameTests.Shown(f);
+            Assert.True(host.StepUntil(() =>
+            {
+                if (focus.Focused == number.GameObject) return true;
+                host.PressKeys(NavKeys.Next);
+                return focus.Focused == number.GameObject;
+            }, 5), "the ring never came to " + number.Value);
+            host.PressKeys(NavKeys.Activate);
+            Assert.True(host.StepUntil(() => !number.GameObject.ActiveSelf, 3), "number " + number.Value + " was not eaten");
+        }
+        Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 5), "the game was not won");
+    }
+}
+
+public class KeyboardMemoryGameTests
+{
+    [Fact]
+    public void The_memory_game_is_won_with_tab_and_enter()
+    {
+        using var f = new Zorbalex.Tests.Game.MiniGames.MiniGameFixture();
+        f.MakeAngry(Zorbalex.Game.Monsters.MonsterType.Magnet);
+        f.OpenOn(Zorbalex.Game.Monsters.MonsterType.Magnet);
+        var host = f.G.Host;
+        var focus = host.Scene.GetInstance<KeyboardFocus>();
+        void Press(GameObject target)
+        {
+            Assert.True(host.StepUntil(() =>
+            {
+                if (focus.Focused == target) return true;
+                host.PressKeys(NavKeys.Next);
+                return focus.Focused == target;
+            }, 10), "the ring never came to " + target.Path);
+            host.PressKeys(NavKeys.Activate);
+            host.Step(2);
+        }
+        Press(f.Controller.StatusBubble!);
+        Assert.True(host.StepUntil(() => f.Games.CurrentGame != null && !f.Memory.IsPause && f.Memory.ReadyCards == Zorbalex.Game.MiniGames.Memory.MemoryGame.CardCount, 10), "the deal never ended");
+        foreach (var pair in f.Memory.Cards.GroupBy(c => c.Couple).ToList())
+        {
+            foreach (var card in pair) Press(card.GameObject);
+            f.WaitSettled();
+        }
+        Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 10), "the game was not won");
+    }
+}
