@@ -208,3 +208,34 @@ public class KeyboardMemoryGameTests
         Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 10), "the game was not won");
     }
 }
+
+public class KeyboardPettingTests
+{
+    [Fact]
+    public void Petting_is_won_with_tab_and_enter_strokes_included()
+    {
+        using var f = Zorbalex.Tests.Game.MiniGames.MonsterPettingGameTests.StartPetting();
+        var host = f.G.Host;
+        var focus = host.Scene.GetInstance<KeyboardFocus>();
+        var game = f.Petting;
+        var head = Zorbalex.Tests.Game.MiniGames.MonsterPettingGameTests.Zone(f, "head");
+        Assert.True(head.IsSwipeEnable && !head.IsTapEnable, "the head is no stroke-only zone any more");
+        var zones = game.Zones();
+        for (var pat = 0; pat < 8 && !f.EndPanel.ActiveSelf; pat++)
+        {
+            // the head first: it takes only strokes
+            var zone = pat == 0 ? head : zones[pat % zones.Count];
+            Assert.True(host.StepUntil(() =>
+            {
+                if (focus.Focused == zone.GameObject) return true;
+                host.PressKeys(NavKeys.Next);
+                return focus.Focused == zone.GameObject;
+            }, 10), "the ring never came to " + zone.Name);
+            var before = game.Count;
+            host.PressKeys(NavKeys.Activate);
+            host.StepSeconds(0.8f);
+            Assert.True(game.Count > before || f.EndPanel.ActiveSelf, $"a pat on {zone.Name} did not count");
+        }
+        Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 5), "the game was not won");
+    }
+}
