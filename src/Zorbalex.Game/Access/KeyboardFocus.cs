@@ -26,6 +26,8 @@ public sealed class KeyboardFocus : Component
 
     private readonly List<GameObject> _targets = new(64);
     private readonly List<GameObject> _ordered = new(64);
+    private readonly Stack<GameObject> _walk = new(256);
+    private Comparison<GameObject>? _readingOrder;
     private readonly Vector2[] _corners = new Vector2[4];
     private GameObject? _focused;
     private Vector2 _lastAt = new(Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2);
@@ -129,9 +131,16 @@ public sealed class KeyboardFocus : Component
     public IReadOnlyList<GameObject> Collect()
     {
         _targets.Clear();
-        foreach (var o in Scene.AllObjects())
+        // a walk of the shown objects with a stack kept from the last, so that a key (or a scan step) allocates nothing
+        _walk.Clear();
+        var roots = Scene.Roots;
+        for (var r = roots.Count - 1; r >= 0; r--) _walk.Push(roots[r]);
+        while (_walk.Count > 0)
         {
-            if (!o.ActiveInHierarchy || !TakesTaps(o)) continue;
+            var o = _walk.Pop();
+            if (!o.ActiveInHierarchy) continue;
+            for (var c = o.ChildCount - 1; c >= 0; c--) _walk.Push(o.GetChild(c));
+            if (!TakesTaps(o)) continue;
             Bounds(o, _corners);
             var size = Vector2.Abs(_corners[2] - _corners[0]);
             if (size.X * size.Y > LargestShare * Canvas.ReferenceWidth * Canvas.ReferenceHeight || size.X < 4 || size.Y < 4) continue;
@@ -198,14 +207,15 @@ public sealed class KeyboardFocus : Component
     {
         _ordered.Clear();
         _ordered.AddRange(_targets);
-        _ordered.Sort((a, b) =>
+        _readingOrder ??= (a, b) =>
         {
             var pa = ScreenCentre(a);
             var pb = ScreenCentre(b);
             var ra = (int)MathF.Floor(-pa.Y / RowHeight);
             var rb = (int)MathF.Floor(-pb.Y / RowHeight);
             return ra != rb ? ra.CompareTo(rb) : pa.X.CompareTo(pb.X);
-        });
+        };
+        _ordered.Sort(_readingOrder);
         var i = _ordered.IndexOf(from);
         var n = _ordered.Count;
         return _ordered[((i + by) % n + n) % n];

@@ -239,3 +239,42 @@ public class KeyboardPettingTests
         Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 5), "the game was not won");
     }
 }
+
+public class KeyboardFocusFrameCostTests
+{
+    [Fact]
+    public void A_frame_allocates_nothing_while_the_scan_steps_the_ring_over_buttons()
+    {
+        using var host = Zorbalex.Tests.Support.TestHosts.New();
+        var buttons = new List<GameObject>();
+        host.Build(scene =>
+        {
+            var progress = new GameObject("progress");
+            ProgressSetup.Build(progress, Array.Empty<Zorbalex.Game.Monsters.MonsterType>());
+            Zorbalex.Game.Audio.AudioSetup.Build(progress);
+            scene.GetInstance<AccessSettings>().ScanSeconds = 2;
+            var canvas = Zorbalex.Tests.Support.TestHosts.Canvas(scene);
+            for (var i = 0; i < 4; i++)
+            {
+                var b = Zorbalex.Tests.Support.TestHosts.Box(canvas, "Button " + i, new System.Numerics.Vector2(-300 + 200 * i, 0), new System.Numerics.Vector2(120, 80));
+                b.AddComponent<Zorbalex.Platform.UI.Image>();
+                b.AddComponent<Zorbalex.Platform.UI.Button>();
+                buttons.Add(b);
+            }
+            AccessSetup.Build(canvas, new GameObject("Access"), null);
+        });
+        var focus = host.Scene.GetInstance<KeyboardFocus>();
+        // warm up: the scan goes round once
+        host.StepSeconds(10);
+        var seen = new HashSet<GameObject>();
+        for (var i = 0; i < 600; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(bytes == 0, $"frame {i} allocated {bytes} bytes");
+            if (focus.Focused != null) seen.Add(focus.Focused);
+        }
+        Assert.Equal(buttons.Count, seen.Count);
+    }
+}
