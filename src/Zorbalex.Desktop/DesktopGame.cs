@@ -9,6 +9,7 @@ using Zorbalex.Game.Launch;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Input;
 using Zorbalex.Platform.Net;
 using Zorbalex.Platform.Rendering;
 
@@ -64,6 +65,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private InputScriptPlayer? _script;
     private readonly HashSet<Keys> _keysHeld = new();
     private bool _backPressed, _fullscreenPressed;
+    private NavKeys _navPressed;
     private bool _resizing;
     private Point _windowedSize = new(1280, 720);
     private bool _exitAfterDraw;
@@ -192,10 +194,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var scene = _host.Scene;
         var frame = scene.Time.FrameCount + 1;
         bool back, toggle;
+        NavKeys nav;
         lock (_keysHeld)
         {
             (back, toggle) = (_backPressed, _fullscreenPressed);
             (_backPressed, _fullscreenPressed) = (false, false);
+            nav = _navPressed;
+            _navPressed = NavKeys.None;
         }
         if (toggle) SetFullscreen(!_graphics.IsFullScreen);
 
@@ -222,6 +227,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 scene.Input.PointerDown = mouse.LeftButton == ButtonState.Pressed;
             }
             scene.Input.BackPressed = back;
+            scene.Input.NavPressed = nav;
         }
         if (_interrupted) scene.Quit();
 
@@ -265,6 +271,18 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (e.Key == Keys.Escape) _backPressed = true;
             var alt = _keysHeld.Contains(Keys.LeftAlt) || _keysHeld.Contains(Keys.RightAlt);
             if (e.Key == Keys.F11 || (e.Key == Keys.Enter && alt)) _fullscreenPressed = true;
+            var shift = _keysHeld.Contains(Keys.LeftShift) || _keysHeld.Contains(Keys.RightShift);
+            _navPressed |= e.Key switch
+            {
+                Keys.Tab => shift ? NavKeys.Previous : NavKeys.Next,
+                Keys.Left => NavKeys.Left,
+                Keys.Right => NavKeys.Right,
+                Keys.Up => NavKeys.Up,
+                Keys.Down => NavKeys.Down,
+                Keys.Enter when !alt => NavKeys.Activate,
+                Keys.Space => NavKeys.Activate,
+                _ => NavKeys.None,
+            };
         }
     }
 

@@ -12,6 +12,7 @@ internal static class Launcher
         "stress" => new StressScene(),
         "showcase" => new ShowcaseScene(),
         "tracing" => new TracingScene(),
+        "cues" => new CueScene(),
         _ => new GameScene(options),
     };
 

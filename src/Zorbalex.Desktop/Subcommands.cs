@@ -13,6 +13,7 @@ internal static class Subcommands
         ["check-content"] = a => ContentChecker.Run(a, Console.Out, Console.Error),
         [Scenarios.RecordFirstRunCommand.Name] = Scenarios.RecordFirstRunCommand.Run,
         [InstallDesktopEntryCommand.Name] = InstallDesktopEntryCommand.Run,
+        [Scenarios.RecordKeyboardRunCommand.Name] = Scenarios.RecordKeyboardRunCommand.Run,
     };
 
     public static bool TryRun(string[] args, out int exitCode)

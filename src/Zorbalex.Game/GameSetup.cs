@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Gameplay;
@@ -83,6 +84,7 @@ public static class GameSetup
             TutorialSetup.Build(canvas, controllers);
             gameplay.StartLevel(level);
             ContentFailureNotice.Build(canvas, controllers, null);
+            AccessSetup.Build(canvas, controllers, gameplay.GamePanel);
             return new GameWorld { Canvas = canvas, Controllers = controllers, Gameplay = gameplay };
         }
 
@@ -130,6 +132,7 @@ public static class GameSetup
         CloudMessageReceiver.Instance.PopupTray = UINotificationPopup.Build(canvas);
         FrameBuilders.BuildAll(canvas, ui);
         ContentFailureNotice.Build(canvas, controllers, ui);
+        AccessSetup.Build(canvas, controllers, gamePanel);
         // The menus share the menu tune (the game panel brings its own).
         AudioSetup.AddPanelMusic(AudioSetup.MenuMusic, ui.SplashPanel, ui.MapPanel, ui.MonsterSelectionPanel, ui.DiscoverNewFriendsPanel, ui.ParentsReportPanel);
         gameplay.Controller.OnAllLevelsLoaded += () => ui.SplashScreenStartButton?.SetActive(true);

@@ -6,12 +6,15 @@ Usage: python3 tools/voices/generate.py [--lang en|ar] [--check]
 Needs Debian's espeak-ng and sox (installed with apt-get when missing and run
 as root). The letters and words come from the level documents, so run the
 level generator first. Output is OGG Vorbis, mono, 22050 Hz, under
-content/LANG/Sounds/Voice/. sox runs in repeatable mode without dither, so the
+content/LANG/Sounds/Voice/, with captions.json beside them: the written form of
+every praise and instruction clip (letters, words and numbers are captioned
+by their own names). sox runs in repeatable mode without dither, so the
 same tools and input give the same bytes. With --check every clip is spoken
 into a temporary folder and compared with the committed clips; nothing is
 written, and the exit code is 1 when a clip differs, is missing or is stale.
 """
 
+import json
 import os
 import shutil
 import subprocess
@@ -65,6 +68,20 @@ def speak_all(jobs, voices, pack):
     with tempfile.TemporaryDirectory() as tmp:
         for path, entry in jobs:
             render(entry["say"], cliplist.clip_file(path, pack), voices, entry, tmp)
+    write_captions(jobs, pack)
+
+
+def captions_file(pack):
+    return os.path.join(pack, "Sounds", "Voice", "captions.json")
+
+
+def write_captions(jobs, pack):
+    """What the game writes under the monster while a praise or an instruction is spoken: the text as said."""
+    captions = {path: entry["say"] for path, entry in jobs
+                if path.startswith(("Sounds/Voice/Feedbacks/", "Sounds/Voice/Instructions/"))}
+    with open(captions_file(pack), "w", encoding="utf-8") as f:
+        json.dump({"captions": dict(sorted(captions.items()))}, f, ensure_ascii=False, indent=1)
+        f.write("\n")
 
 
 def main(argv):
@@ -98,6 +115,7 @@ def main(argv):
             return outputcheck.compare("voices", fresh, [owned], command)
 
     wanted = {os.path.normpath(cliplist.clip_file(p)) for p, _ in jobs}
+    wanted.add(os.path.normpath(captions_file(cliplist.PACK)))
     speak_all(jobs, voices, cliplist.PACK)
     # drop clips that no level asks for any more
     removed = 0
@@ -107,7 +125,7 @@ def main(argv):
             if p not in wanted:
                 os.remove(p)
                 removed += 1
-    total = sum(os.path.getsize(p) for p in wanted)
+    total = sum(os.path.getsize(p) for p in wanted if p.endswith(cliplist.CLIP_EXT))
     print("voices: wrote %d %s clips (%.2f MB), removed %d stale" % (len(jobs), lang, total / 1e6, removed))
     return 0
 

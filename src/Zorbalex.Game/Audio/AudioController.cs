@@ -149,8 +149,12 @@ public sealed class AudioController : Component
         source.Volume = SoundEnabled ? volume : 0f;
         source.Play();
         if (allowDestroy) go.AddComponent<DestroyAfter>().Seconds = clip.Length;
+        ClipStarted?.Invoke(clip);
         return source;
     }
+
+    /// <summary>Told of every effect and voice as it starts, heard or not (the captions write what is said).</summary>
+    public event Action<AudioClip>? ClipStarted;
 
     /// <summary>Plays a random praise clip for "positive" and gives its name; any other kind plays nothing and gives "".</summary>
     public string PlayFeedback(string soundType)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.LevelFlow.Bonus;
 using Zorbalex.Game.Monsters;
@@ -23,7 +24,7 @@ namespace Zorbalex.Game.Gameplay;
 /// the stones on the field, the segment's countdown and outcome, the score, the drag reactions, the booster effects
 /// and the background. The delayed calls of a segment are this controller's, so that clearing cancels them all.
 /// </summary>
-[Needs(typeof(Timer), typeof(UserInfo), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl), typeof(Analytics))]
+[Needs(typeof(Timer), typeof(UserInfo), typeof(AccessSettings), typeof(TutorialSettings), typeof(MaxScoreLog), typeof(Rtl), typeof(Analytics))]
 public sealed class GameplayController : Component
 {
     public enum GameState
@@ -123,6 +124,8 @@ public sealed class GameplayController : Component
     public BoosterEffects Boosters { get; }
     public SegmentOutcome Outcome { get; }
     public PlayLoader Loader { get; }
+    /// <summary>Picking by taps, when the profile asks for it.</summary>
+    public TapToFeed TapPick { get; }
     private readonly SegmentBuilder _builder;
     private readonly LevelBackdrop _backdrop;
 
@@ -137,6 +140,7 @@ public sealed class GameplayController : Component
         _builder = new SegmentBuilder(this);
         Loader = new PlayLoader(this, _builder);
         _backdrop = new LevelBackdrop(this);
+        TapPick = new TapToFeed(this);
         SegmentCountdown.TimedOut = Outcome.TimeOut;
     }
 
@@ -395,6 +399,7 @@ public sealed class GameplayController : Component
         }
         Score.UpdateDisplay();
 
+        TapPick.Watch(Scene.Input);
         if (paused || !IsInteractable || !Scene.Input.GetMouseButtonUp(0)) return;
         var monster = Scene.FindObjectOfType<MonsterCalloutController>();
         if (monster != null && State == GameState.SegmentIdle)
@@ -406,10 +411,12 @@ public sealed class GameplayController : Component
             {
                 CollectLettersToMonster(monster);
                 monster.IsMouseOver = false;
+                TapPick.Forget();
                 return;
             }
         }
         if (State is GameState.CollectLetters or GameState.LetterComingToMonster or GameState.EatingLetter) return;
+        if (State == GameState.SegmentIdle && TapPick.KeepsSelection(Scene.Input)) return;
         Field.CopyTo(_scratch);
         foreach (var l in _scratch) l.UnSelect();
         if (monster != null) monster.IsMouseOver = false;

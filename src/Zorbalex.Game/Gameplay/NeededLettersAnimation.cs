@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Content;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
@@ -61,6 +62,14 @@ public sealed class NeededLettersAnimation
         }
     }
 
+    /// <summary>
+    /// The size of a letter marked by its colour: with shapes as well as colours asked for, it stays bigger than
+    /// the others, so that a child who cannot tell the colours apart still sees which it is.
+    /// </summary>
+    private int Marked(int size) => Scene.Current is { } scene && scene.TryGetInstance<AccessSettings>(out var access) && access.ShapesToo
+        ? Math.Max(size, (int)MathF.Round(DefaultSize * AccessSettings.MarkedLetterScale))
+        : size;
+
     private static string SizeTag(int size, string text) => "<size=" + size.ToString(CultureInfo.InvariantCulture) + ">" + text + "</size>";
 
     public static string ColorTag(Color c, string text) =>
@@ -90,8 +99,8 @@ public sealed class NeededLettersAnimation
                 for (var i = 0; i < n; i++)
                 {
                     var l = segment.GetFixRequiredLetters(i);
-                    if (i == count) sb.Append(SizeTag(size, ColorTag(owner.FontColorWordBold, l)));
-                    else sb.Append(SizeTag(DefaultSize, ColorTag(i > LastIndex ? owner.FontColorWordDefault : owner.FontColorWordBold, l)));
+                    if (i == count) sb.Append(SizeTag(Marked(size), ColorTag(owner.FontColorWordBold, l)));
+                    else sb.Append(SizeTag(i > LastIndex ? DefaultSize : Marked(DefaultSize), ColorTag(i > LastIndex ? owner.FontColorWordDefault : owner.FontColorWordBold, l)));
                 }
                 LastIndex = count;
                 break;
@@ -100,7 +109,7 @@ public sealed class NeededLettersAnimation
                 for (var i = 0; i < segment.MonsterAllLetters.Length; i++)
                 {
                     if (segment.MonsterAllLetters[i] == "X" && segment.MonsterRequiredLetters.Length > 0)
-                        sb.Append(SizeTag(size, ColorTag(owner.FontColorWordBold, segment.GetFixAllLetters(i))));
+                        sb.Append(SizeTag(Marked(size), ColorTag(owner.FontColorWordBold, segment.GetFixAllLetters(i))));
                     else
                         sb.Append(SizeTag(DefaultSize, ColorTag(owner.FontColorWordDefault, segment.GetFixAllLetters(i))));
                 }
@@ -141,7 +150,7 @@ public sealed class NeededLettersAnimation
         }
         var sb = new StringBuilder();
         for (var i = 0; i < segment.MonsterRequiredLetters.Length; i++)
-            sb.Append(ColorTag(i > _lastIndex ? owner.FontColorWordBold : owner.FontColorWordDefault, SizeTag(DefaultSize, segment.GetFixRequiredLetters(i))));
+            sb.Append(ColorTag(i > _lastIndex ? owner.FontColorWordBold : owner.FontColorWordDefault, SizeTag(i > _lastIndex ? Marked(DefaultSize) : DefaultSize, segment.GetFixRequiredLetters(i))));
         Target.Text = sb.ToString();
         _lastIndex++;
     }

@@ -1,3 +1,4 @@
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Content;
 using Zorbalex.Platform.Core;
 
@@ -105,6 +106,9 @@ public sealed class SegmentBuilder
         var copy = gc.Scene.Instantiate(gc.LetterPrefab, holder);
         copy.Position = gc.LauncherPoint;
         var letter = copy.GetComponent<LetterController>();
+        // bigger stones scale the holder: the stone, its touch area and its effects grow together
+        var scale = LargeStones.ScaleFor(AccessSettings.Instance.LargeStones, gc.LettersLocations, new System.Numerics.Vector2(copy.LocalRect.Width, copy.LocalRect.Height) * copy.LocalScale);
+        if (scale != 1f) holder.LocalScale = new System.Numerics.Vector2(scale);
         letter?.Init(stone, position, spawn?.Id ?? 0);
         return letter;
     }

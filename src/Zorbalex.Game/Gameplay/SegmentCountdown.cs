@@ -1,3 +1,4 @@
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Content;
 
 namespace Zorbalex.Game.Gameplay;
@@ -15,6 +16,16 @@ public sealed class SegmentCountdown
     public float Counter;
     public float SegmentTime;
     public bool IsTimeUp;
+    /// <summary>The practice pace: the counter stops at the segment time and never ends the segment.</summary>
+    public bool IsPractice;
+    /// <summary>How much the pace stretched the segment's own time (1 at the normal pace).</summary>
+    public float PaceFactor = 1f;
+
+    /// <summary>
+    /// The seconds left, measured at the level's own pace: a slower pace gives more time, not more points for it.
+    /// At the normal pace it is the segment time less the counter.
+    /// </summary>
+    public float LevelTimeLeft => PaceFactor == 1f ? SegmentTime - Counter : (SegmentTime - Counter) / PaceFactor;
 
     /// <summary>Called once when the counter reaches the segment time.</summary>
     public Action? TimedOut;
@@ -29,9 +40,14 @@ public sealed class SegmentCountdown
     public void Reset(float segmentTime)
     {
         Counter = 0;
-        SegmentTime = segmentTime;
+        var access = AccessSettings.Instance;
+        SegmentTime = access.SegmentTimeFor(segmentTime);
+        PaceFactor = segmentTime > 0 ? SegmentTime / segmentTime : 1f;
+        IsPractice = access.IsPractice;
         IsTimeUp = false;
         _gc.TimerSlider?.SetValue(100);
+        // practice has no countdown to show; the bar is back for the next segment played at another pace
+        if (_gc.TimerSlider != null && _gc.TimerSlider.GameObject.ActiveSelf == IsPractice) _gc.TimerSlider.GameObject.SetActive(!IsPractice);
     }
 
     /// <summary>Adds the countdown command: every 0.01 s, only in <see cref="GameplayController.GameState.SegmentIdle"/>.</summary>
@@ -49,6 +65,13 @@ public sealed class SegmentCountdown
         var gc = _gc;
         if (gc.IsPause || gc.IsPausePopup) return;
         UpdateWarnings();
+        if (IsPractice)
+        {
+            // the counter still runs (the next stone's warning shake comes after half the time) but stops at the end
+            Counter = MathF.Min(SegmentTime, Counter + gc.Time.DeltaTime);
+            gc.Boosters.RunDown(gc.Time.DeltaTime);
+            return;
+        }
         if (Counter >= SegmentTime)
         {
             TimedOut?.Invoke();

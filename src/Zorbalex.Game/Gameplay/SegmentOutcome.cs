@@ -42,7 +42,7 @@ public sealed class SegmentOutcome
         var gc = _gc;
         gc.Invoke(nameof(GameplayController.PlayPositive), 0.5f);
         gc.Score.AddPending(GameplaySettings.SuccessScoreFor(gc.InputType) +
-                            GameplaySettings.PuzzleLeftTimeScore * (int)(gc.SegmentTime - gc.CountdownCounter));
+                            GameplaySettings.PuzzleLeftTimeScore * (int)gc.SegmentCountdown.LevelTimeLeft);
         ShowSegmentWinAnimation();
     }
 

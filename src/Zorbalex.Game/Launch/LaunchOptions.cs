@@ -69,6 +69,8 @@ public sealed class LaunchOptions
                                                         (zorbalex record-first-run --help)
                zorbalex install-desktop-entry ...       add this program to the Linux desktop's menu, with its icon
                                                         (zorbalex install-desktop-entry --help)
+               zorbalex record-keyboard-run FILE ...    record the keyboard-only first-run script
+                                                        (zorbalex record-keyboard-run --help)
 
         Options:
           --data-dir DIR             where progress (preferences.json) and debug.log are kept
@@ -101,7 +103,8 @@ public sealed class LaunchOptions
           --window WxH               the window's size at start (default 1280x720)
           --level N                  start straight in level index N, no menus (0 is the first level, the
                                      pack's level count less one the last)
-          --scene NAME               game (the default), or a built-in test scene instead: showcase, stress or tracing
+          --scene NAME               game (the default), or a built-in test scene instead: showcase, stress,
+                                     tracing or cues
           --version                  print the program's version
           --help                     show this text
 
@@ -164,8 +167,8 @@ public sealed class LaunchOptions
                 case "--level": o.Level = Int(a, Value(), int.MinValue); break;
                 case "--scene":
                     o.SceneName = Value();
-                    if (o.SceneName is not ("showcase" or "stress" or "tracing" or "game"))
-                        throw new LaunchException($"--scene needs game, showcase, stress or tracing, not '{o.SceneName}'");
+                    if (o.SceneName is not ("showcase" or "stress" or "tracing" or "cues" or "game"))
+                        throw new LaunchException($"--scene needs game, showcase, stress, tracing or cues, not '{o.SceneName}'");
                     break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;

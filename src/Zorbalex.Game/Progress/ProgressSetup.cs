@@ -1,3 +1,4 @@
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Monsters;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
@@ -15,6 +16,7 @@ public static class ProgressSetup
         var scene = root.Scene ?? throw new InvalidOperationException("The object is not in a scene.");
         root.AddComponent<UsersController>();
         var info = root.AddComponent<UserInfo>();
+        root.AddComponent<AccessSettings>();
         info.DebugAddAllMonsters = addAllMonsters;
         foreach (var type in startMonsters ?? DefaultStartMonsters)
         {

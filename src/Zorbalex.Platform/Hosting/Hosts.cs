@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Input;
 using Zorbalex.Platform.Net;
 using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.Resources;
@@ -121,6 +122,7 @@ public sealed class HeadlessHost : GameHost
         {
             base.Step(Options.FrameTime);
             Scene.Input.BackPressed = false;
+            Scene.Input.NavPressed = NavKeys.None;
         }
     }
 
@@ -217,6 +219,13 @@ public sealed class HeadlessHost : GameHost
         PointerDownAt(from);
         DragAlong(new[] { toCanvas }, frames);
         PointerUp();
+    }
+
+    /// <summary>Presses focus keys for one frame.</summary>
+    public void PressKeys(NavKeys keys)
+    {
+        Scene.Input.NavPressed = keys;
+        Step();
     }
 
     public void PressBack()

@@ -36,6 +36,7 @@ public sealed class InputScriptException : Exception
 /// 90  up                    let go
 /// 100 click 200 100         press there, let go on the next frame
 /// 120 key escape            the Back key
+/// 125 key tab               a focus key: tab, shift-tab, left, right, up, down, enter, space
 /// 130 screenshot shot.png   a PNG of this frame
 /// 200 quit                  end the run
 /// </code>
@@ -152,7 +153,8 @@ public sealed class InputScript
     private static string Key(string name, int line) => name.ToLowerInvariant() switch
     {
         "escape" or "esc" or "back" => "escape",
-        _ => throw Error(line, $"unknown key '{name}' (known: escape)"),
+        "tab" or "shift-tab" or "left" or "right" or "up" or "down" or "enter" or "space" => name.ToLowerInvariant(),
+        _ => throw Error(line, $"unknown key '{name}' (known: escape, tab, shift-tab, left, right, up, down, enter, space)"),
     };
 }
 
@@ -186,6 +188,7 @@ public sealed class InputScriptPlayer
         var shots = new List<string>();
         var quit = false;
         input.BackPressed = false;
+        input.NavPressed = NavKeys.None;
         if (_upNextFrame)
         {
             _down = false;
@@ -225,8 +228,11 @@ public sealed class InputScriptPlayer
                     _dragStart = e.Frame;
                     _dragFrames = e.Frames;
                     break;
-                case ScriptAction.Key:
+                case ScriptAction.Key when e.Text == "escape":
                     input.BackPressed = true;
+                    break;
+                case ScriptAction.Key:
+                    input.NavPressed |= NavKeyOf(e.Text!);
                     break;
                 case ScriptAction.Screenshot:
                     shots.Add(e.Text!);
@@ -240,6 +246,19 @@ public sealed class InputScriptPlayer
         input.PointerDown = _down;
         return (shots, quit);
     }
+
+    /// <summary>The focus key a script names.</summary>
+    public static NavKeys NavKeyOf(string name) => name switch
+    {
+        "tab" => NavKeys.Next,
+        "shift-tab" => NavKeys.Previous,
+        "left" => NavKeys.Left,
+        "right" => NavKeys.Right,
+        "up" => NavKeys.Up,
+        "down" => NavKeys.Down,
+        "enter" or "space" => NavKeys.Activate,
+        _ => NavKeys.None,
+    };
 
     /// <summary>A script point (origin top left, y down) as a reference screen point (origin lower left, y up).</summary>
     public static Vector2 ToScreen(Vector2 scriptPoint) => new(scriptPoint.X, Canvas.ReferenceHeight - scriptPoint.Y);

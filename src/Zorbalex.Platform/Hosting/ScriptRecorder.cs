@@ -154,6 +154,14 @@ public sealed class ScriptRecorder
         Step();
     }
 
+    /// <summary>A focus key (tab, shift-tab, left, right, up, down, enter, space) for one frame.</summary>
+    public void Key(string name)
+    {
+        if (InputScriptPlayer.NavKeyOf(name) == Input.NavKeys.None) throw new ArgumentException($"'{name}' is no focus key", nameof(name));
+        Run.Script.Add(new ScriptEvent(Frame + 1, ScriptAction.Key, Text: name));
+        Step();
+    }
+
     /// <summary>A picture of the next frame; steps it.</summary>
     public void Screenshot(string file)
     {

@@ -41,6 +41,7 @@ public sealed class EventSystem
     internal void Process()
     {
         var input = _scene.Input;
+        input.ApplyMadeTap();
         var pos = input.PointerPosition;
         var down = input.PointerDown;
         // for the whole frame "was down" is the state of the frame before, so the per-frame steps see presses and releases

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Runtime.ExceptionServices;
 using System.Text.Json;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.Monsters;
@@ -33,6 +34,11 @@ public sealed class CheckOptions
     public bool Verbose { get; set; }
     /// <summary>Also print every move of the scripted player.</summary>
     public bool Trace { get; set; }
+    /// <summary>
+    /// The paces every level is played at: each must be won with 3 stars at every one. The first is the one whose
+    /// play is reported in full; the others add a line each to the verbose report, and a fault when they fall short.
+    /// </summary>
+    public Pace[] Paces { get; set; } = Enum.GetValues<Pace>();
     /// <summary>How many levels are played at once, each on a thread of its own; the processor count when unset.</summary>
     public int? Jobs { get; set; }
 }
@@ -47,7 +53,7 @@ public static class ContentChecker
 {
     private static readonly System.Buffers.SearchValues<char> PathCharacters = System.Buffers.SearchValues.Create("/\\.");
 
-    public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--jobs N] [--no-play] [--verbose] [--trace]";
+    public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--pace NAME|all] [--jobs N] [--no-play] [--verbose] [--trace]";
     public const string TutorialVoice = "Sounds/Voice/Instructions/zorbalex";
 
     /// <summary>
@@ -134,6 +140,16 @@ public static class ContentChecker
                         return false;
                     }
                     options.Seed = seed;
+                    break;
+                case "--pace":
+                    var pace = Value();
+                    if (pace == "all") options.Paces = Enum.GetValues<Pace>();
+                    else if (Enum.TryParse<Pace>(pace, true, out var one) && Enum.IsDefined(one) && !int.TryParse(pace, out _)) options.Paces = new[] { one };
+                    else
+                    {
+                        error = "--pace needs one of " + string.Join(", ", Enum.GetNames<Pace>().Select(n => n.ToLowerInvariant())) + " or all";
+                        return false;
+                    }
                     break;
                 case "--jobs":
                     if (!int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out var jobs) || jobs < 1)
@@ -506,13 +522,31 @@ public static class ContentChecker
     /// <summary>Plays one level in a host of its own. Runs on a worker thread: it writes to nothing but the level's own check.</summary>
     private static void PlayLevel(string root, CheckOptions options, LangPack pack, LevelCheck check, IReadOnlyList<CheckFault> packFaults)
     {
+        var paces = options.Paces.Length > 0 ? options.Paces : new[] { Pace.Normal };
+        PlayLevelAt(paces[0], root, options, pack, check, packFaults);
+        var doc = check.Document!;
+        foreach (var pace in paces.Skip(1))
+        {
+            var other = new LevelCheck { Outcome = new LevelOutcome { Level = doc.Number }, Document = doc };
+            PlayLevelAt(pace, root, options, pack, other, packFaults);
+            var name = pace.ToString().ToLowerInvariant();
+            var o = other.Outcome;
+            check.Outcome.Details.Add(o.Played
+                ? $"pace {name}: {o.Stars.ToString(CultureInfo.InvariantCulture)} stars, score {o.Score.ToString(CultureInfo.InvariantCulture)}"
+                : $"pace {name}: not played");
+            // what the level lacks whatever the pace was said at the first pace; here only what this pace changes
+            if (o.Stars < 3 && check.Outcome.Stars >= 3)
+                foreach (var f in other.Found.Faults)
+                    check.Found.Add(f with { Reason = $"at the {name} pace: " + f.Reason });
+        }
+    }
+
+    private static void PlayLevelAt(Pace pace, string root, CheckOptions options, LangPack pack, LevelCheck check, IReadOnlyList<CheckFault> packFaults)
+    {
         var doc = check.Document!;
         var outcome = check.Outcome;
         var report = check.Found;
-        var trace = check.Trace;
-        // in a scene of its own, before the pack's scene is entered
-        if (pack.HasTracingGame) TracingCheck.Check(root, options, report);
-
+        var trace = pace == (options.Paces.Length > 0 ? options.Paces[0] : Pace.Normal) ? check.Trace : null;
         using var host = NewHost(root, options);
         GameplayScene? game = null;
         var loaded = false;
@@ -540,6 +574,8 @@ public static class ContentChecker
                     game.Controller.CurrentMonster = monster;
                 }
             }
+            // no profile is chosen in the checker's scene: the pace holds for its run and is stored nowhere
+            AccessSettings.Instance.Pace = pace;
         });
         if (!loaded || game == null) return;
 

@@ -311,7 +311,7 @@ public sealed class ScriptedPlayer
         if (Gc.CurrentSegmentIndex != s) return;
         play.SecondsUsed = Gc.CountdownCounter;
         play.SegmentTime = Gc.SegmentTime;
-        if (Gc.SegmentTime > 0 && Gc.CountdownCounter >= Gc.SegmentTime) play.TimedOut = true;
+        if (Gc.SegmentTime > 0 && !Gc.SegmentCountdown.IsPractice && Gc.CountdownCounter >= Gc.SegmentTime) play.TimedOut = true;
         if (Gc.State == GameplayController.GameState.SegmentLoseAnimation && !play.Lost)
         {
             play.Lost = true;

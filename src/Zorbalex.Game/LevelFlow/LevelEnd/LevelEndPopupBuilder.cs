@@ -260,6 +260,12 @@ public sealed class FlashFade : Component
     private IEnumerator Run()
     {
         if (Group == null) yield break;
+        // calm motion: the moment passes with its timing, without the white flash
+        if (Access.AccessSettings.IsCalm(Scene))
+        {
+            Group.Alpha = 0f;
+            yield break;
+        }
         var t = 0f;
         while (t < RiseSeconds)
         {

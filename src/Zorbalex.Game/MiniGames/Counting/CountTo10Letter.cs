@@ -13,7 +13,7 @@ namespace Zorbalex.Game.MiniGames.Counting;
 /// One number stone of the count-to-ten game. It appears at a free place, follows the finger while dragged, flies
 /// into the mouth, accelerating, when let go over it, and otherwise glides back to where it appeared.
 /// </summary>
-public sealed class CountTo10Letter : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class CountTo10Letter : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     public CountTo10Game? Game;
     /// <summary>The number it shows and is tested by, "1" to "10".</summary>
@@ -79,6 +79,18 @@ public sealed class CountTo10Letter : Component, IPointerDownHandler, IBeginDrag
         if (game == null) return;
         game.OnLetterReleased();
         if (!game.IsInMouth(e.CanvasPosition)) return;
+        TimeFromLaunch = Time.Time;
+        IsGoToMouth = true;
+    }
+
+    /// <summary>
+    /// A tap made by the keyboard focus or a switch sends the number to the mouth: a hand that cannot drag chooses
+    /// it, the monster takes it as a number let go over its mouth. A finger's tap does nothing, as before.
+    /// </summary>
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!Scene.Input.IsMadeTap || e.Dragging || IsGoToMouth || Game == null || Game.GameOver) return;
+        Play(SoundSelected);
         TimeFromLaunch = Time.Time;
         IsGoToMouth = true;
     }

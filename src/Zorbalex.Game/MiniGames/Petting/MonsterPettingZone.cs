@@ -45,6 +45,14 @@ public sealed class MonsterPettingZone : Component, IPointerDownHandler, IPointe
 
     public void OnPointerUp(PointerEventData e)
     {
+        // a tap made by the keyboard focus or a switch strokes a zone that takes only strokes: a key cannot drag
+        if (!IsTapEnable && IsSwipeEnable && !IsSwipe && Scene.Input.IsMadeTap && Game != null)
+        {
+            Game.SetEmotion(this, SwipeValue);
+            Invoke(nameof(StopSwipe), TapHold);
+            EndTeaching();
+            return;
+        }
         if (!IsTapEnable || IsSwipe || Game == null) return;
         Game.SetEmotion(this, TapValue);
         Invoke(nameof(StopSwipe), TapHold);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Text;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
@@ -20,6 +21,7 @@ public static class FrameBuilders
     {
         BuildPausePopup(canvas, ui);
         BuildSettingsPopup(canvas, ui);
+        AccessSettingsPage.BuildPopup(canvas, ui);
         BuildConfirmationPopup(canvas, ui);
         BuildLoadingPopup(canvas, ui);
         BuildScreenTransition(canvas, ui);

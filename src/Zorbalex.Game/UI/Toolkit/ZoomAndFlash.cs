@@ -32,6 +32,13 @@ public abstract class UIZoomBase : Component
         StartSize = cam?.OrthographicSize ?? Camera.DefaultOrthographicSize;
         TargetSize = size;
         IsZoomDone = IsCircleDone = false;
+        if (Access.AccessSettings.IsCalm(Scene))
+        {
+            // calm motion: the camera keeps its view and the circle stands at its end
+            ScaleKeys.Set(GameObject, ZoomingIn ? 1f : CircleBig);
+            IsZoomDone = IsCircleDone = true;
+            return;
+        }
         StartCoroutine(Zoom(cam));
         StartCoroutine(Circle());
     }

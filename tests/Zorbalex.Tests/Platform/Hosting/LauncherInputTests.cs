@@ -38,7 +38,7 @@ public class InputScriptTests
     [InlineData("5 move 10 ten", "line 1: move needs X Y as numbers")]
     [InlineData("5 drag 1 2", "line 1: drag needs X Y FRAMES")]
     [InlineData("5 drag 1 2 0", "number of frames must be a whole number of at least 1")]
-    [InlineData("5 key space", "unknown key 'space'")]
+    [InlineData("5 key f1", "unknown key 'f1'")]
     [InlineData("5 up now", "up takes nothing")]
     public void Wrong_lines_are_refused_with_their_line_number(string text, string message)
     {
