@@ -65,6 +65,8 @@ public static class KeyboardRunRecorder
             Stars = run.Stars,
             Score = run.Score,
             BackOnMap = run.BackOnMap,
+            Hands = Array.Empty<(string, System.Numerics.Vector2)>(),
+            LevelEnds = Array.Empty<int>(),
         };
     }
 
