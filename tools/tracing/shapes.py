@@ -262,6 +262,9 @@ def label_place(pts, paths, placed):
         for ang in range(0, 360, 15):
             r = math.radians(ang)
             c = (sx + dist * math.cos(r), sy + dist * math.sin(r))
+            # within the letter's frame, where the game's slate has room for it
+            if c[1] > ASC + 20 or c[1] < DESC - 10:
+                continue
             # clear of the ink and of the other numbers, close to its start, rather behind it than ahead
             clear = min(math.hypot(c[0] - x, c[1] - y) for x, y in ink)
             apart = min([math.hypot(c[0] - x, c[1] - y) for x, y in placed] or [99])

@@ -214,8 +214,9 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
     // ---------- strokes ----------
 
     /// <summary>
-    /// A stroke in window pixels: a solid core and an edge that fades out over one pixel, so that it is smooth at any
-    /// size; the segments' sides first and the round joints and ends after, all cores over all edges.
+    /// A stroke in window pixels: a strip along the centre line, turned with it at every point, with a solid core and
+    /// an edge that fades out over one pixel, so that it is smooth at any size, and round ends; the edges first and the
+    /// cores over them.
     /// </summary>
     private void DrawStroke(in DrawCommand cmd)
     {
@@ -231,32 +232,44 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         _strokePoints.Clear();
         for (var i = 0; i < n; i++) _strokePoints.Add(Vector2.Transform(s.Points[i], m));
         if (n < s.Points.Length) _strokePoints.Add(Vector2.Transform(end, m));
-        if (_strokePoints.Count == 0) return;
+        var count = _strokePoints.Count;
+        if (count == 0) return;
         var tex = _textures.Get(Texture.WhitePixel);
         var clear = new XColor(0, 0, 0, 0);
         var core = MathF.Max(0f, half - 0.5f);
         var edge = half + 0.5f;
+        var sides = Math.Clamp((int)MathF.Ceiling(half * 0.7f), 8, 48);
         for (var pass = 0; pass < 2; pass++)
         {
             var solid = pass == 1;
-            for (var i = 1; i < _strokePoints.Count; i++)
+            var prev = _strokePoints[0];
+            var prevNormal = Normal(0);
+            for (var i = 1; i < count; i++)
             {
-                var a = _strokePoints[i - 1];
-                var b = _strokePoints[i];
-                var d = b - a;
-                var len = d.Length();
-                if (len < 1e-4f) continue;
-                var nrm = new Vector2(-d.Y, d.X) / len;
-                if (solid) StrokeQuad(tex, a + nrm * core, b + nrm * core, b - nrm * core, a - nrm * core, color, color);
+                var p = _strokePoints[i];
+                var normal = Normal(i);
+                if (solid) StrokeQuad(tex, prev + prevNormal * core, p + normal * core, p - normal * core, prev - prevNormal * core, color, color);
                 else
                 {
-                    StrokeQuad(tex, a + nrm * core, b + nrm * core, b + nrm * edge, a + nrm * edge, color, clear);
-                    StrokeQuad(tex, a - nrm * core, b - nrm * core, b - nrm * edge, a - nrm * edge, color, clear);
+                    StrokeQuad(tex, prev + prevNormal * core, p + normal * core, p + normal * edge, prev + prevNormal * edge, color, clear);
+                    StrokeQuad(tex, prev - prevNormal * core, p - normal * core, p - normal * edge, prev - prevNormal * edge, color, clear);
                 }
+                prev = p;
+                prevNormal = normal;
             }
-            var sides = Math.Clamp((int)MathF.Ceiling(half * 0.7f), 8, 48);
-            foreach (var p in _strokePoints) Disc(tex, p, core, edge, sides, color, clear, solid);
+            Disc(tex, _strokePoints[0], core, edge, sides, color, clear, solid);
+            if (count > 1) Disc(tex, _strokePoints[count - 1], core, edge, sides, color, clear, solid);
         }
+    }
+
+    /// <summary>The unit normal of the centre line at point <paramref name="i"/>, from its neighbours.</summary>
+    private Vector2 Normal(int i)
+    {
+        var a = _strokePoints[Math.Max(0, i - 1)];
+        var b = _strokePoints[Math.Min(_strokePoints.Count - 1, i + 1)];
+        var d = b - a;
+        var len = d.Length();
+        return len < 1e-4f ? new Vector2(0, 1) : new Vector2(-d.Y, d.X) / len;
     }
 
     /// <summary>A quad whose first two corners take <paramref name="inner"/> and the other two <paramref name="outer"/>.</summary>

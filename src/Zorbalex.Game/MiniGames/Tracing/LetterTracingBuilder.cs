@@ -24,7 +24,9 @@ public static class LetterTracingBuilder
     public static readonly Vector2 SlateCentre = new(-70, 10);
     public static readonly Vector2 SlateSize = new(560, 580);
     /// <summary>A letter's frame (descender to ascender plus a stroke) is this tall on the slate, in canvas units.</summary>
-    public const float TracedHeight = 560f;
+    public const float TracedHeight = 530f;
+    /// <summary>A wide grapheme ("qu") is traced smaller, to keep its ink this wide on the slate.</summary>
+    public const float MaxTracedWidth = 420f;
     public const float StoneSize = 112f;
     /// <summary>The shape under a stone at rest fills this much of the stone's height.</summary>
     public const float ShapeInStone = 0.8f;
@@ -44,6 +46,8 @@ public static class LetterTracingBuilder
 
         var looks = TracingShapeBuilder.Looks.Load(content);
         var tracedScale = TracedScale(looks);
+        game.TracedScale = tracedScale;
+        game.MaxTracedWidth = MaxTracedWidth;
         var restScale = StoneSize * ShapeInStone / FrameHeight(looks);
 
         var holes = content.LoadTexture("UI/Gameplay/HoleButton", quiet: true);
@@ -129,6 +133,9 @@ public static class LetterTracingBuilder
 
     /// <summary>The scale of a letter on the slate.</summary>
     public static float TracedScale(TracingShapeBuilder.Looks looks) => TracedHeight / FrameHeight(looks);
+
+    /// <summary>The scale on the slate of a shape whose ink is <paramref name="width"/> wide.</summary>
+    public static float TracedScale(TracingShapeBuilder.Looks looks, float width) => MathF.Min(TracedScale(looks), MaxTracedWidth / MathF.Max(1f, width));
 
     /// <summary>The tracing engine under <paramref name="root"/>, its shapes placed on the slate's centre.</summary>
     public static TRGameManager BuildEngine(GameObject root, ContentLoader content)

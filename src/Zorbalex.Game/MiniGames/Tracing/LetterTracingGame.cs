@@ -35,6 +35,9 @@ public sealed class LetterTracingGame : BaseMiniGame
     public int CurrentStone;
     public GameObject? FeedbackGO;
     public float TitleSeconds = 1.5f;
+    /// <summary>The scale of a letter on the slate, and the widest its ink may be there (a wider one is made smaller).</summary>
+    public float TracedScale = 1f;
+    public float MaxTracedWidth = 420f;
     /// <summary>Where the monster watches from while the letters are traced, and its size there against its own.</summary>
     public Vector2 MonsterPlace = new(455, -150);
     public float MonsterScale = 0.8f;
@@ -137,6 +140,8 @@ public sealed class LetterTracingGame : BaseMiniGame
             copy.LocalPosition = template.LocalPosition;
             copy.LocalScale = template.LocalScale;
             copy.SetActive(true);
+            var traced = MathF.Min(TracedScale, MaxTracedWidth / MathF.Max(1f, copy.Size.X));
+            if (copy.LocalScale.X > 0) stone.GameScale = Vector2.One * (traced / copy.LocalScale.X);
         }
     }
 

@@ -75,7 +75,7 @@ public sealed class TracingStage
     public TRShape Show(TracingShapeData data)
     {
         var shape = TracingShapeBuilder.Build(Holder, data, Looks, Host.Scene.Content);
-        shape.GameObject.LocalScale = Vector2.One * LetterTracingBuilder.TracedScale(Looks);
+        shape.GameObject.LocalScale = Vector2.One * LetterTracingBuilder.TracedScale(Looks, data.Box.Width);
         Engine.LoadShape(shape);
         shape.Init();
         return shape;
