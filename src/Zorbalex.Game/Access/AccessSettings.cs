@@ -173,9 +173,28 @@ public sealed class AccessSettings : Component
 
     public bool IsPractice => Pace == Pace.Practice;
 
+    /// <summary>
+    /// The profile whose settings are read and changed instead of the one playing: the parents' corner sets it while
+    /// its page shows another profile, and clears it (none) when the page goes.
+    /// </summary>
+    public int? ShownProfile
+    {
+        get => _shownProfile;
+        set
+        {
+            if (_shownProfile == value) return;
+            _shownProfile = value;
+            _loadedFor = int.MinValue;
+        }
+    }
+
+    private int? _shownProfile;
+
+    private int Profile => _shownProfile ?? UsersController.Instance.CurrentProfileId;
+
     private void Load()
     {
-        var profile = UsersController.Instance.CurrentProfileId;
+        var profile = Profile;
         if (profile == _loadedFor) return;
         _loadedFor = profile;
         _pace = (Pace)Read(PaceKey, profile, 0, (int)Pace.Practice);
@@ -202,7 +221,7 @@ public sealed class AccessSettings : Component
     {
         Load();
         field = value;
-        var profile = UsersController.Instance.CurrentProfileId;
+        var profile = Profile;
         // no profile yet: the choice holds for this run and is not written under profile -1
         if (profile >= 0) Prefs.SetInt(Key(name, profile), stored);
         Changed?.Invoke();

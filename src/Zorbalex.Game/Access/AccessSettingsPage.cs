@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Parents;
 using Zorbalex.Game.UI;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Game.UI.Toolkit;
@@ -10,13 +11,14 @@ namespace Zorbalex.Game.Access;
 
 /// <summary>
 /// The grown-ups' page of the ways to play: one row per setting, one button per choice, the chosen one marked by
-/// a tick as well as its colour. <see cref="Build"/> fills any parent, so that the page can live in a popup of its
-/// own (today, opened from the settings popup) or inside another screen.
+/// a tick as well as its colour. It is a page of the parents' corner, behind the parent gate (<see cref="AddTo"/>).
 /// </summary>
 public static class AccessSettingsPage
 {
-    public const string PopupName = "Popup - Ways to play";
-    public const string OpenButtonName = "Button - Ways to play";
+    public const string PageName = "Ways to play";
+
+    /// <summary>The rows are drawn at this scale on the parents' corner's page.</summary>
+    public const float CornerScale = 0.85f;
 
     /// <summary>The rows: the setting's title and its choices, each with the value it sets.</summary>
     private static readonly (string Title, (string Text, Action<AccessSettings> Set, Func<AccessSettings, bool> IsSet)[] Choices)[] Rows =
@@ -65,30 +67,14 @@ public static class AccessSettingsPage
     public static readonly Color Chosen = UiKit.Green;
     public static readonly Color NotChosen = new(0.86f, 0.85f, 0.9f, 1f);
 
-    /// <summary>The page's popup over the canvas, and the button on the settings popup that opens it.</summary>
-    public static GameObject BuildPopup(GameObject canvas, UIController ui)
+    /// <summary>The page in the parents' corner, for the profile the corner shows.</summary>
+    public static void AddTo(UIParentsCorner corner) => ParentsSetup.AddPage(corner, PageName, page =>
     {
-        var popup = new GameObject(PopupName, canvas);
-        popup.Stretch();
-        popup.SetActive(false);
-        UiKit.Backdrop(popup);
-        UiKit.Window(popup, Vector2.Zero, new Vector2(1100, 690), Color.White);
-        popup.AddComponent<UIPopupPanel>();
-        Build(popup, new Vector2(0, -12));
-        var back = ui.SettingsPopup;
-        UiKit.RoundButton(popup, "Button - Close", "Close", new Vector2(500, 290), 90, UiKit.Red, () =>
-        {
-            ui.ClosePopup(popup);
-            if (back != null) ui.ShowPopup(back);
-        });
-        popup.AddComponent<BackKeyCloses>().Back = back;
-        if (back != null)
-        {
-            var open = MakeChoice(back, OpenButtonName, "Ways to play", new Vector2(-225, 120), new Vector2(260, 76), () => ui.ShowPopup(popup));
-            open.NormalColor = UiKit.Orange;
-        }
-        return popup;
-    }
+        var rows = new GameObject("Rows", page);
+        rows.Place(Vector2.Zero, page.Size);
+        rows.LocalScale = new Vector2(CornerScale);
+        return Build(rows, Vector2.Zero);
+    });
 
     /// <summary>Fills <paramref name="parent"/> with the rows, centred on <paramref name="centre"/>.</summary>
     public static AccessSettingsView Build(GameObject parent, Vector2 centre)
@@ -136,8 +122,15 @@ public static class AccessSettingsPage
 
 /// <summary>Shows which choice of each row is set: ticked and green; the others plain.</summary>
 [Needs(typeof(AccessSettings))]
-public sealed class AccessSettingsView : Component
+public sealed class AccessSettingsView : Component, IParentsPage
 {
+    /// <summary>In the parents' corner: the choices are those of <paramref name="profile"/>, whoever plays.</summary>
+    public void Show(int profile, bool fromZero)
+    {
+        AccessSettings.Instance.ShownProfile = profile;
+        Refresh();
+    }
+
     public readonly List<(Button Button, GameObject Tick, Func<AccessSettings, bool> IsSet)> Choices = new();
     private Action? _refresh;
 
@@ -150,7 +143,9 @@ public sealed class AccessSettingsView : Component
 
     protected override void OnDisable()
     {
-        if (_refresh != null && Scene.TryGetInstance<AccessSettings>(out var a)) a.Changed -= _refresh;
+        if (!Scene.TryGetInstance<AccessSettings>(out var a)) return;
+        if (_refresh != null) a.Changed -= _refresh;
+        a.ShownProfile = null;
     }
 
     public void Refresh()
@@ -162,20 +157,5 @@ public sealed class AccessSettingsView : Component
             button.NormalColor = on ? AccessSettingsPage.Chosen : AccessSettingsPage.NotChosen;
             tick.SetActive(on);
         }
-    }
-}
-
-/// <summary>The Back key closes the page and goes back to the popup it was opened from.</summary>
-[Needs(typeof(UIController))]
-public sealed class BackKeyCloses : Component
-{
-    public GameObject? Back;
-
-    protected override void Update()
-    {
-        if (!Scene.Input.GetBackKeyDown()) return;
-        var ui = UIController.Instance;
-        ui.ClosePopup(GameObject);
-        if (Back != null) ui.ShowPopup(Back);
     }
 }

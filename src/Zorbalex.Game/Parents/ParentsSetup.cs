@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.UI;
@@ -31,6 +32,7 @@ public static class ParentsSetup
         AddPage(corner, "Report", page => ReportPage(page, levels));
         AddPage(corner, "Letters", LettersPage);
         AddPage(corner, "Privacy", PrivacyPage);
+        AccessSettingsPage.AddTo(corner);
         var gate = BuildGate(canvas, ui, corner.GameObject);
         if (ui.SplashPanel != null)
             MenuWidgets.RoundButton(ui.SplashPanel, ButtonName, "UI/Icons/Lock", new Vector2(540, -260), 110, Color.FromHex("#8FD3C7"), () => ui.ShowPopup(gate));

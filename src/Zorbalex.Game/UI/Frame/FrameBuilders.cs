@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zorbalex.Game.Access;
 using Zorbalex.Game.Text;
 using Zorbalex.Game.UI.Toolkit;
 using Zorbalex.Platform;
@@ -21,7 +20,6 @@ public static class FrameBuilders
     {
         BuildPausePopup(canvas, ui);
         BuildSettingsPopup(canvas, ui);
-        AccessSettingsPage.BuildPopup(canvas, ui);
         BuildConfirmationPopup(canvas, ui);
         BuildLoadingPopup(canvas, ui);
         BuildScreenTransition(canvas, ui);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Parents;
 using Zorbalex.Game.Progress;
 using Zorbalex.Game.Progress.Screens;
@@ -45,7 +46,7 @@ public class ParentGateTests
         g.Settle();
         Assert.Same(g.UI.ParentsReportPanel, g.Panel);
         var corner = g.Panel.GetComponent<UIParentsCorner>()!;
-        Assert.Equal(new[] { "Report", "Letters", "Privacy" }, corner.Pages.Select(p => p.Name));
+        Assert.Equal(new[] { "Report", "Letters", "Privacy", "Ways to play" }, corner.Pages.Select(p => p.Name));
         g.Click(g.Find(g.Panel, "Button - Next"));
         Assert.Equal(3, g.Store.CurrentProfile);
         g.Click(g.Find(g.Panel, "Tab - Privacy"));
@@ -58,5 +59,39 @@ public class ParentGateTests
         g.Settle();
         Assert.Same(g.UI.SplashPanel, g.Panel);
         Assert.Equal(2, g.Store.CurrentProfile);
+    }
+
+    [Fact]
+    public void The_ways_to_play_page_changes_the_profile_it_shows_and_leaves_the_playing_one_as_it_was()
+    {
+        using var dir = new TempDir();
+        using var g = new FullGame(dir.Path);
+        g.Settle(3);
+        using (g.Host.Scene.Enter()) UsersController.Instance.CurrentProfileId = 0;
+        g.Click(g.Find(g.UI.SplashPanel!, ParentsSetup.ButtonName));
+        g.Settle();
+        var popup = g.UI.OpenPopup!;
+        Type(g, popup, popup.GetComponent<ParentGate>()!.Number.ToString(CultureInfo.InvariantCulture));
+        g.Settle();
+        g.Click(g.Find(g.Panel, "Button - Next"));
+        g.Click(g.Find(g.Panel, "Tab - " + AccessSettingsPage.PageName));
+        g.Click(g.Find(g.Panel, "Choice - Time to play - No clock"));
+        g.Click(g.Find(g.Panel, "Choice - Tap to feed - On"));
+        var prefs = g.Host.Scene.Prefs;
+        Assert.Equal((int)Pace.Practice, prefs.GetInt(AccessSettings.Key(AccessSettings.PaceKey, 1), -1));
+        Assert.Equal(1, prefs.GetInt(AccessSettings.Key(AccessSettings.TapToFeedKey, 1), -1));
+        Assert.False(prefs.HasKey(AccessSettings.Key(AccessSettings.PaceKey, 0)));
+
+        g.Host.Scene.Input.BackPressed = true;
+        g.Host.Step();
+        g.Settle();
+        using (g.Host.Scene.Enter())
+        {
+            var settings = AccessSettings.Instance;
+            Assert.Null(settings.ShownProfile);
+            Assert.Equal(0, UsersController.Instance.CurrentProfileId);
+            Assert.Equal(Pace.Normal, settings.Pace);
+            Assert.False(settings.TapToFeed);
+        }
     }
 }
