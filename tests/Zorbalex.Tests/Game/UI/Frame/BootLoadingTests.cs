@@ -47,10 +47,10 @@ public class BootLoadingTests
             framesCovered++;
             return false;
         }, 10));
-        // the pack's level table is read many documents a frame (a frame or two on a quiet machine), not two frames a
-        // level as when each document waited for its own frames
+        // the pack's level table is read many documents a frame (a frame or two on a quiet machine, a few dozen on a
+        // very busy one, as the budget is wall time), not two frames a level as when each document waited for its own
         var levels = g.Gameplay.Levels.Length;
-        Assert.True(framesCovered < levels / 4, $"{levels} levels took {framesCovered} frames to load");
+        Assert.True(framesCovered < levels, $"{levels} levels took {framesCovered} frames to load");
         g.Host.Step(2);
         Assert.Null(g.UI.OpenPopup);
         Assert.False(loading.ActiveSelf);
