@@ -417,9 +417,10 @@ class LevelBuilder:
         return True
 
     def add_boosters(self, segments):
-        """One kind at a time first: a kind is introduced alone, in two segments of its level; the levels until the
-        next one bring one of the kinds met so far (the newest most often); once all are met, up to two segments
-        with a kind each. Helpful kinds come first and the lose booster last."""
+        """One kind at a time first: a kind is introduced alone, in `introSegments` segments of its level; the
+        levels until the next one bring one of the kinds met so far (the newest most often); once all are met, up
+        to two segments with a kind each. Helpful kinds come first and the lose booster last. The first level and
+        the spacing of the introductions are the curriculum's."""
         b = self.cur.data["boosters"]
         if self.idx < b["fromLevel"]:
             return
@@ -675,6 +676,9 @@ def validate(cur, levels, texts):
     order = [x["kind"] for x in cur.data["boosters"]["introductions"]]
     check(order[-1] == "LoseSegment", "the lose booster must be introduced last")
     check(sorted(order) == sorted(BOOSTER_TYPES + (MONSTER_BOOSTER,)), "every booster kind is introduced once")
+    # a kind whose level never fits would wait past the last level and leave the later kinds out too
+    unmet = [k for k in order if k not in cur.booster_state["introduced"]]
+    check(not unmet, "booster kinds never met within the levels: %s" % ", ".join(unmet))
     for lv, text in zip(levels, texts):
         i = lv["index"]
         where = "level%d" % i
