@@ -82,27 +82,9 @@ internal static class RecordFirstRunCommand
             Console.Error.WriteLine($"zorbalex {Name}: --lang: there is no language pack '{language}'; the packs are: {string.Join(", ", ContentLoader.Languages(root))}");
             return 2;
         }
-        FirstRunRecording recording;
-        try
-        {
-            recording = FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots, language: language, levels: levels);
-        }
-        catch (FirstRunRecorder.StuckException e)
-        {
-            Console.Error.WriteLine($"zorbalex {Name}: the first run got stuck: {e.Message}");
-            return 1;
-        }
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(file, recording.Text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"zorbalex {Name}: {file}: {e.Message}");
-            return 1;
-        }
+        var recording = RecordingFile.Write(Name, "the first run", file,
+            () => FirstRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null, shotsFolder: shots, language: language, levels: levels));
+        if (recording == null) return 1;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(
             $"{file}: seed {recording.Seed.ToString(inv)}, last event at frame {recording.LastFrame.ToString(inv)}, " +

@@ -50,25 +50,9 @@ internal static class RecordKeyboardRunCommand
             Console.Error.WriteLine($"zorbalex {Name}: no content found: {ContentLoader.DescribeContentSearch()}");
             return 1;
         }
-        FirstRunRecording recording;
-        try
-        {
-            recording = KeyboardRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null);
-        }
-        catch (FirstRunRecorder.StuckException e)
-        {
-            Console.Error.WriteLine($"zorbalex {Name}: the keyboard run got stuck: {e.Message}");
-            return 1;
-        }
-        try
-        {
-            File.WriteAllText(file, recording.Text);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"zorbalex {Name}: {file}: {e.Message}");
-            return 1;
-        }
+        var recording = RecordingFile.Write(Name, "the keyboard run", file,
+            () => KeyboardRunRecorder.Record(seed, trace: trace ? Console.Error.WriteLine : null));
+        if (recording == null) return 1;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine($"{file}: seed {recording.Seed.ToString(inv)}, last event at frame {recording.LastFrame.ToString(inv)}, " +
                           $"level 1 won with {recording.Stars.ToString(inv)} stars, {(recording.BackOnMap ? "back on the map" : "ends at the level's end")}");
