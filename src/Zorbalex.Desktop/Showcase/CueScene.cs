@@ -18,7 +18,8 @@ namespace Zorbalex.Desktop.Showcase;
 /// segment row with one won, one lost and three open markers, and a card of the parents' report with a good, a
 /// middling and a low bar. The report gives each marker's and each bar's band mark box in screenshot pixels (origin
 /// top left) for the check to cut out. Left alone, the start button starts the first segment after 6 s and its
-/// 10 s run out about 16 s in: from about frame 980 the countdown's time-up warning shows.
+/// 10 s run out about 17 s in: from about frame 940 the countdown's time-up warning shows (shapes as well as
+/// colours are on), to be seen with `--fixed-step --screenshot-at`.
 /// </summary>
 public sealed class CueScene : ISceneSetup
 {
