@@ -3,11 +3,12 @@
 
 Usage: check-cues.py SCREENSHOT REPORT [--out DIR]
 
-REPORT holds "marker_won X Y W H", "marker_lost ..." and "marker_open ..." lines (screenshot pixels, origin top
-left), as `zorbalex --scene cues --report` writes them. Each marker is cut out of the screenshot and seen four
-ways: as it is, in greyscale, and through the deuteranopia and protanopia filters of Machado, Oliveira and
+REPORT holds a "NAME X Y W H" line (screenshot pixels, origin top left) for each cue of each group in CUES, as
+`zorbalex --scene cues --report` writes them: the segment markers (marker_won, marker_lost, marker_open) and the
+band marks of the parents' report bars (band_high, band_mid, band_low). Each is cut out of the screenshot and seen
+four ways: as it is, in greyscale, and through the deuteranopia and protanopia filters of Machado, Oliveira and
 Fernandes, "A Physiologically-based Model for Simulation of Color Vision Deficiency" (IEEE TVCG 15(6), 2009),
-severity 1.0, applied in linear RGB. Every two markers must differ, in each view, by a mean colour difference
+severity 1.0, applied in linear RGB. Every two cues of a group must differ, in each view, by a mean colour difference
 (CIE 1976 delta E over the pixels, divided by 100) of at least MIN_DIFFERENCE: a cue told by hue alone, with nothing else that differs, falls below it (the script
 proves that on a red and a green disc before it looks at the screenshot). With --out the three filtered
 screenshots are written there as PNG files.
@@ -26,6 +27,10 @@ check_png = importlib.util.module_from_spec(_spec)
 _spec.loader.exec_module(check_png)
 
 MIN_DIFFERENCE = 0.08
+
+# the groups of cues that must stay apart: what the check calls them, the report's prefix, the cues
+CUES = (("markers", "marker_", ("won", "lost", "open")),
+        ("report bands", "band_", ("high", "mid", "low")))
 
 # Machado et al. 2009, severity 1.0, on linear RGB
 PROTANOPIA = ((0.152286, 1.052583, -0.204868),
@@ -149,21 +154,25 @@ def main(argv):
     boxes = {}
     for line in open(report):
         parts = line.split()
-        if len(parts) == 5 and parts[0].startswith("marker_"):
-            boxes[parts[0][len("marker_"):]] = tuple(int(p) for p in parts[1:])
-    if set(boxes) != {"won", "lost", "open"}:
-        print(f"FAIL: the report names the markers {sorted(boxes)}, not won, lost and open")
-        return 1
+        if len(parts) == 5 and any(parts[0].startswith(prefix) for _, prefix, _ in CUES):
+            boxes[parts[0]] = tuple(int(p) for p in parts[1:])
     image = check_png.read_png(shot)
-    crops = {k: crop(image, b) for k, b in boxes.items()}
     problems = 0
-    for a, b in (("won", "lost"), ("won", "open"), ("lost", "open")):
-        seen = {how: difference(crops[a], crops[b], how) for how in VIEWS}
-        print(f"markers {a} and {b}: " + ", ".join(f"{how} {d:.3f}" for how, d in seen.items()))
-        for how, d in seen.items():
-            if d < MIN_DIFFERENCE:
-                print(f"FAIL: the {a} and {b} markers look alike {how} ({d:.3f} < {MIN_DIFFERENCE})")
-                problems += 1
+    for group, prefix, names in CUES:
+        found = sorted(k[len(prefix):] for k in boxes if k.startswith(prefix))
+        if found != sorted(names):
+            print(f"FAIL: the report names the {group} {found}, not {', '.join(names)}")
+            problems += 1
+            continue
+        crops = {n: crop(image, boxes[prefix + n]) for n in names}
+        for i, a in enumerate(names):
+            for b in names[i + 1:]:
+                seen = {how: difference(crops[a], crops[b], how) for how in VIEWS}
+                print(f"{group} {a} and {b}: " + ", ".join(f"{how} {d:.3f}" for how, d in seen.items()))
+                for how, d in seen.items():
+                    if d < MIN_DIFFERENCE:
+                        print(f"FAIL: the {group} {a} and {b} look alike {how} ({d:.3f} < {MIN_DIFFERENCE})")
+                        problems += 1
     if out:
         os.makedirs(out, exist_ok=True)
         write_views(image, out)

@@ -245,6 +245,16 @@ def timer_clock():
     return d.render()
 
 
+def timer_warning():
+    """Shown at the countdown's clock while the time runs out: a warning triangle with an exclamation mark."""
+    d = doc(48, 48)
+    tri = smooth_closed([(24, 4), (45, 42), (3, 42)], tension=0.12)
+    d.add(path(tri, fill=d.lin([(0, "#fff3a0"), (1, "#ffc21a")]), **stroke(3.5)))
+    d.add(path("M24,15 L24,29", fill="none", **stroke(6)))
+    d.add(circle(24, 36, 3.4, fill=OUT))
+    return d.render()
+
+
 def segment_marker(kind):
     d = doc(48, 48)
     if kind == "Empty":
@@ -378,6 +388,8 @@ def items(Item):
     yield Item(f"{U}/TimerFill", timer_fill(), 1240, 88, "620x44", "countdown bar fill, white-ish to tint (fill inset 8 units)")
     yield Item(f"{U}/TimerTick", timer_tick(), 24, 88, "12x44", "tick mark on the countdown bar")
     yield Item(f"{U}/TimerClock", timer_clock(), 128, 128, "64x64", "alarm clock icon at the bar's end")
+    yield Item(f"{U}/TimerWarning", timer_warning(), 96, 96, "48x48",
+               "warning triangle with an exclamation mark, at the clock while the countdown runs out")
     for k in ("Empty", "Won", "Lost"):
         yield Item(f"{U}/SegmentMarker_{k}", segment_marker(k), 96, 96, "48x48", f"segment marker: {k.lower()}")
     yield Item(f"{U}/ScoreBubble", score_bubble(), 220, 220, "110x110", "soft bubble behind a flying score")

@@ -343,6 +343,24 @@ def star(size, filled, sw):
     return d.render()
 
 
+def band_mark(kind):
+    """The report bar's band told by shape: a star (good), a half-filled ring (middling), an empty ring (low).
+    White where the game tints it with the band's colour, the dark outline kept."""
+    d = doc(48, 48)
+    if kind == "High":
+        d.add(path(rounded_star(24, 25.5, 22, 10), fill="#ffffff", **stroke(3.5)))
+    elif kind == "Mid":
+        d.add(circle(24, 24, 19, fill="#ffffff", opacity="0.25"))
+        d.add(path("M24,5 A19,19 0 0 0 24,43 Z", fill="#ffffff"))
+        d.add(circle(24, 24, 19, fill="none", **stroke(3.5)))
+        d.add(path("M24,5 L24,43", fill="none", **stroke(3)))
+    else:
+        d.add(circle(24, 24, 17, fill="none", stroke="#ffffff", stroke_width="7"))
+        d.add(circle(24, 24, 20.5, fill="none", **stroke(3)))
+        d.add(circle(24, 24, 13.5, fill="none", **stroke(2.5)))
+    return d.render()
+
+
 def lock(size):
     d = doc(size, size)
     k = size / 36
@@ -496,6 +514,9 @@ def items(Item):
     yield Item("UI/Map/Star", star(30, True, 3), 60, 60, "30x30", "gold star")
     yield Item("UI/Map/Star_Empty", star(30, False, 3), 60, 60, "30x30", "grey star socket")
     yield Item("UI/Map/Lock", lock(36), 72, 72, "36x36", "padlock")
+    for k, what in (("High", "a star: good"), ("Mid", "a half-filled ring: middling"), ("Low", "an empty ring: low")):
+        yield Item(f"UI/Parents/Band_{k}", band_mark(k), 96, 96, "48x48",
+                   f"parents' report bar mark, white to tint with the bar's colour, {what}")
     yield Item("UI/LevelEnd/Star_Big", star(160, True, 8), 320, 320, "160x160", "big gold star")
     yield Item("UI/LevelEnd/Star_Big_Empty", star(160, False, 8), 320, 320, "160x160", "big empty star socket")
     yield Item("UI/LevelEnd/Gage_Back", gage_back(), 840, 112, "420x56", "gage track")

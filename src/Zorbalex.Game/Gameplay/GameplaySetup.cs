@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.LevelFlow.Bonus;
@@ -163,6 +164,7 @@ public static class GameplaySetup
         gc.Backgrounds = GameplayTemplates.BackgroundNames;
         gc.CanvasCamera = scene.MainCamera;
         gc.TimerSlider = slider;
+        TimerWarning.AddTo(slider.GameObject, gc);
         gc.TimerTicks1 = ticks1;
         gc.TimerTicks2 = ticks2;
         gc.GamePanel = panel;

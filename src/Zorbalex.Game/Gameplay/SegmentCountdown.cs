@@ -27,6 +27,11 @@ public sealed class SegmentCountdown
     /// </summary>
     public float LevelTimeLeft => PaceFactor == 1f ? SegmentTime - Counter : (SegmentTime - Counter) / PaceFactor;
 
+    /// <summary>The time-up warning is on: it was given, and the segment's countdown runs on (not at the practice pace).</summary>
+    public bool IsRunningOut => IsTimeUp && _running && !IsPractice;
+
+    private bool _running;
+
     /// <summary>Called once when the counter reaches the segment time.</summary>
     public Action? TimedOut;
 
@@ -55,9 +60,14 @@ public sealed class SegmentCountdown
     {
         var timer = Timer.Instance;
         timer.Create(new Timer.TimerCommand(timer.Now, 0.01f, _run, GameplayController.GameState.SegmentIdle));
+        _running = true;
     }
 
-    public void Stop() => Timer.Instance.Remove(_run);
+    public void Stop()
+    {
+        _running = false;
+        Timer.Instance.Remove(_run);
+    }
 
     /// <summary>The countdown command: warnings, time-out, the time-up sound and the counter.</summary>
     public void Run()

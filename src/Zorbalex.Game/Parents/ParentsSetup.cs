@@ -151,28 +151,35 @@ public static class ParentsSetup
         var report = page.AddComponent<UIParentsReportPanel>();
         report.Levels = levels;
         Text(page, "Heading", "How the child does, from the stars of each kind of level", new Vector2(0, 230), new Vector2(860, 50), 30);
-        UIParentsReportSlider Bar(string title, float y)
-        {
-            Text(page, title + " Name", title, new Vector2(-330, y), new Vector2(200, 60), 36, TextAnchor.MiddleRight);
-            Box(page, title + " Track", new Vector2(40, y), new Vector2(500, 54), Color.FromHex("#EEE8F8"));
-            var fill = Box(page, title + " Fill", new Vector2(40, y), new Vector2(500, 54), Color.White);
-            fill.Type = ImageType.Filled;
-            fill.FillMethod = FillMethod.Horizontal;
-            fill.FillOrigin = FillOrigin.Left;
-            var slider = fill.GameObject.AddComponent<UIParentsReportSlider>();
-            slider.FillImage = fill;
-            slider.ScoreText = Text(page, title + " Score", "", new Vector2(350, y), new Vector2(110, 60), 40, TextAnchor.MiddleLeft);
-            slider.Value = 0;
-            return slider;
-        }
-        report.SliderLetter = Bar("Letters", 130);
-        report.SliderSyllable = Bar("Syllables", 30);
-        report.SliderWord = Bar("Words", -70);
+        report.SliderLetter = ReportBar(page, "Letters", 130);
+        report.SliderSyllable = ReportBar(page, "Syllables", 30);
+        report.SliderWord = ReportBar(page, "Words", -70);
         var badge = MenuWidgets.Image(page, "Level Badge", "UI/Common/Circle", new Vector2(-60, -190), new Vector2(100, 100), UiKit.Orange);
         report.TextLevel = Text(badge.GameObject, "Level", "", Vector2.Zero, new Vector2(100, 100), 44, color: Color.White);
         Text(badge.GameObject, "Caption", "highest open level", new Vector2(200, 0), new Vector2(300, 50), 28, TextAnchor.MiddleLeft);
         report.ImageLevel = badge.GameObject;
         return report;
+    }
+
+    /// <summary>A bar of the report on <paramref name="page"/>: its name, the track and fill, the band's mark and the number.</summary>
+    public static UIParentsReportSlider ReportBar(GameObject page, string title, float y)
+    {
+        Text(page, title + " Name", title, new Vector2(-330, y), new Vector2(200, 60), 36, TextAnchor.MiddleRight);
+        Box(page, title + " Track", new Vector2(30, y), new Vector2(480, 54), Color.FromHex("#EEE8F8"));
+        var fill = Box(page, title + " Fill", new Vector2(30, y), new Vector2(480, 54), Color.White);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        var slider = fill.GameObject.AddComponent<UIParentsReportSlider>();
+        slider.FillImage = fill;
+        var mark = Box(page, title + " Band", new Vector2(307, y), new Vector2(54, 54), Color.White);
+        mark.PreserveAspect = true;
+        slider.BandImage = mark;
+        for (var b = 0; b < slider.BandMarks.Length; b++)
+            slider.BandMarks[b] = page.Scene?.Content.LoadTexture(UIParentsReportSlider.BandMarkPaths[b], quiet: true);
+        slider.ScoreText = Text(page, title + " Score", "", new Vector2(395, y), new Vector2(110, 60), 40, TextAnchor.MiddleLeft);
+        slider.Value = 0;
+        return slider;
     }
 
     private static UIParentsLettersPage LettersPage(GameObject page)

@@ -3,20 +3,39 @@ using Zorbalex.Game.Content;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Game.Parents;
 
-/// <summary>One bar of the report: its value 0 to 100 counts toward a goal, one step every 0.01 s, recoloured as it goes.</summary>
+/// <summary>How well a bar of the report stands: over 66 good, over 33 middling, else low.</summary>
+public enum ReportBand
+{
+    Low = 0,
+    Middling = 1,
+    Good = 2,
+}
+
+/// <summary>
+/// One bar of the report: its value 0 to 100 counts toward a goal, one step every 0.01 s, recoloured as it goes.
+/// Its band is told by a mark beside the bar as well as by the colour (a star, a half-filled ring, an empty ring),
+/// for a grown-up who does not tell the colours apart.
+/// </summary>
 public sealed class UIParentsReportSlider : Component
 {
     public const float StepSeconds = 0.01f;
+    /// <summary>The mark of each band, by <see cref="ReportBand"/>: pictures white to tint with the band's colour.</summary>
+    public static readonly string[] BandMarkPaths = { "UI/Parents/Band_Low", "UI/Parents/Band_Mid", "UI/Parents/Band_High" };
     // the count-up changes the number every frame: its texts are made once
     private static readonly string[] Numbers = Enumerable.Range(0, 101).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     public Image? FillImage;
     public Image? ScoreImage;
     public Label? ScoreText;
+    /// <summary>Shows the band's mark, tinted like the bar.</summary>
+    public Image? BandImage;
+    /// <summary>The marks, by <see cref="ReportBand"/>.</summary>
+    public Texture?[] BandMarks = new Texture?[3];
     public Color ColorLow = Color.FromHex("#F0665E");
     public Color ColorMid = Color.FromHex("#FFB03B");
     public Color ColorHigh = Color.FromHex("#5BC95B");
@@ -36,7 +55,14 @@ public sealed class UIParentsReportSlider : Component
         }
     }
 
-    public Color CurrentColor => _value > 66 ? ColorHigh : _value > 33 ? ColorMid : ColorLow;
+    public ReportBand Band => _value > 66 ? ReportBand.Good : _value > 33 ? ReportBand.Middling : ReportBand.Low;
+
+    public Color CurrentColor => Band switch
+    {
+        ReportBand.Good => ColorHigh,
+        ReportBand.Middling => ColorMid,
+        _ => ColorLow,
+    };
 
     protected override void Awake() => Refresh();
 
@@ -70,6 +96,11 @@ public sealed class UIParentsReportSlider : Component
             FillImage.Color = colour;
         }
         if (ScoreImage != null) ScoreImage.Color = colour;
+        if (BandImage != null)
+        {
+            BandImage.Sprite = BandMarks[(int)Band];
+            BandImage.Color = colour;
+        }
         if (ScoreText != null) ScoreText.Text = _value > 0 ? Numbers[_value] : "";
     }
 }

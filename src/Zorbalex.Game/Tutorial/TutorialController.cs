@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zorbalex.Game.Access;
 using Zorbalex.Game.Audio;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Game.LevelFlow.LevelEnd;
@@ -41,6 +42,8 @@ public sealed class TutorialController : Component
     public TutorialRun? CurrentTutorial;
     /// <summary>Said when the feeding demonstration starts.</summary>
     public AudioClip? InstructionVoice;
+    /// <summary>Said instead while the profile feeds by tapping (a pack without it says the dragging one).</summary>
+    public AudioClip? TapInstructionVoice;
 
     /// <summary>
     /// The hand's own dice: drawing from the scene's shared generator would shift every later draw of the game, so a
@@ -79,7 +82,8 @@ public sealed class TutorialController : Component
     {
         var run = Replace();
         ShowPanel();
-        if (InstructionVoice != null && Scene.TryGetInstance<AudioController>(out var audio)) audio.PlaySound(InstructionVoice);
+        var voice = TapInstructionVoice != null && Scene.TryGetInstance<AccessSettings>(out var access) && access.TapToFeed ? TapInstructionVoice : InstructionVoice;
+        if (voice != null && Scene.TryGetInstance<AudioController>(out var audio)) audio.PlaySound(voice);
         run.StartGameDemonstration();
     }
 

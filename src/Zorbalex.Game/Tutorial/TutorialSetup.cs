@@ -63,6 +63,7 @@ public static class TutorialSetup
         tutorial.TutorialHandImage = hand;
         tutorial.PanelTutorial = panel;
         tutorial.InstructionVoice = content.LoadClip(ContentChecker.TutorialVoice, quiet: true);
+        tutorial.TapInstructionVoice = content.LoadClip(ContentChecker.TutorialTapVoice, quiet: true);
         owner.SetActive(true);
         return tutorial;
     }

@@ -55,6 +55,8 @@ public static class ContentChecker
 
     public const string Usage = "usage: zorbalex check-content [--lang CODE] [--level N] [--content DIR] [--seed N] [--pace NAME|all] [--jobs N] [--no-play] [--verbose] [--trace]";
     public const string TutorialVoice = "Sounds/Voice/Instructions/zorbalex";
+    /// <summary>The same instruction for a child who feeds by tapping.</summary>
+    public const string TutorialTapVoice = "Sounds/Voice/Instructions/zorbalex_tap";
 
     /// <summary>
     /// Runs the check for the arguments after "check-content"; 0 when the pack is clean (or for --help), 1 with
@@ -449,7 +451,7 @@ public static class ContentChecker
 
     private static void CheckPackClips(ContentLoader content, CheckReport report)
     {
-        var clips = new List<string> { TutorialVoice, FrameBuilders.AreYouSureVoice };
+        var clips = new List<string> { TutorialVoice, TutorialTapVoice, FrameBuilders.AreYouSureVoice };
         var praise = AudioController.Instance.PositiveFeedbacks;
         clips.AddRange(praise.Select(n => AudioController.PositiveFeedbackFolder + n));
         foreach (var p in GameplayTemplates.Praises)

@@ -1,6 +1,9 @@
 using Zorbalex.Game.Access;
+using Zorbalex.Game.Audio;
+using Zorbalex.Game.Content.Checker;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Tests.Game.Gameplay;
+using Zorbalex.Tests.Game.Tutorial;
 using State = Zorbalex.Game.Gameplay.GameplayController.GameState;
 
 namespace Zorbalex.Tests.Game.Access;
@@ -85,5 +88,25 @@ public class TapToFeedTests
         using var play = Play(LetterLevelTests.LetterLevel(), tapToFeed: true);
         play.FeedAll("a");
         Assert.True(play.Host.StepUntil(() => play.State == State.SegmentWinAnimation, 5), $"state {play.State}");
+    }
+
+    [Theory]
+    [InlineData(false, ContentChecker.TutorialVoice, ContentChecker.TutorialTapVoice)]
+    [InlineData(true, ContentChecker.TutorialTapVoice, ContentChecker.TutorialVoice)]
+    public void The_feeding_demonstration_says_how_this_child_feeds(bool tapToFeed, string said, string notSaid)
+    {
+        using var play = new TutorialPlay(LetterLevelTests.LetterLevel(), 0);
+        var heard = new List<string>();
+        using (play.Host.Scene.Enter())
+        {
+            play.Host.Scene.GetInstance<AccessSettings>().TapToFeed = tapToFeed;
+            AudioController.Instance.ClipStarted += clip => heard.Add(clip.Path);
+        }
+        Assert.True(play.WaitForStart());
+        play.Host.Click(play.Game.StartButton.GameObject);
+        Assert.True(play.WaitForPlay());
+        Assert.True(play.WaitForCopies());
+        Assert.Contains(said, heard);
+        Assert.DoesNotContain(notSaid, heard);
     }
 }

@@ -1,5 +1,6 @@
 using Zorbalex.Game.Access;
 using Zorbalex.Game.Audio;
+using Zorbalex.Game.Content.Checker;
 using Zorbalex.Game.Progress;
 using Zorbalex.Platform.Core;
 using Zorbalex.Tests.Game.Gameplay;
@@ -46,6 +47,7 @@ public class VoiceCaptionsTests
         using var _ = play;
         Assert.Equal("Good job!", captions.CaptionOf(AudioController.PositiveFeedbackFolder + "good job"));
         Assert.Equal("Are you sure?", captions.CaptionOf("Sounds/Voice/Instructions/areyousure"));
+        Assert.Equal("Feed the monster! Tap a stone, then tap its mouth.", captions.CaptionOf(ContentChecker.TutorialTapVoice));
         Assert.Equal("7", captions.CaptionOf("Sounds/Voice/Numbers/7"));
         Assert.Equal("cat", captions.CaptionOf("Sounds/Voice/Words/cat"));
         Assert.Null(captions.CaptionOf("Sounds/Effects/Click"));
