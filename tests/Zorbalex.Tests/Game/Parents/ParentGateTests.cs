@@ -22,6 +22,13 @@ public class ParentGateTests
         foreach (var d in digits) g.Click(g.Find(gate, "Key " + d));
     }
 
+    /// <summary>Types the number the gate asks for, and lets the corner open.</summary>
+    private static void PassGate(FullGame g, GameObject popup)
+    {
+        Type(g, popup, popup.GetComponent<ParentGate>()!.Number.ToString(CultureInfo.InvariantCulture));
+        g.Settle();
+    }
+
     [Fact]
     public void The_splash_button_leads_through_the_gate_to_the_corner_and_back_with_the_profile_restored()
     {
@@ -42,8 +49,7 @@ public class ParentGateTests
         Assert.Equal("", gate.Entered);
         Assert.Same(g.UI.SplashPanel, g.Panel);
 
-        Type(g, popup, gate.Number.ToString(CultureInfo.InvariantCulture));
-        g.Settle();
+        PassGate(g, popup);
         Assert.Same(g.UI.ParentsReportPanel, g.Panel);
         var corner = g.Panel.GetComponent<UIParentsCorner>()!;
         Assert.Equal(new[] { "Report", "Letters", "Privacy", "Ways to play" }, corner.Pages.Select(p => p.Name));
@@ -70,9 +76,7 @@ public class ParentGateTests
         using (g.Host.Scene.Enter()) UsersController.Instance.CurrentProfileId = 0;
         g.Click(g.Find(g.UI.SplashPanel!, ParentsSetup.ButtonName));
         g.Settle();
-        var popup = g.UI.OpenPopup!;
-        Type(g, popup, popup.GetComponent<ParentGate>()!.Number.ToString(CultureInfo.InvariantCulture));
-        g.Settle();
+        PassGate(g, g.UI.OpenPopup!);
         g.Click(g.Find(g.Panel, "Button - Next"));
         g.Click(g.Find(g.Panel, "Tab - " + AccessSettingsPage.PageName));
         g.Click(g.Find(g.Panel, "Choice - Time to play - No clock"));
