@@ -53,12 +53,17 @@ public class EventUploadTests
 
     public EventUploadTests(ITestOutputHelper output) => _output = output;
 
-    private static SqliteEventStore Store(string dir, string? collector) =>
+    /// <summary>
+    /// A store uploading to <paramref name="collector"/>. A request that times out may still have been taken, and is
+    /// sent again (at least once, as any uploader must): only a test of the silent collector waits briefly, the
+    /// others long enough that a busy machine never turns an answer into a resend.
+    /// </summary>
+    private static SqliteEventStore Store(string dir, string? collector, TimeSpan? timeout = null) =>
         new(Path.Combine(dir, SqliteEventStore.FileName))
         {
             CollectorUrl = collector,
             UploadRetry = TimeSpan.FromMilliseconds(50),
-            UploadTimeout = TimeSpan.FromMilliseconds(300),
+            UploadTimeout = timeout ?? TimeSpan.FromSeconds(10),
         };
 
     private static void Start(SqliteEventStore store)
@@ -175,7 +180,7 @@ public class EventUploadTests
         using var dir = new TempDir();
         using var silent = new TestCollector(_ => (failure == "500" ? 500 : 200, failure == "silent" ? TimeSpan.FromSeconds(30) : TimeSpan.Zero));
         var address = failure == "refused" ? LoopbackServer.RefusedAddress() : silent.Address;
-        using (var store = Store(dir.Path, address))
+        using (var store = Store(dir.Path, address, TimeSpan.FromMilliseconds(300)))
         {
             Start(store);
             for (var n = 0; n < 3; n++) store.LogEvent(Numbered(n));
