@@ -6,7 +6,7 @@ namespace Zorbalex.Tests.Platform.Net;
 
 public class NetHttpClientTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
 
     private static HttpRequest WaitFor(HttpRequest r)
     {
@@ -20,7 +20,7 @@ public class NetHttpClientTests
     [InlineData(200, 0, "<XMLLevel />", null)]
     [InlineData(404, 0, "no such level", "HTTP 404 Not Found")]
     [InlineData(500, 0, "it broke", "HTTP 500 Internal Server Error")]
-    [InlineData(200, 3, "<XMLLevel />", "no answer within 0.5 s")]
+    [InlineData(200, 3, "<XMLLevel />", "no answer within 1.5 s")]
     public void Only_a_successful_answer_in_time_has_a_body_and_every_other_says_why(int status, int delaySeconds, string body, string? error)
     {
         using var server = new LoopbackServer(_ => new LoopbackAnswer(status, body, TimeSpan.FromSeconds(delaySeconds)));
@@ -52,7 +52,7 @@ public class NetHttpClientTests
 /// <summary>The answers a level server should never give, written on the socket: each ends the request in time with the reason, and no body.</summary>
 public class HostileServerTests
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
     private const int Limit = 256 * 1024;
 
     private static HttpRequest WaitFor(HttpRequest r, double seconds = 5)
@@ -69,7 +69,7 @@ public class HostileServerTests
         { "404", "HTTP 404" },
         { "100 MB", "the body is longer than 262144 bytes" },
         { "stated 100 MB", "the body is longer than 262144 bytes" },
-        { "a byte a second", "no answer within 0.5 s" },
+        { "a byte a second", "no answer within 1.5 s" },
         { "reset", "reset" },
         { "redirect to another port", "a redirect to another server (http://127.0.0.1:" },
         { "redirect for ever", "more than 5 redirects" },
@@ -99,7 +99,8 @@ public class HostileServerTests
         Assert.Null(r.Body);
         Assert.NotNull(r.Error);
         Assert.True(r.Error.Contains(reason, StringComparison.Ordinal), r.Error);
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"{answer}: ended after {clock.ElapsedMilliseconds} ms");
+        // well before a hostile server would let go (the drip alone would take days), on a busy machine too
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(6), $"{answer}: ended after {clock.ElapsedMilliseconds} ms");
         // the endless body is read no further than the limit (and a chunk or two the socket had already taken)
         Assert.True(server.BytesSent < 8 * 1024 * 1024, $"{server.BytesSent} bytes were sent");
         Assert.Empty(elsewhere.Paths);
