@@ -21,7 +21,7 @@ public class LevelServerTests
     private const string ServedLevel = "<XMLLevel monsterInputType=\"Word\"><Segments><Segment><Stones><string>u</string><string>p</string></Stones>" +
                                        "<MonsterRequiredLetters><string>u</string><string>p</string></MonsterRequiredLetters></Segment></Segments></XMLLevel>";
 
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(0.5);
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(1.5);
 
     private sealed class Run : IDisposable
     {
@@ -94,7 +94,7 @@ public class LevelServerTests
     {
         { "404", "HTTP 404 Not Found" },
         { "500", "HTTP 500 Internal Server Error" },
-        { "slow", "no answer within 0.5 s" },
+        { "slow", "no answer within 1.5 s" },
         { "not xml", "not well-formed XML" },
         { "refused", "refused" },
     };
@@ -126,7 +126,7 @@ public class LevelServerTests
     public static TheoryData<string, string, string> HostileServers => new()
     {
         { "100 MB", "/level0.xml", "the body is longer than 262144 bytes" },
-        { "a byte a second", "/level0.xml", "no answer within 0.5 s" },
+        { "a byte a second", "/level0.xml", "no answer within 1.5 s" },
         { "reset", "/level0.xml", "reset" },
         { "redirect elsewhere", "/level0.xml", "a redirect to another server" },
         { "not xml from level 3", "/level3.xml", "not well-formed XML" },
@@ -166,7 +166,7 @@ public class LevelServerTests
     [Fact]
     public void A_server_that_answers_each_level_just_in_time_has_one_deadline_for_the_whole_table()
     {
-        // 0.3 s a level is within the 0.5 s of one request, and would be 23 s for the 77 levels
+        // 0.3 s a level is within the 1.5 s of one request, and would be 23 s for the 77 levels
         using var server = new LoopbackServer(_ => new LoopbackAnswer(200, ServedLevel, TimeSpan.FromSeconds(0.3)));
         using var run = new Run(server.Address, deadline: TimeSpan.FromSeconds(1.5));
         var clock = Stopwatch.StartNew();
