@@ -188,8 +188,8 @@ def ain_body():
 def fa_body(cx, bowl):
     """The head of fa and qaf, a loop anticlockwise from where the body leaves it, then the body: the flat boat of
     fa or the deep bowl of qaf."""
-    head = arc(cx, 44, 20, 225, 340)
-    end = arc_end(cx, 44, 20, 225, 340)
+    head = arc(cx, 46, 22, 225, 340)
+    end = arc_end(cx, 46, 22, 225, 340)
     if bowl:
         return [head, turn(cx - 60, 30, end, (cx - 26, 4), (cx - 52, -30), (cx - 88, -32), (cx - 114, -4), (cx - 120, 40))]
     return [head, curve(end, (cx - 26, 8), (cx - 52, 0), (cx - 130, 0), (cx - 162, 8), (cx - 176, 38))]
@@ -197,8 +197,8 @@ def fa_body(cx, bowl):
 
 def waw_body():
     """The head of waw anticlockwise from its right side, then the tail down and away to the left."""
-    head = arc(56, 42, 22, 0, 340)
-    end = arc_end(56, 42, 22, 0, 340)
+    head = arc(54, 44, 26, 0, 340)
+    end = arc_end(54, 44, 26, 0, 340)
     return [head, curve(end, (77, 4), (64, -30), (36, -54), (2, -62))]
 
 
@@ -236,8 +236,8 @@ ARABIC = {
     "\u0638": [ta_body(), line(74, 150, 74, 12), dot(118, 92)],                              # zah
     "\u0639": ain_body(),                                                                    # ain
     "\u063a": ain_body() + [dot(70, 124)],                                                   # ghain
-    "\u0641": fa_body(178, bowl=False) + [dot(178, 94)],                                     # fa
-    "\u0642": fa_body(122, bowl=True) + dots(96, 134, 106),                                  # qaf
+    "\u0641": fa_body(178, bowl=False) + [dot(178, 98)],                                     # fa
+    "\u0642": fa_body(122, bowl=True) + dots(100, 136, 108),                                  # qaf
     "\u0643": [line(136, 150, 148, 14), curve((148, 14), (136, 2), (40, 0), (8, 6), (0, 30)),
                 thin(arc(78, 52, 14, 40, 250))],                                                    # kaf
     "\u0644": [line(100, 150, 100, 32), arc(50, 32, 50, 0, -200)],                            # lam
@@ -251,7 +251,7 @@ ARABIC = {
     "\u0622": [line(0, 136, 0, 0), curve((28, 160), (14, 168), (0, 160), (-14, 153), (-28, 160))],  # alef with madda
     "\u0623": [line(0, 134, 0, 0)] + hamza(4, 160),                                           # alef with hamza above
     "\u0625": [line(0, 150, 0, 0)] + hamza(4, -38),                                           # alef with hamza below
-    "\u0624": waw_body() + hamza(58, 100),                                                     # waw with hamza
+    "\u0624": waw_body() + hamza(56, 106),                                                     # waw with hamza
     "\u0626": ya_body() + hamza(76, 110),                                                     # yeh with hamza
     "\u0629": [heh_loop()] + dots(112, 50, 22),                                               # teh marbuta
 }

@@ -30,15 +30,15 @@ public class LetterTracingGameTests
     [InlineData("en", 1, "satp")]
     [InlineData("en", 3, "satpindmgock")]
     [InlineData("en", 9, "")]
-    // the Arabic first group teaches three letters: the fourth stone stays empty and is passed over
+    // the Arabic first group teaches three letters: one of them comes again on the fourth stone
     [InlineData("ar", 1, "\u0628\u0627\u0645")]
     [InlineData("ar", 2, "\u0628\u0627\u0645\u062a\u0646\u062f")]
     [InlineData("ar", 9, "")]
     public void The_stones_carry_letters_of_the_groups_reached_each_a_different_one(string language, int group, string allowed)
     {
         using var f = StartTracing(group, language);
-        var letters = Game(f).Stones.Where(s => s.Shape != null).Select(s => s.Shape!.GetTitle()).ToArray();
-        // every stone has a letter of its own while the groups hold enough
+        var letters = Letters(f);
+        // every stone has a letter, each its own while the groups hold enough
         Assert.Equal(Math.Min(Game(f).Stones.Count, allowed.Length > 0 ? allowed.Length : 99), letters.Distinct().Count());
         if (allowed.Length > 0) Assert.All(letters, l => Assert.True(l.All(c => allowed.Contains(c)), l + " is not of groups 1 to " + group));
         else Assert.Equal(language == "ar" ? 35 : 27, Game(f).LettersGroups.Sum(g => g.Count));
