@@ -468,8 +468,10 @@ def sheet_svg(items, rtl=False):
         col, row = (COLS - 1 - k % COLS if rtl else k % COLS), k // COLS
         x0, y0 = col * CELL_W, 60 + row * CELL_H
         body.append('<rect x="%d" y="%d" width="%d" height="%d" fill="none" stroke="#d8d3c4"/>' % (x0 + 4, y0 + 4, CELL_W - 8, CELL_H - 8))
+        # an Arabic letter in the game's font (Amiri), so that the sheet does not depend on which font would stand in
+        name = '<tspan font-family="Amiri" font-size="26">%s</tspan>' % s["name"] if rtl else s["name"]
         body.append('<text x="%d" y="%d" font-family="Andika" font-size="22" fill="#7a7060">%s  (group %d)</text>'
-                    % (x0 + 14, y0 + 30, s["name"], s["group"]))
+                    % (x0 + 14, y0 + 30, name, s["group"]))
         bx0, by0, bx1, by1 = (float(v) for v in s["box"])
         # the letter centred in its cell, on the guide lines
         ox = x0 + CELL_W / 2 - (bx0 + bx1) / 2
