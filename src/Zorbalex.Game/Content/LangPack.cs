@@ -37,8 +37,7 @@ public sealed class LangPack
         VersionNumber = 1,
         ImageBasedRendering = false,
         NumLevels = 52,
-        // letter tracing has no Arabic shapes yet; the mini-game falls back to petting
-        HasTracingGame = false,
+        HasTracingGame = true,
         Font = "Fonts/Amiri-Regular",
     };
 

@@ -22,9 +22,9 @@ public class GameFlowTests
         public readonly HeadlessHost Host;
         public GameWorld World = null!;
 
-        public Game(string data, GameOptions? options = null)
+        public Game(string data, GameOptions? options = null, string language = "en")
         {
-            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data });
+            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data, Language = language });
             Host.Build(scene => World = GameSetup.Build(scene, options));
             Host.Step();
         }

@@ -3,12 +3,14 @@ using System.Xml.Linq;
 using Zorbalex.Game.MiniGames.Tracing;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Hosting;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Game.Content.Checker;
 
 /// <summary>
-/// The tracing shapes of a pack with the tracing game: the document reads, every letter of the letters document is in
-/// a shape, every shape has its spoken name, and a scripted finger that follows each shape's strokes in order at a child's speed
+/// The tracing shapes of a pack with the tracing game: the document reads, every letter of the letters document that
+/// the pack's levels use is in a shape (the document also holds forms the game only draws, such as the lam-alef
+/// ligatures), every shape has its spoken name, and a scripted finger that follows each shape's strokes in order at a child's speed
 /// completes it. The wrong traces must not: a stroke followed backwards, the strokes taken in the opposite order, a
 /// scribble across the letter; a shape one of them completes is a fault.
 /// </summary>
@@ -25,8 +27,10 @@ public static class TracingCheck
         var loaded = TracingShapes.Load(content);
         foreach (var problem in loaded.Problems) Fault(problem);
         // a letter taught only within a digraph ("q" of "qu") is traced there
+        var used = LevelText(content, (options.Pack ?? LangPack.ForLanguage(options.Language)).NumLevels);
         foreach (var letter in PackLetters(content.LoadText(XmlTool.LettersPath, quiet: true)))
-            if (!loaded.Shapes.Any(s => s.Name.Contains(letter, StringComparison.Ordinal))) Fault($"the letter '{letter}' has no tracing shape");
+            if (used.Contains(letter, StringComparison.Ordinal) && !loaded.Shapes.Any(s => s.Name.Contains(letter, StringComparison.Ordinal)))
+                Fault($"the letter '{letter}' has no tracing shape");
 
         foreach (var data in loaded.Shapes)
         {
@@ -79,6 +83,28 @@ public static class TracingCheck
             // the letters check names a document that does not read
             return Array.Empty<string>();
         }
+    }
+
+    /// <summary>
+    /// The texts of the pack's level documents (their stones' and monsters' letters and words) run together; a level
+    /// that is missing or does not read adds nothing (the level checks name it).
+    /// </summary>
+    public static string LevelText(ContentLoader content, int levels)
+    {
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < levels; i++)
+        {
+            var xml = content.LoadText(XmlTool.LevelPath(i), quiet: true);
+            if (xml == null) continue;
+            try
+            {
+                foreach (var s in XDocument.Parse(xml).Descendants("string")) text.Append(s.Value).Append('\n');
+            }
+            catch (System.Xml.XmlException)
+            {
+            }
+        }
+        return text.ToString();
     }
 
     private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);

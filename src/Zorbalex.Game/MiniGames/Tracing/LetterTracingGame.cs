@@ -104,7 +104,10 @@ public sealed class LetterTracingGame : BaseMiniGame
         monster.LocalScale = _monsterScale;
     }
 
-    /// <summary>The letter group reached (6 without a progress store: every group), the first that many groups shuffled.</summary>
+    /// <summary>
+    /// The letter group reached (6 without a progress store), the first that many groups shuffled; when they hold
+    /// fewer letters than there are stones, the first letters again.
+    /// </summary>
     public void ChooseLetters()
     {
         if (Testing && ShapesQueue.Count > 2) return;
@@ -121,9 +124,13 @@ public sealed class LetterTracingGame : BaseMiniGame
         }
         foreach (var c in candidates)
             if (c != null) ShapesQueue.Enqueue(c);
+        // groups holding fewer letters than there are stones (a first group of three): the drawn ones come round
+        // again, so that no stone is left empty
+        var drawn = ShapesQueue.ToArray();
+        for (var i = 0; drawn.Length > 0 && ShapesQueue.Count < Stones.Count; i++) ShapesQueue.Enqueue(drawn[i % drawn.Length]);
     }
 
-    /// <summary>Each stone gets a fresh copy of the next queued shape; when the queue runs dry the rest stay empty.</summary>
+    /// <summary>Each stone gets a fresh copy of the next queued shape; should the queue run dry the rest stay empty.</summary>
     public void FillStones()
     {
         CurrentStone = 0;

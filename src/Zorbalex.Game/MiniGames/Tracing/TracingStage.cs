@@ -67,7 +67,8 @@ public sealed class TracingStage
     {
         TRShape shape;
         using (Host.Scene.Enter()) shape = Show(data);
-        if (Host is HeadlessHost headless) headless.StepSeconds(0.6f);
+        // the pop-in's four scale keys take 0.2 s each: a finger planned sooner aims at a shape still a tenth too small
+        if (Host is HeadlessHost headless) headless.StepSeconds(1f);
         return shape;
     }
 

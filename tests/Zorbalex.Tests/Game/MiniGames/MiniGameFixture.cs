@@ -16,9 +16,9 @@ internal sealed class MiniGameFixture : IDisposable
     private readonly TempDir _dir = new();
     public readonly GameFlowTests.Game G;
 
-    public MiniGameFixture()
+    public MiniGameFixture(string language = "en")
     {
-        G = new GameFlowTests.Game(_dir.Path);
+        G = new GameFlowTests.Game(_dir.Path, language: language);
         using (G.Host.Scene.Enter())
         {
             UsersController.Instance.CurrentProfileId = 0;

@@ -5,25 +5,25 @@ using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content.Checker;
 
-/// <summary>The tracing part of the content check, over the shipped shapes and over copies of them with one fault put in.</summary>
+/// <summary>The tracing part of the content check, over the shipped shapes of each pack and over copies of them with one fault put in.</summary>
 public class TracingCheckTests
 {
     private static readonly string Shipped = ContentLoader.FindContentRoot() ?? throw new InvalidOperationException("content folder not found");
 
-    /// <summary>The English pack with its tracing shapes as <paramref name="edit"/> leaves them.</summary>
-    private static List<string> Faults(Action<JsonArray> edit)
+    /// <summary>The pack <paramref name="lang"/> with its tracing shapes as <paramref name="edit"/> leaves them.</summary>
+    private static List<string> Faults(string lang, Action<JsonArray> edit)
     {
         using var dir = new TempDir();
         Directory.CreateSymbolicLink(dir.File("shared"), Path.Combine(Shipped, "shared"));
-        Directory.CreateDirectory(dir.File("en"));
-        Directory.CreateSymbolicLink(dir.File("en/Sounds"), Path.Combine(Shipped, "en", "Sounds"));
-        Directory.CreateSymbolicLink(dir.File("en/Fonts"), Path.Combine(Shipped, "en", "Fonts"));
-        dir.Write("en/Gameplay/letters.xml", File.ReadAllText(Path.Combine(Shipped, "en", "Gameplay", "letters.xml")));
-        var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(Shipped, "en", "Gameplay", "Tracing", "Shapes.json")))!;
+        Directory.CreateDirectory(dir.File(lang + "/Gameplay"));
+        foreach (var linked in new[] { "Sounds", "Fonts", "Gameplay/Levels" })
+            if (Directory.Exists(Path.Combine(Shipped, lang, linked))) Directory.CreateSymbolicLink(dir.File(lang + "/" + linked), Path.Combine(Shipped, lang, linked));
+        dir.Write(lang + "/Gameplay/letters.xml", File.ReadAllText(Path.Combine(Shipped, lang, "Gameplay", "letters.xml")));
+        var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(Shipped, lang, "Gameplay", "Tracing", "Shapes.json")))!;
         edit(doc["shapes"]!.AsArray());
-        dir.Write("en/Gameplay/Tracing/Shapes.json", doc.ToJsonString());
+        dir.Write(lang + "/Gameplay/Tracing/Shapes.json", doc.ToJsonString());
         var report = new CheckReport();
-        TracingCheck.Check(dir.Path, new CheckOptions { ContentRoot = dir.Path }, report);
+        TracingCheck.Check(dir.Path, new CheckOptions { ContentRoot = dir.Path, Language = lang }, report);
         return report.Faults.Select(f => f.ToString()).ToList();
     }
 
@@ -31,10 +31,22 @@ public class TracingCheckTests
 
     private static JsonArray Points(params (float X, float Y)[] points) => new(points.Select(p => (JsonNode)new JsonArray(p.X, p.Y)).ToArray());
 
-    [Fact]
-    public void The_shipped_shapes_complete_when_traced_right_and_never_when_traced_wrong() => Assert.Empty(Faults(_ => { }));
+    /// <summary>
+    /// Every shape of the pack loads and completes traced right, and no wrong trace completes one; the Arabic letters
+    /// document's lam-alef ligatures and alef maksura, which no level uses, need none.
+    /// </summary>
+    [Theory]
+    [InlineData("en", 27)]
+    [InlineData("ar", 35)]
+    public void The_shipped_shapes_complete_when_traced_right_and_never_when_traced_wrong(string lang, int count)
+    {
+        var shapes = 0;
+        Assert.Empty(Faults(lang, s => shapes = s.Count));
+        Assert.Equal(count, shapes);
+    }
 
     private const string Prefix = "fault: en/Gameplay/Tracing/Shapes.json: ";
+    private const string ArPrefix = "fault: ar/Gameplay/Tracing/Shapes.json: ";
 
     public static TheoryData<string, string[]> Broken => new()
     {
@@ -47,13 +59,17 @@ public class TracingCheckTests
         { "no z", new[] { Prefix + "the letter 'z' has no tracing shape" } },
         // a shape with a fault is left out, so its letter has none
         { "bad fill", new[] { Prefix + "shape 'a', path 2: the fill 'curly' is not radial, linear or point", Prefix + "the letter 'a' has no tracing shape" } },
+        // the hamza of alef with hamza above as a short line: touched at its end it counts as traced at once
+        { "ar: short hamza", new[] { ArPrefix + "shape '\u0623': stroke 2 traced backwards completes it" } },
+        // a letter the levels teach with no shape (the first letter of the first group)
+        { "ar: no ba", new[] { ArPrefix + "the letter '\u0628' has no tracing shape" } },
     };
 
     [Theory]
     [MemberData(nameof(Broken))]
     public void A_shape_that_a_wrong_trace_completes_or_a_right_one_does_not_is_a_fault(string fault, string[] expected)
     {
-        var found = Faults(shapes =>
+        var found = Faults(fault.StartsWith("ar: ", StringComparison.Ordinal) ? "ar" : "en", shapes =>
         {
             switch (fault)
             {
@@ -72,6 +88,14 @@ public class TracingCheckTests
                     break;
                 case "bad fill":
                     Shape(shapes, "a")["paths"]![1]!["fill"] = "curly";
+                    break;
+                case "ar: short hamza":
+                    var hamza = Shape(shapes, "\u0623")["paths"]![1]!.AsObject();
+                    hamza["fill"] = "linear";
+                    hamza["points"] = Points((14, 166), (4, 172), (-6, 166));
+                    break;
+                case "ar: no ba":
+                    shapes.Remove(Shape(shapes, "\u0628"));
                     break;
             }
         });

@@ -7,9 +7,9 @@ namespace Zorbalex.Tests.Game.MiniGames.Tracing;
 public class LetterTracingGameTests
 {
     /// <summary>The panel on the angry Fire monster (its game is letter tracing, and full gages make it ready), picked, its game started.</summary>
-    internal static MiniGameFixture StartTracing(int letterGroup = 1)
+    internal static MiniGameFixture StartTracing(int letterGroup = 1, string language = "en")
     {
-        var f = new MiniGameFixture();
+        var f = new MiniGameFixture(language);
         using (f.G.Host.Scene.Enter())
         {
             f.Collected(MonsterType.Fire).Gage = 3;
@@ -27,16 +27,21 @@ public class LetterTracingGameTests
     private static string[] Letters(MiniGameFixture f) => Game(f).Stones.Select(s => s.Shape!.GetTitle()).ToArray();
 
     [Theory]
-    [InlineData(1, "satp")]
-    [InlineData(3, "satpindmgock")]
-    [InlineData(9, "")]
-    public void The_stones_carry_letters_of_the_groups_reached_each_a_different_one(int group, string allowed)
+    [InlineData("en", 1, "satp")]
+    [InlineData("en", 3, "satpindmgock")]
+    [InlineData("en", 9, "")]
+    // the Arabic first group teaches three letters: one of them comes again on the fourth stone
+    [InlineData("ar", 1, "\u0628\u0627\u0645")]
+    [InlineData("ar", 2, "\u0628\u0627\u0645\u062a\u0646\u062f")]
+    [InlineData("ar", 9, "")]
+    public void The_stones_carry_letters_of_the_groups_reached_each_a_different_one(string language, int group, string allowed)
     {
-        using var f = StartTracing(group);
+        using var f = StartTracing(group, language);
         var letters = Letters(f);
-        Assert.Equal(Game(f).Stones.Count, letters.Distinct().Count());
+        // every stone has a letter, each its own while the groups hold enough
+        Assert.Equal(Math.Min(Game(f).Stones.Count, allowed.Length > 0 ? allowed.Length : 99), letters.Distinct().Count());
         if (allowed.Length > 0) Assert.All(letters, l => Assert.True(l.All(c => allowed.Contains(c)), l + " is not of groups 1 to " + group));
-        else Assert.Equal(27, Game(f).LettersGroups.Sum(g => g.Count));
+        else Assert.Equal(language == "ar" ? 35 : 27, Game(f).LettersGroups.Sum(g => g.Count));
     }
 
     [Fact]

@@ -266,27 +266,33 @@ public sealed class TracingEngineTests : IDisposable
         Assert.True(costly.Count == 0, string.Join("; ", costly));
     }
 
-    [Fact]
-    public void Every_shipped_shape_lies_on_the_slate_with_its_numbers()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void Every_shipped_shape_lies_on_the_slate_with_its_numbers(string language)
     {
+        using var host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), Language = language });
+        var stage = TracingStage.Build(host);
         var slate = new Rect(LetterTracingBuilder.SlateCentre.X - LetterTracingBuilder.SlateSize.X / 2,
             LetterTracingBuilder.SlateCentre.Y - LetterTracingBuilder.SlateSize.Y / 2, LetterTracingBuilder.SlateSize.X, LetterTracingBuilder.SlateSize.Y);
         var outside = new List<string>();
-        foreach (var data in TracingShapes.Load(_host.Content).Shapes)
+        var shapes = TracingShapes.Load(host.Content).Shapes;
+        Assert.NotEmpty(shapes);
+        foreach (var data in shapes)
         {
-            var shape = _stage.Load(data);
-            using (_host.Scene.Enter())
+            var shape = stage.Load(data);
+            using (host.Scene.Enter())
             {
                 var scale = shape.GameObject.LossyScale.X;
                 foreach (var path in shape.Paths)
                 {
-                    var ink = TracingFinger.WorldPoints(path).Select(p => (p, data.Paths[0].Width / 2 * scale));
+                    var ink = TracingFinger.WorldPoints(path).Select(p => (p, data.Paths[shape.Paths.IndexOf(path)].Width / 2 * scale));
                     var number = Vector2.Transform(path.GetComponentInChildren<Zorbalex.Platform.UI.CanvasGroup>(true)!.GameObject.LocalPosition, path.GameObject.WorldMatrix);
                     foreach (var (p, r) in ink.Append((number, TracingShapeBuilder.NumberSize / 2 * scale)))
                         if (p.X - r < slate.X || p.X + r > slate.XMax || p.Y - r < slate.Y || p.Y + r > slate.YMax) outside.Add($"{data.Name} {path.Name} at {p}");
                 }
             }
-            _stage.Unload();
+            stage.Unload();
         }
         Assert.True(outside.Count == 0, string.Join("; ", outside.Take(10)));
     }
