@@ -153,10 +153,10 @@ public class KeyboardRunScenarioTests
     }
 }
 
-/// <summary>Each mini-game played from its start to its end panel with Tab and Enter alone.</summary>
+/// <summary>Each mini-game played from its start to its end panel with Tab and Enter alone (or one switch, the ring scanning).</summary>
 public class KeyboardMiniGameTests
 {
-    public static TheoryData<string> Games => new() { "counting", "memory", "petting", "tracing" };
+    public static TheoryData<string> Games => new() { "counting", "memory", "petting", "tracing", "tracing by switch" };
 
     [Theory]
     [MemberData(nameof(Games))]
@@ -166,30 +166,34 @@ public class KeyboardMiniGameTests
         {
             "counting" => Zorbalex.Tests.Game.MiniGames.CountTo10GameTests.StartCounting(),
             "petting" => Zorbalex.Tests.Game.MiniGames.MonsterPettingGameTests.StartPetting(),
-            "tracing" => Zorbalex.Tests.Game.MiniGames.Tracing.LetterTracingGameTests.StartTracing(),
+            "tracing" or "tracing by switch" => Zorbalex.Tests.Game.MiniGames.Tracing.LetterTracingGameTests.StartTracing(),
             _ => new Zorbalex.Tests.Game.MiniGames.MiniGameFixture(),
         };
-        var keys = new Keys(f.G.Host);
+        var scanning = game.EndsWith("by switch", StringComparison.Ordinal);
+        if (scanning) f.G.Host.Scene.GetInstance<AccessSettings>().ScanSeconds = 2;
+        var keys = new Keys(f.G.Host, scanning);
         switch (game)
         {
             case "counting": Count(f, keys); break;
             case "memory": Remember(f, keys); break;
             case "petting": Pet(f, keys); break;
-            case "tracing": Trace(f, keys); break;
+            case "tracing" or "tracing by switch": Trace(f, keys); break;
         }
         Assert.True(f.G.Host.StepUntil(() => f.EndPanel.ActiveSelf, 10), "the game was not won");
     }
 
-    /// <summary>Tab until the ring is on a thing, and Enter.</summary>
-    private sealed class Keys(HeadlessHost host)
+    /// <summary>Tab until the ring is on a thing (or, scanning, wait for it), and Enter.</summary>
+    private sealed class Keys(HeadlessHost host, bool scanning)
     {
         public readonly KeyboardFocus Focus = host.Scene.GetInstance<KeyboardFocus>();
+        public readonly bool Scanning = scanning;
 
         public void Reach(GameObject target, float seconds = 10)
         {
             Assert.True(host.StepUntil(() =>
             {
                 if (Focus.Focused == target) return true;
+                if (Scanning) return false;
                 host.PressKeys(NavKeys.Next);
                 return Focus.Focused == target;
             }, seconds), "the ring never came to " + target.Path);
@@ -273,6 +277,12 @@ public class KeyboardMiniGameTests
                 // one stroke a key: the next waits
                 Assert.True(i == shape.Paths.Count - 1 || !shape.Paths[i + 1].Completed, "a key traced more than one stroke");
                 Assert.True(host.StepUntil(() => !finger.Busy, 8), "the finger never lifted");
+                // the scan held while the stroke was traced: the ring waits on the slate a full step after the lift
+                if (keys.Scanning && !shape.Completed)
+                {
+                    host.StepSeconds(2f);
+                    Assert.Same(slate, keys.Focus.Focused);
+                }
             }
             Assert.True(shape.Completed, shape.GetTitle() + " was not completed");
             Assert.True(host.StepUntil(() => engine.Shape == null, 3), "the win dialog never closed");
