@@ -117,7 +117,7 @@ public sealed class TRKeyFinger : Component, IFocusArea
 
     private Vector2 PointAt(int i) => Vector2.Transform(_path!.Points[i], _path.GameObject.WorldMatrix);
 
-    /// <summary>The made touch stays down at the finger for the next frame.</summary>
+    /// <summary>The made touch stays down at the finger for the next frame: a tap made again each frame is held and moves.</summary>
     private void Hold() => Scene.Input.TapAt(TracingFinger.ScreenOf(_path!.GameObject, _at));
 
     private bool StillLoaded() =>
@@ -126,9 +126,13 @@ public sealed class TRKeyFinger : Component, IFocusArea
     private bool Traceable(TRShape? shape) =>
         shape != null && !shape.Completed && Engine is { IsRunning: true } && shape.CurrentPath is { Points.Length: > 0 };
 
+    /// <summary>
+    /// The slate, for the whole game: between letters the ring stays on it (a tap there does nothing while no letter is
+    /// ready), so that a press too early does not send it to the next thing, such as the way home.
+    /// </summary>
     public bool TryGetFocusArea(Span<Vector2> corners)
     {
-        if (Area == null || Engine == null || !Traceable(Engine.Shape)) return false;
+        if (Area == null) return false;
         Area.GetWorldCorners(corners);
         return true;
     }

@@ -278,7 +278,7 @@ public class KeyboardMiniGameTests
                 Assert.True(i == shape.Paths.Count - 1 || !shape.Paths[i + 1].Completed, "a key traced more than one stroke");
                 Assert.True(host.StepUntil(() => !finger.Busy, 8), "the finger never lifted");
                 // the scan held while the stroke was traced: the ring waits on the slate a full step after the lift
-                if (keys.Scanning && !shape.Completed)
+                if (keys.Scanning && i < shape.Paths.Count - 1)
                 {
                     host.StepSeconds(2f);
                     Assert.Same(slate, keys.Focus.Focused);
@@ -286,6 +286,12 @@ public class KeyboardMiniGameTests
             }
             Assert.True(shape.Completed, shape.GetTitle() + " was not completed");
             Assert.True(host.StepUntil(() => engine.Shape == null, 3), "the win dialog never closed");
+            if (keys.Scanning) continue;
+            // a press while the stones move does nothing, and the ring stays on the slate for the next letter
+            host.PressKeys(NavKeys.Activate);
+            host.Step(2);
+            Assert.False(finger.Busy);
+            Assert.Same(slate, keys.Focus.Focused);
         }
     }
 }
