@@ -57,6 +57,8 @@ public sealed class KeyboardFocus : Component
         }
         if (scan > 0)
         {
+            // a made touch still under way (a traced stroke) holds the scan: the ring waits on what it touches
+            if (input.IsMadeTap) _scanLeft = MathF.Max(_scanLeft, scan + 1f);
             _scanLeft -= Time.DeltaTime;
             if (_scanLeft <= 0 && keys == NavKeys.None)
             {
@@ -78,6 +80,8 @@ public sealed class KeyboardFocus : Component
         var current = _focused != null && _targets.Contains(_focused) ? _focused : null;
         if ((keys & NavKeys.Activate) != 0 && current != null && _shown)
         {
+            // a made touch still held down (a stroke being traced) is not cut short by another
+            if (input.IsMadeTap && input.PointerDown) return;
             input.TapAt(ScreenCentre(current));
             // the scan waits for what the tap opens before it steps on
             _scanLeft = scan + 1f;
@@ -116,12 +120,11 @@ public sealed class KeyboardFocus : Component
     private void Follow()
     {
         var f = _focused;
-        if (f == null || f.IsDestroyed || !f.ActiveInHierarchy)
+        if (f == null || f.IsDestroyed || !f.ActiveInHierarchy || !Bounds(f, _corners))
         {
             Hide();
             return;
         }
-        Bounds(f, _corners);
         Ring?.Surround(_corners);
     }
 
@@ -141,9 +144,16 @@ public sealed class KeyboardFocus : Component
             if (!o.ActiveInHierarchy) continue;
             for (var c = o.ChildCount - 1; c >= 0; c--) _walk.Push(o.GetChild(c));
             if (!TakesTaps(o)) continue;
-            Bounds(o, _corners);
-            var size = Vector2.Abs(_corners[2] - _corners[0]);
-            if (size.X * size.Y > LargestShare * Canvas.ReferenceWidth * Canvas.ReferenceHeight || size.X < 4 || size.Y < 4) continue;
+            if (AreaOf(o) is { } area)
+            {
+                if (!area.TryGetFocusArea(_corners)) continue;
+            }
+            else
+            {
+                Bounds(o, _corners);
+                var size = Vector2.Abs(_corners[2] - _corners[0]);
+                if (size.X * size.Y > LargestShare * Canvas.ReferenceWidth * Canvas.ReferenceHeight || size.X < 4 || size.Y < 4) continue;
+            }
             if (FirstTappable(Scene.Events.RaycastAt(ScreenCentre(o))) == o && !_targets.Contains(o)) _targets.Add(o);
         }
         return _targets;
@@ -174,23 +184,33 @@ public sealed class KeyboardFocus : Component
         return false;
     }
 
-    /// <summary>
-    /// Where a thing is: its rectangle, or for a holder of no size of its own (a stone's) that of its first shown
-    /// child, which is what the child sees and touches.
-    /// </summary>
-    private static void Bounds(GameObject o, Span<Vector2> corners)
+    private static IFocusArea? AreaOf(GameObject o)
     {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].Enabled && comps[i] is IFocusArea area) return area;
+        return null;
+    }
+
+    /// <summary>
+    /// Where a thing is: the area it names, its rectangle, or for a holder of no size of its own (a stone's) that of its
+    /// first shown child, which is what the child sees and touches. False for an area that has nothing to tap now.
+    /// </summary>
+    private static bool Bounds(GameObject o, Span<Vector2> corners)
+    {
+        if (AreaOf(o) is { } area) return area.TryGetFocusArea(corners);
         for (var depth = 0; depth < 4; depth++)
         {
             o.GetWorldCorners(corners);
             var size = Vector2.Abs(corners[2] - corners[0]);
-            if (size.X >= 4 && size.Y >= 4) return;
+            if (size.X >= 4 && size.Y >= 4) return true;
             GameObject? next = null;
             for (var i = 0; i < o.ChildCount && next == null; i++)
                 if (o.GetChild(i).ActiveInHierarchy) next = o.GetChild(i);
-            if (next == null) return;
+            if (next == null) return true;
             o = next;
         }
+        return true;
     }
 
     public Vector2 ScreenCentre(GameObject o)

@@ -223,6 +223,13 @@ public static class LetterTracingBuilder
         touchImage.Color = Color.Clear;
         touchImage.RaycastTarget = true;
         engine.Touch = surface.AddComponent<TRTouchSurface>();
+        // a key or a switch traces on the slate: the focus ring goes round it, not round the whole surface
+        var area = new GameObject("Key Area", o);
+        area.Place(SlateCentre, SlateSize);
+        var keys = surface.AddComponent<TRKeyFinger>();
+        keys.Engine = engine;
+        keys.Touch = engine.Touch;
+        keys.Area = area;
         return engine;
     }
 

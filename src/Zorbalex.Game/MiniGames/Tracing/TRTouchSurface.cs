@@ -12,10 +12,13 @@ public sealed class TRTouchSurface : Component, IPointerDownHandler, IPointerUpH
     public int DownFrame = -1;
     public int UpFrame = -1;
     public bool Pressed;
+    /// <summary>The last press was made by the game (a key, a switch, the key finger), not by a finger or the mouse.</summary>
+    public bool PressMade;
 
     public void OnPointerDown(PointerEventData e)
     {
         Pressed = true;
+        PressMade = Scene.Input.IsMadeTap;
         DownFrame = Time.FrameCount;
     }
 

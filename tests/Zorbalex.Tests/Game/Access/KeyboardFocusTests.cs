@@ -153,70 +153,92 @@ public class KeyboardRunScenarioTests
     }
 }
 
+/// <summary>Each mini-game played from its start to its end panel with Tab and Enter alone (or one switch, the ring scanning).</summary>
 public class KeyboardMiniGameTests
 {
-    [Fact]
-    public void Counting_to_ten_is_won_with_tab_and_enter()
+    public static TheoryData<string> Games => new() { "counting", "memory", "petting", "tracing", "tracing by switch" };
+
+    [Theory]
+    [MemberData(nameof(Games))]
+    public void The_mini_game_is_won_with_tab_and_enter(string game)
     {
-        using var f = Zorbalex.Tests.Game.MiniGames.CountTo10GameTests.StartCounting();
+        using var f = game switch
+        {
+            "counting" => Zorbalex.Tests.Game.MiniGames.CountTo10GameTests.StartCounting(),
+            "petting" => Zorbalex.Tests.Game.MiniGames.MonsterPettingGameTests.StartPetting(),
+            "tracing" or "tracing by switch" => Zorbalex.Tests.Game.MiniGames.Tracing.LetterTracingGameTests.StartTracing(),
+            _ => new Zorbalex.Tests.Game.MiniGames.MiniGameFixture(),
+        };
+        var scanning = game.EndsWith("by switch", StringComparison.Ordinal);
+        if (scanning) f.G.Host.Scene.GetInstance<AccessSettings>().ScanSeconds = 2;
+        var keys = new Keys(f.G.Host, scanning);
+        switch (game)
+        {
+            case "counting": Count(f, keys); break;
+            case "memory": Remember(f, keys); break;
+            case "petting": Pet(f, keys); break;
+            case "tracing" or "tracing by switch": Trace(f, keys); break;
+        }
+        Assert.True(f.G.Host.StepUntil(() => f.EndPanel.ActiveSelf, 10), "the game was not won");
+    }
+
+    /// <summary>Tab until the ring is on a thing (or, scanning, wait for it), and Enter.</summary>
+    private sealed class Keys(HeadlessHost host, bool scanning)
+    {
+        public readonly KeyboardFocus Focus = host.Scene.GetInstance<KeyboardFocus>();
+        public readonly bool Scanning = scanning;
+
+        public void Reach(GameObject target, float seconds = 10)
+        {
+            Assert.True(host.StepUntil(() =>
+            {
+                if (Focus.Focused == target) return true;
+                if (Scanning) return false;
+                host.PressKeys(NavKeys.Next);
+                return Focus.Focused == target;
+            }, seconds), "the ring never came to " + target.Path);
+        }
+
+        public void Tap(GameObject target, float seconds = 10)
+        {
+            Reach(target, seconds);
+            host.PressKeys(NavKeys.Activate);
+        }
+    }
+
+    private static void Count(Zorbalex.Tests.Game.MiniGames.MiniGameFixture f, Keys keys)
+    {
         var host = f.G.Host;
-        var focus = host.Scene.GetInstance<KeyboardFocus>();
         for (var k = 1; k <= Zorbalex.Game.MiniGames.Counting.CountTo10Game.Count; k++)
         {
             var number = Zorbalex.Tests.Game.MiniGames.CountTo10GameTests.Shown(f);
-            Assert.True(host.StepUntil(() =>
-            {
-                if (focus.Focused == number.GameObject) return true;
-                host.PressKeys(NavKeys.Next);
-                return focus.Focused == number.GameObject;
-            }, 5), "the ring never came to " + number.Value);
-            host.PressKeys(NavKeys.Activate);
+            keys.Tap(number.GameObject, 5);
             Assert.True(host.StepUntil(() => !number.GameObject.ActiveSelf, 3), "number " + number.Value + " was not eaten");
         }
-        Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 5), "the game was not won");
     }
-}
 
-public class KeyboardMemoryGameTests
-{
-    [Fact]
-    public void The_memory_game_is_won_with_tab_and_enter()
+    private static void Remember(Zorbalex.Tests.Game.MiniGames.MiniGameFixture f, Keys keys)
     {
-        using var f = new Zorbalex.Tests.Game.MiniGames.MiniGameFixture();
+        var host = f.G.Host;
         f.MakeAngry(Zorbalex.Game.Monsters.MonsterType.Magnet);
         f.OpenOn(Zorbalex.Game.Monsters.MonsterType.Magnet);
-        var host = f.G.Host;
-        var focus = host.Scene.GetInstance<KeyboardFocus>();
-        void Press(GameObject target)
-        {
-            Assert.True(host.StepUntil(() =>
-            {
-                if (focus.Focused == target) return true;
-                host.PressKeys(NavKeys.Next);
-                return focus.Focused == target;
-            }, 10), "the ring never came to " + target.Path);
-            host.PressKeys(NavKeys.Activate);
-            host.Step(2);
-        }
-        Press(f.Controller.StatusBubble!);
+        keys.Tap(f.Controller.StatusBubble!);
+        host.Step(2);
         Assert.True(host.StepUntil(() => f.Games.CurrentGame != null && !f.Memory.IsPause && f.Memory.ReadyCards == Zorbalex.Game.MiniGames.Memory.MemoryGame.CardCount, 10), "the deal never ended");
         foreach (var pair in f.Memory.Cards.GroupBy(c => c.Couple).ToList())
         {
-            foreach (var card in pair) Press(card.GameObject);
+            foreach (var card in pair)
+            {
+                keys.Tap(card.GameObject);
+                host.Step(2);
+            }
             f.WaitSettled();
         }
-        Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 10), "the game was not won");
     }
-}
 
-public class KeyboardPettingTests
-{
-    [Fact]
-    public void Petting_is_won_with_tab_and_enter_strokes_included()
+    private static void Pet(Zorbalex.Tests.Game.MiniGames.MiniGameFixture f, Keys keys)
     {
-        using var f = Zorbalex.Tests.Game.MiniGames.MonsterPettingGameTests.StartPetting();
         var host = f.G.Host;
-        var focus = host.Scene.GetInstance<KeyboardFocus>();
         var game = f.Petting;
         var head = Zorbalex.Tests.Game.MiniGames.MonsterPettingGameTests.Zone(f, "head");
         Assert.True(head.IsSwipeEnable && !head.IsTapEnable, "the head is no stroke-only zone any more");
@@ -225,18 +247,52 @@ public class KeyboardPettingTests
         {
             // the head first: it takes only strokes
             var zone = pat == 0 ? head : zones[pat % zones.Count];
-            Assert.True(host.StepUntil(() =>
-            {
-                if (focus.Focused == zone.GameObject) return true;
-                host.PressKeys(NavKeys.Next);
-                return focus.Focused == zone.GameObject;
-            }, 10), "the ring never came to " + zone.Name);
             var before = game.Count;
-            host.PressKeys(NavKeys.Activate);
+            keys.Tap(zone.GameObject);
             host.StepSeconds(0.8f);
             Assert.True(game.Count > before || f.EndPanel.ActiveSelf, $"a pat on {zone.Name} did not count");
         }
-        Assert.True(host.StepUntil(() => f.EndPanel.ActiveSelf, 5), "the game was not won");
+    }
+
+    /// <summary>Every stroke of every stone: the ring on the slate, Enter, and the stroke is traced through the engine.</summary>
+    private static void Trace(Zorbalex.Tests.Game.MiniGames.MiniGameFixture f, Keys keys)
+    {
+        var host = f.G.Host;
+        var game = Zorbalex.Tests.Game.MiniGames.Tracing.LetterTracingGameTests.Game(f);
+        var engine = game.GameManager!;
+        var slate = engine.Touch!.GameObject;
+        var finger = slate.GetComponent<Zorbalex.Game.MiniGames.Tracing.TRKeyFinger>()!;
+        for (var k = 0; k < game.Stones.Count; k++)
+        {
+            Assert.True(host.StepUntil(() => engine.Shape is { Completed: false }, 6), "stone " + (k + 1) + " never came to the slate");
+            var shape = engine.Shape!;
+            for (var i = 0; i < shape.Paths.Count; i++)
+            {
+                var path = shape.Paths[i];
+                keys.Tap(slate);
+                // the finger goes at a child's pace, with the hand on it and the stroke filling behind it
+                var dot = path.Method == Zorbalex.Game.MiniGames.Tracing.TRPath.FillMethod.Point;
+                Assert.True(host.StepUntil(() => dot ? path.Completed : !path.Completed && path.FillAmount > 0.3f && engine.Hand!.ActiveSelf, 5), "stroke " + (i + 1) + " of " + shape.GetTitle() + " was not seen filling");
+                Assert.True(host.StepUntil(() => path.Completed, 8), "stroke " + (i + 1) + " of " + shape.GetTitle() + " was not traced");
+                // one stroke a key: the next waits
+                Assert.True(i == shape.Paths.Count - 1 || !shape.Paths[i + 1].Completed, "a key traced more than one stroke");
+                Assert.True(host.StepUntil(() => !finger.Busy, 8), "the finger never lifted");
+                // the scan held while the stroke was traced: the ring waits on the slate a full step after the lift
+                if (keys.Scanning && i < shape.Paths.Count - 1)
+                {
+                    host.StepSeconds(2f);
+                    Assert.Same(slate, keys.Focus.Focused);
+                }
+            }
+            Assert.True(shape.Completed, shape.GetTitle() + " was not completed");
+            Assert.True(host.StepUntil(() => engine.Shape == null, 3), "the win dialog never closed");
+            if (keys.Scanning) continue;
+            // a press while the stones move does nothing, and the ring stays on the slate for the next letter
+            host.PressKeys(NavKeys.Activate);
+            host.Step(2);
+            Assert.False(finger.Busy);
+            Assert.Same(slate, keys.Focus.Focused);
+        }
     }
 }
 

@@ -72,4 +72,26 @@ public class LetterTracingGameTests
         Assert.True(game.GameOver);
         Assert.Equal(MonsterEmotionTypes.Happy, f.StoredMood(MonsterType.Fire));
     }
+
+    [Fact]
+    public void A_mouse_tap_on_the_lit_stroke_traces_nothing_by_itself()
+    {
+        using var f = StartTracing();
+        var engine = Game(f).GameManager!;
+        var host = f.G.Host;
+        Assert.True(host.StepUntil(() => engine.Shape != null, 6), "no letter came to the slate");
+        host.StepSeconds(0.8f);
+        var shape = engine.Shape!;
+        var first = shape.Paths[0];
+        host.Scene.Input.PointerPosition = TracingFinger.ScreenOf(first.GameObject, TracingFinger.WorldPoints(first)[0]);
+        host.Step();
+        host.Scene.Input.PointerDown = true;
+        host.Step();
+        Assert.Same(first, engine.Path);
+        host.Scene.Input.PointerDown = false;
+        host.StepSeconds(3);
+        Assert.False(engine.Touch!.GameObject.GetComponent<TRKeyFinger>()!.Busy);
+        Assert.All(shape.Paths, p => Assert.False(p.Completed));
+        Assert.Equal(0f, first.FillAmount);
+    }
 }
