@@ -38,6 +38,8 @@ public static class EventHistory
                     using var tx = c.BeginTransaction();
                     foreach (var table in new[] { "events", "user_properties" })
                     {
+                        // a store just started on a fresh data folder may not have made its tables yet: nothing to erase
+                        if (!HasTable(c, table, tx)) continue;
                         using var d = c.CreateCommand();
                         d.Transaction = tx;
                         d.CommandText = "DELETE FROM " + table + " WHERE profile = $p";
@@ -57,6 +59,15 @@ public static class EventHistory
         }
     }
 
+    private static bool HasTable(SqliteConnection c, string table, SqliteTransaction? tx)
+    {
+        using var q = c.CreateCommand();
+        q.Transaction = tx;
+        q.CommandText = "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = $t";
+        q.Parameters.AddWithValue("$t", table);
+        return q.ExecuteScalar() != null;
+    }
+
     private static SqliteConnection Open(string path, SqliteOpenMode mode)
     {
         var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = mode, Pooling = false, DefaultTimeout = 5 }.ToString());
@@ -68,6 +79,7 @@ public static class EventHistory
     {
         var result = new List<AnalyticsEvent>();
         using var c = Open(path, SqliteOpenMode.ReadOnly);
+        if (!HasTable(c, "events", null)) return result;
         using var q = c.CreateCommand();
         q.CommandText = "SELECT time, name, parameters FROM events WHERE profile = $p ORDER BY id";
         q.Parameters.AddWithValue("$p", profile);

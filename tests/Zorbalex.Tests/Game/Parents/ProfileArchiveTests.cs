@@ -134,4 +134,24 @@ public class ProfileArchiveTests
         Assert.Equal(before, Report(f, 0));
         Assert.Equal("id-0", f.Host.Prefs.GetString("uuid0"));
     }
+
+    [Fact]
+    public void A_store_that_has_not_made_its_tables_yet_has_no_events_to_read_or_erase()
+    {
+        // a store just started on a fresh data folder has its file before its tables
+        using var dir = new TempDir();
+        var path = Path.Combine(dir.Path, SqliteEventStore.FileName);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + path + ";Pooling=False"))
+        {
+            c.Open();
+            using var q = c.CreateCommand();
+            q.CommandText = "PRAGMA user_version = 0";
+            q.ExecuteNonQuery();
+        }
+        Assert.True(File.Exists(path));
+        using var store = new SqliteEventStore(path);
+        Assert.Empty(EventHistory.Read(store, 0));
+        EventHistory.Erase(store, 0);
+        Assert.Empty(EventHistory.Read(store, 0));
+    }
 }
