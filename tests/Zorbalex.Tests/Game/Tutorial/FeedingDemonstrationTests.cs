@@ -191,8 +191,12 @@ public class FeedingDemonstrationTests
         Assert.True(play.WaitForPlay());
         Assert.True(play.WaitForCopies());
         var run = play.Tutorial.CurrentTutorial!;
-        // the first round made the copies; the rounds after it reuse them
+        // the first round made the copies; the rounds after it reuse them. A second round goes by unmeasured as well:
+        // code run for the first time in this process (type set-up, other tests running beside this one or not)
+        // allocates once, which is no frame's cost
         Assert.True(play.Host.StepUntil(() => run.FeedProgress >= 0.9f, 10));
+        Assert.True(play.Host.StepUntil(() => run.FeedProgress < 0, 10), "the first round never ended");
+        Assert.True(play.Host.StepUntil(() => run.FeedProgress >= 0.9f, 10), "no second round");
         var costly = new List<string>();
         var measured = 0;
         for (var i = 0; i < 600; i++)
