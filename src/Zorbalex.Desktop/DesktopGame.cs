@@ -159,6 +159,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (t.FilePath != null) textures.Prefetch(t.FilePath);
         };
         if (_openAl != null) _host.Content.SoundFound = _openAl.Prefetch;
+        // the first screen's pictures decode side by side while the first frame steps, rather than one by one as drawn
+        foreach (var root in _host.Scene.Roots)
+            if (root.ActiveSelf) _host.Content.Expect(root);
         if (_options.Fullscreen) SetFullscreen(true);
         if (_script == null && !SdlMouseEvents.Start(_mouseEvents, PointsToPixels)) _host.Log.Write("Mouse events are polled once a frame");
         _frameClock.Start();
@@ -243,8 +246,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _host.Step(dt);
         _openAl?.Update();
         // pictures asked for go to the card before they are drawn: in real time those decoded by now, within a time
-        // budget; in a scripted run those asked a while ago, so that it comes out the same every time
-        if (Scripted) _textures?.UploadAsked(ScriptedUploadFrames);
+        // budget; in a scripted run a few of those asked a while ago, so that it comes out the same every time
+        if (Scripted) _textures?.UploadAsked(ScriptedUploadAge, ScriptedUploads);
         else _textures?.UploadReady(UploadBudgetMs);
         // the frame that quits is still drawn, so that a last screenshot shows it
         if (scene.QuitRequested) _exitAfterDraw = true;
@@ -321,12 +324,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_shotsAt.TryGetValue(frame, out var files)) _pendingShots.AddRange(files);
         var last = _lastFrame;
         if (last && _options.Screenshot != null) _pendingShots.Add(_options.Screenshot);
+        // a screenshot is the run's record, not the game's work: it is left out of the frame's time
+        _work.Stop();
         if (_pendingShots.Count > 0)
         {
             foreach (var f in _pendingShots) Screenshot(f);
             _pendingShots.Clear();
         }
-        _work.Stop();
         base.Draw(gameTime);
         if (last) Exit();
     }
@@ -352,7 +356,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>What a real-time frame may spend handing pictures decoded ahead of time to the card.</summary>
     private const double UploadBudgetMs = 4;
-    private const long ScriptedUploadFrames = 30;
+    /// <summary>A scripted run uploads two pictures a frame of those asked for 30 drawn frames ago or more.</summary>
+    private const long ScriptedUploadAge = 30;
+    private const int ScriptedUploads = 2;
 
     /// <summary>A frame past this after the splash is a hitch: the log says what content it loaded.</summary>
     private const double LongFrameMs = 25;

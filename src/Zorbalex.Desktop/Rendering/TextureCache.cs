@@ -157,16 +157,17 @@ internal sealed class TextureCache : IDisposable
     /// once a real-time frame, so that pictures asked for behind a screen transition are on the card before the
     /// screen that draws them.
     /// </summary>
-    public void UploadReady(double budgetMs) => UploadPending(budgetMs, long.MaxValue, wait: false);
+    public void UploadReady(double budgetMs) => UploadPending(budgetMs, long.MaxValue, int.MaxValue, wait: false);
 
     /// <summary>
-    /// Hands the pictures asked for at least so many drawn frames ago to the card, waiting for their decoding if
-    /// need be: the same pictures in the same frames however fast the workers are, for runs that must come out the
-    /// same every time (pictures drawn sooner are uploaded as they are drawn).
+    /// Hands at most <paramref name="count"/> of the pictures asked for at least <paramref name="framesAgo"/> drawn
+    /// frames ago to the card, waiting for their decoding if need be: the same pictures in the same frames however
+    /// fast the workers are, for runs that must come out the same every time (a picture drawn sooner is uploaded as
+    /// it is drawn).
     /// </summary>
-    public void UploadAsked(long framesAgo) => UploadPending(double.MaxValue, _frame - framesAgo, wait: true);
+    public void UploadAsked(long framesAgo, int count) => UploadPending(double.MaxValue, _frame - framesAgo, count, wait: true);
 
-    private void UploadPending(double budgetMs, long askedBy, bool wait)
+    private void UploadPending(double budgetMs, long askedBy, int count, bool wait)
     {
         if (_pending.Count == 0)
         {
@@ -176,7 +177,7 @@ internal sealed class TextureCache : IDisposable
         var start = FrameLoads.Now();
         var taken = 0;
         var uploaded = 0;
-        for (; taken < _order.Count && _order[taken].Asked <= askedBy; taken++)
+        for (; taken < _order.Count && _order[taken].Asked <= askedBy && uploaded < count; taken++)
         {
             var file = _order[taken].File;
             if (!_pending.TryGetValue(file, out var task)) continue;
