@@ -89,7 +89,7 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
     {
         if (clip.IsOgg && clip.Length > StreamAbove) return;
         if (clip.Native is SoundEffect { IsDisposed: false } || _decoding.ContainsKey(clip)) return;
-        _decoding[clip] = Task.Run(() => Decode(clip));
+        _decoding[clip] = Rendering.Workers.Run(() => Decode(clip));
     }
 
     /// <summary>An OGG clip not decoded yet: its decoding starts (when it has not) and this play streams it.</summary>

@@ -148,7 +148,7 @@ internal sealed class TextureCache : IDisposable
     {
         if (_byFile.TryGetValue(file, out var t) && !(t is { } known && known.Texture.IsDisposed)) return;
         if (_pending.ContainsKey(file)) return;
-        _pending[file] = Task.Run(() => Decode(file));
+        _pending[file] = Workers.Run(() => Decode(file));
         _order.Add((file, _frame));
     }
 
@@ -420,6 +420,44 @@ internal sealed class AtlasPage
     }
 
     private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
+}
+
+/// <summary>
+/// Two background threads that decode pictures and sounds, in the order asked: enough to keep ahead of the screens
+/// without filling a small machine's cores, or its memory with many pictures half decoded at once.
+/// </summary>
+internal static class Workers
+{
+    private const int Count = 2;
+    private static readonly System.Collections.Concurrent.BlockingCollection<Action> Queue = Start();
+
+    private static System.Collections.Concurrent.BlockingCollection<Action> Start()
+    {
+        var queue = new System.Collections.Concurrent.BlockingCollection<Action>();
+        for (var i = 0; i < Count; i++)
+            new Thread(() =>
+            {
+                foreach (var work in queue.GetConsumingEnumerable()) work();
+            }) { IsBackground = true, Name = "content decoder", Priority = ThreadPriority.BelowNormal }.Start();
+        return queue;
+    }
+
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Queue.Add(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
+    }
 }
 
 /// <summary>
