@@ -151,6 +151,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             ExitCode = 1;
             Exit();
         }
+        // from here on, pictures and sounds start decoding on workers as a screen asks for them, before it draws or
+        // plays them (the scene's build asks for every screen's, most of them drawn much later if at all)
+        var textures = _textures;
+        _host.Content.PictureFound = t =>
+        {
+            if (t.FilePath != null) textures.Prefetch(t.FilePath);
+        };
+        if (_openAl != null) _host.Content.SoundFound = _openAl.Prefetch;
+        // the first screen's pictures decode side by side while the first frame steps, rather than one by one as drawn
+        foreach (var root in _host.Scene.Roots)
+            if (root.ActiveSelf) _host.Content.Expect(root);
         if (_options.Fullscreen) SetFullscreen(true);
         if (_script == null && !SdlMouseEvents.Start(_mouseEvents, PointsToPixels)) _host.Log.Write("Mouse events are polled once a frame");
         _frameClock.Start();
@@ -234,6 +245,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var dt = Scripted || frame == 1 ? 1f / 60f : (float)Math.Clamp(elapsed, 0, MaxFrameTime);
         _host.Step(dt);
         _openAl?.Update();
+        // pictures asked for go to the card before they are drawn: in real time those decoded by now, within a time
+        // budget; in a scripted run a few of those asked a while ago, so that it comes out the same every time
+        if (Scripted) _textures?.UploadAsked(ScriptedUploadAge, ScriptedUploads);
+        else _textures?.UploadReady(UploadBudgetMs);
         // the frame that quits is still drawn, so that a last screenshot shows it
         if (scene.QuitRequested) _exitAfterDraw = true;
         _lastFrame = _exitAfterDraw || (_options.Frames != null && frame >= _options.Frames.Value);
@@ -246,7 +261,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _work.Stop();
         if (!_drawThisFrame)
         {
-            if (_readyFrame >= 0) _frameWorkMs.Add(_work.Elapsed.TotalMilliseconds);
+            if (_readyFrame >= 0)
+            {
+                _frameWorkMs.Add(_work.Elapsed.TotalMilliseconds);
+                if (_work.Elapsed.TotalMilliseconds > LongFrameMs) NoteLongFrame(_work.Elapsed.TotalMilliseconds, 0);
+            }
+            FrameLoads.Reset();
             if (_lastFrame) Exit();
             SuppressDraw();
         }
@@ -304,12 +324,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_shotsAt.TryGetValue(frame, out var files)) _pendingShots.AddRange(files);
         var last = _lastFrame;
         if (last && _options.Screenshot != null) _pendingShots.Add(_options.Screenshot);
+        // a screenshot is the run's record, not the game's work: it is left out of the frame's time
+        _work.Stop();
         if (_pendingShots.Count > 0)
         {
             foreach (var f in _pendingShots) Screenshot(f);
             _pendingShots.Clear();
         }
-        _work.Stop();
         base.Draw(gameTime);
         if (last) Exit();
     }
@@ -323,8 +344,30 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_firstFrameMs < 0) _firstFrameMs = _sinceStart.Elapsed.TotalMilliseconds;
         _frameMs.Add(_frameClock.Elapsed.TotalMilliseconds);
         _workMs.Add(_work.Elapsed.TotalMilliseconds);
-        if (_readyFrame >= 0) _frameWorkMs.Add(_work.Elapsed.TotalMilliseconds + presentMs);
+        if (_readyFrame >= 0)
+        {
+            var ms = _work.Elapsed.TotalMilliseconds + presentMs;
+            _frameWorkMs.Add(ms);
+            if (ms > LongFrameMs) NoteLongFrame(ms, presentMs);
+        }
+        FrameLoads.Reset();
         _frameClock.Restart();
+    }
+
+    /// <summary>What a real-time frame may spend handing pictures decoded ahead of time to the card.</summary>
+    private const double UploadBudgetMs = 4;
+    /// <summary>A scripted run uploads two pictures a frame of those asked for 30 drawn frames ago or more.</summary>
+    private const long ScriptedUploadAge = 30;
+    private const int ScriptedUploads = 2;
+
+    /// <summary>A frame past this after the splash is a hitch: the log says what content it loaded.</summary>
+    private const double LongFrameMs = 25;
+
+    private void NoteLongFrame(double ms, double presentMs)
+    {
+        if (_host == null) return;
+        _host.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Long frame {_host.Frame}: {ms:0.0} ms (present {presentMs:0.0} ms; {FrameLoads.Describe()})"));
     }
 
     /// <summary>Notes, once, when the scene is first ready for the player (the splash's play button usable).</summary>

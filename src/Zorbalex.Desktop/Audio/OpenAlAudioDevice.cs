@@ -18,6 +18,8 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
     private readonly DebugLog _log;
     private readonly List<Voice> _voices = new();
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+    /// <summary>Clips being decoded on a worker, by clip; taken by the first play.</summary>
+    private readonly Dictionary<AudioClip, Task<Pcm>> _decoding = new();
 
     private OpenAlAudioDevice(DebugLog log) => _log = log;
 
@@ -46,7 +48,7 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         Sweep();
         try
         {
-            Voice voice = clip.IsOgg && clip.Length > StreamAbove
+            Voice voice = clip.IsOgg && (clip.Length > StreamAbove || StillDecoding(clip))
                 ? new StreamVoice(clip.FilePath, loop)
                 : new EffectVoice(Effect(clip), loop);
             voice.Volume = volume;
@@ -79,24 +81,58 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    private static SoundEffect Effect(AudioClip clip)
+    /// <summary>
+    /// Starts decoding a clip on a worker, so that its first play finds it ready. An OGG clip played before its
+    /// decoding is done streams from its file meanwhile; a WAV clip (a plain read) waits for it.
+    /// </summary>
+    public void Prefetch(AudioClip clip)
+    {
+        if (clip.IsOgg && clip.Length > StreamAbove) return;
+        if (clip.Native is SoundEffect { IsDisposed: false } || _decoding.ContainsKey(clip)) return;
+        _decoding[clip] = Rendering.Workers.Run(() => Decode(clip));
+    }
+
+    /// <summary>An OGG clip not decoded yet: its decoding starts (when it has not) and this play streams it.</summary>
+    private bool StillDecoding(AudioClip clip)
+    {
+        if (clip.Native is SoundEffect { IsDisposed: false }) return false;
+        Prefetch(clip);
+        return !_decoding[clip].IsCompleted;
+    }
+
+    /// <summary>A clip's samples as 16-bit PCM, with their rate and channels (any thread).</summary>
+    private readonly record struct Pcm(byte[] Bytes, int SampleRate, int Channels, Exception? Error);
+
+    private static Pcm Decode(AudioClip clip)
+    {
+        try
+        {
+            if (!clip.IsOgg) return new Pcm(ReadWavData(clip), clip.SampleRate, clip.Channels, null);
+            using var reader = new VorbisReader(clip.FilePath);
+            return new Pcm(DecodeAll(reader, clip), reader.SampleRate, reader.Channels, null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // said when the clip is played, as a failure to play it
+            return new Pcm(Array.Empty<byte>(), 0, 0, e);
+        }
+    }
+
+    private SoundEffect Effect(AudioClip clip)
     {
         if (clip.Native is SoundEffect ready && !ready.IsDisposed) return ready;
-        SoundEffect effect;
-        if (clip.IsOgg)
-        {
-            using var reader = new VorbisReader(clip.FilePath);
-            var pcm = DecodeAll(reader, clip);
-            effect = new SoundEffect(pcm, reader.SampleRate, reader.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
-        }
-        else
-        {
-            // the samples where the checked headers put them, not where the file's own header claims: a header
-            // that lies about its length must not make the output allocate what it claims
-            var pcm = ReadWavData(clip);
-            effect = new SoundEffect(pcm, 0, pcm.Length, clip.SampleRate, clip.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo, 0, 0);
-        }
+        var start = FrameLoads.Now();
+        var pcm = _decoding.Remove(clip, out var task) ? task.Result : Decode(clip);
+        if (pcm.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(pcm.Error);
+        var channels = pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo;
+        // the samples where the checked headers put them, not where the file's own header claims: a header that
+        // lies about its length must not make the output allocate what it claims
+        var effect = clip.IsOgg
+            ? new SoundEffect(pcm.Bytes, pcm.SampleRate, channels)
+            : new SoundEffect(pcm.Bytes, 0, pcm.Bytes.Length, pcm.SampleRate, channels, 0, 0);
         clip.Native = effect;
+        FrameLoads.Sounds++;
+        FrameLoads.SoundMs += FrameLoads.Since(start);
         return effect;
     }
 

@@ -81,6 +81,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
                     DrawSprite(in cmd);
                     break;
                 case DrawKind.Text:
+                    var textStart = FrameLoads.Now();
                     try
                     {
                         DrawText(in cmd);
@@ -90,6 +91,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
                         // one label that cannot be drawn must not end the game
                         if (cmd.Label != null && _failedLabels.Add(cmd.Label)) Log?.Write($"Text could not be drawn on '{cmd.Label.GameObject.Path}': {e.Message}");
                     }
+                    FrameLoads.TextMs += FrameLoads.Since(textStart);
                     break;
                 case DrawKind.Stroke:
                     DrawStroke(in cmd);

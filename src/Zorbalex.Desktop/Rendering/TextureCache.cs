@@ -50,6 +50,9 @@ internal sealed class TextureCache : IDisposable
     private readonly DebugLog _log;
     private readonly Dictionary<string, TexRegion?> _byFile = new(StringComparer.Ordinal);
     private readonly List<Texture2D> _owned = new();
+    private readonly Dictionary<string, Task<Decoded>> _pending = new(StringComparer.Ordinal);
+    /// <summary>The pending files in the order they were asked for: they go to the card in that order.</summary>
+    private readonly List<(string File, long Asked)> _order = new();
 
     /// <summary>A picture too large for the atlas: where it came from, what it holds and when it was last drawn.</summary>
     private sealed class Large
@@ -113,13 +116,20 @@ internal sealed class TextureCache : IDisposable
         {
             if (!_byFile.TryGetValue(texture.FilePath, out t) || (t is { } known && known.Texture.IsDisposed))
             {
-                t = LoadFile(texture.FilePath);
+                var start = FrameLoads.Now();
+                // decoded on a worker when it was asked for in time; else here, now
+                var decoded = _pending.Remove(texture.FilePath, out var task) ? task.Result : Decode(texture.FilePath);
+                t = Upload(decoded);
                 _byFile[texture.FilePath] = t;
+                FrameLoads.Pictures++;
+                FrameLoads.PictureMs += FrameLoads.Since(start);
             }
         }
         else if (texture.Pixels != null && texture.Pixels.Length >= texture.Width * texture.Height * 4)
         {
-            t = Make((byte[])texture.Pixels.Clone(), texture.Width, texture.Height, null);
+            var data = (byte[])texture.Pixels.Clone();
+            Premultiply(data);
+            t = Upload(Prepare(data, texture.Width, texture.Height, null));
         }
         else
         {
@@ -129,53 +139,134 @@ internal sealed class TextureCache : IDisposable
         return t ?? WhiteRegion;
     }
 
-    private TexRegion? LoadFile(string file)
+    /// <summary>
+    /// Starts decoding a picture file on a worker, so that the frame that first draws it (or <see cref="UploadReady"/>
+    /// before it) only hands the pixels to the card. Whatever the worker's progress, what is drawn is the same: a
+    /// picture not decoded yet when drawn is waited for.
+    /// </summary>
+    public void Prefetch(string file)
+    {
+        if (_byFile.TryGetValue(file, out var t) && !(t is { } known && known.Texture.IsDisposed)) return;
+        if (_pending.ContainsKey(file)) return;
+        _pending[file] = Workers.Run(() => Decode(file));
+        _order.Add((file, _frame));
+    }
+
+    /// <summary>
+    /// Hands decoded pictures to the card in the order they were asked for, as many as fit in the time given; called
+    /// once a real-time frame, so that pictures asked for behind a screen transition are on the card before the
+    /// screen that draws them.
+    /// </summary>
+    public void UploadReady(double budgetMs) => UploadPending(budgetMs, long.MaxValue, int.MaxValue, wait: false);
+
+    /// <summary>
+    /// Hands at most <paramref name="count"/> of the pictures asked for at least <paramref name="framesAgo"/> drawn
+    /// frames ago to the card, waiting for their decoding if need be: the same pictures in the same frames however
+    /// fast the workers are, for runs that must come out the same every time (a picture drawn sooner is uploaded as
+    /// it is drawn).
+    /// </summary>
+    public void UploadAsked(long framesAgo, int count) => UploadPending(double.MaxValue, _frame - framesAgo, count, wait: true);
+
+    private void UploadPending(double budgetMs, long askedBy, int count, bool wait)
+    {
+        if (_pending.Count == 0)
+        {
+            _order.Clear();
+            return;
+        }
+        var start = FrameLoads.Now();
+        var taken = 0;
+        var uploaded = 0;
+        for (; taken < _order.Count && _order[taken].Asked <= askedBy && uploaded < count; taken++)
+        {
+            var file = _order[taken].File;
+            if (!_pending.TryGetValue(file, out var task)) continue;
+            if ((!wait && !task.IsCompleted) || FrameLoads.Since(start) > budgetMs) break;
+            _pending.Remove(file);
+            _byFile[file] = Upload(task.Result);
+            uploaded++;
+        }
+        _order.RemoveRange(0, taken);
+        FrameLoads.Pictures += uploaded;
+        FrameLoads.PictureMs += FrameLoads.Since(start);
+    }
+
+    /// <summary>A picture file decoded and made ready for the card (any thread); a failure is said when it is uploaded.</summary>
+    private static Decoded Decode(string file)
     {
         try
         {
             using var stream = File.OpenRead(file);
             var img = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
             // the decoded pixels are this cache's own: premultiplied in place
-            return Make(img.Data, img.Width, img.Height, file);
+            Premultiply(img.Data);
+            return Prepare(img.Data, img.Width, img.Height, file);
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException or UnauthorizedAccessException)
         {
             // the decoder's message may quote the broken bytes themselves, and be nothing else
             var why = LogText.Printable(e.Message);
-            _log.Write($"Picture could not be decoded - '{file}': {(why.Length > 0 ? why : "the picture data is damaged or cut short")}");
-            return null;
+            return new Decoded(file, 0, 0, Array.Empty<byte[]>(), why.Length > 0 ? why : "the picture data is damaged or cut short");
         }
     }
 
-    private TexRegion Make(byte[] data, int w, int h, string? file)
+    /// <summary>
+    /// The levels a picture goes to the card as: for the atlas, its block with the edge repeated into the border and
+    /// the block's exact mip levels; for a texture of its own, its mip chain.
+    /// </summary>
+    private static Decoded Prepare(byte[] data, int w, int h, string? file)
     {
-        Premultiply(data);
+        var levels = new List<byte[]>();
         if (w <= AtlasLimit && h <= AtlasLimit)
         {
+            foreach (var level in AtlasPage.Block(data, w, h)) levels.Add(level);
+            return new Decoded(file, w, h, levels.ToArray(), null);
+        }
+        levels.Add(data);
+        var (cw, ch) = (w, h);
+        while (cw > 1 || ch > 1)
+        {
+            (data, cw, ch) = HalfSize(data, cw, ch);
+            levels.Add(data);
+        }
+        return new Decoded(file, w, h, levels.ToArray(), null);
+    }
+
+    private TexRegion? Upload(Decoded d)
+    {
+        if (d.Error != null)
+        {
+            _log.Write($"Picture could not be decoded - '{d.File}': {d.Error}");
+            return null;
+        }
+        if (d.Width <= AtlasLimit && d.Height <= AtlasLimit)
+        {
             foreach (var page in _pages)
-                if (page.TryAdd(data, w, h, out var region)) return region;
+                if (page.TryAdd(d.Levels, d.Width, d.Height, out var region)) return region;
             var fresh = new AtlasPage(_device);
             _pages.Add(fresh);
             _owned.Add(fresh.Texture);
-            if (fresh.TryAdd(data, w, h, out var r)) return r;
+            if (fresh.TryAdd(d.Levels, d.Width, d.Height, out var r)) return r;
+            // an atlas-sized picture always fits an empty page
+            return null;
         }
-        var levels = MipCount(w, h);
-        var tex = new Texture2D(_device, w, h, levels > 1, SurfaceFormat.Color);
-        tex.SetData(0, null, data, 0, w * h * 4);
-        var level = 1;
+        var (w, h) = (d.Width, d.Height);
+        var tex = new Texture2D(_device, w, h, d.Levels.Length > 1, SurfaceFormat.Color);
         var (cw, ch) = (w, h);
-        while (level < tex.LevelCount)
+        for (var level = 0; level < tex.LevelCount && level < d.Levels.Length; level++)
         {
-            (data, cw, ch) = HalfSize(data, cw, ch);
-            tex.SetData(level, null, data, 0, cw * ch * 4);
-            level++;
+            tex.SetData(level, null, d.Levels[level], 0, cw * ch * 4);
+            (cw, ch) = (Math.Max(1, cw / 2), Math.Max(1, ch / 2));
         }
         _owned.Add(tex);
         var bytes = (long)w * h * 4 * 4 / 3;
-        _large[tex] = new Large { Texture = tex, File = file, Bytes = bytes, LastDrawn = _frame };
+        _large[tex] = new Large { Texture = tex, File = d.File, Bytes = bytes, LastDrawn = _frame };
         _largeBytes += bytes;
         return new TexRegion(tex);
     }
+
+    /// <summary>A picture ready for the card: its levels (see <see cref="Prepare"/>), or why it could not be read.</summary>
+    private sealed record Decoded(string? File, int Width, int Height, byte[][] Levels, string? Error);
 
     /// <summary>
     /// Ends a drawn frame: while the large pictures hold more than the budget, the one drawn longest ago goes, as
@@ -205,18 +296,6 @@ internal sealed class TextureCache : IDisposable
         if (l.File != null) _byFile.Remove(l.File);
         l.Texture.Dispose();
         Released++;
-    }
-
-    private static int MipCount(int w, int h)
-    {
-        var n = 1;
-        while (w > 1 || h > 1)
-        {
-            w = Math.Max(1, w / 2);
-            h = Math.Max(1, h / 2);
-            n++;
-        }
-        return n;
     }
 
     internal static void Premultiply(byte[] rgba)
@@ -261,6 +340,8 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
         _byFile.Clear();
+        _pending.Clear();
+        _order.Clear();
         _large.Clear();
         _largeBytes = 0;
     }
@@ -294,16 +375,11 @@ internal sealed class AtlasPage
         Packer = new FontStashSharp.FontAtlas(Size, Size, 512, Texture);
     }
 
-    public bool TryAdd(byte[] premultiplied, int w, int h, out TexRegion region)
+    /// <summary>A picture's block (any thread): edge pixels repeated into the border, and its exact mip levels.</summary>
+    public static IEnumerable<byte[]> Block(byte[] premultiplied, int w, int h)
     {
-        region = default;
         var bw = RoundUp(w + 2 * Border);
         var bh = RoundUp(h + 2 * Border);
-        int px = 0, py = 0;
-        if (!Packer.AddRect(bw + Align - 1, bh + Align - 1, ref px, ref py)) return false;
-        var x = RoundUp(px);
-        var y = RoundUp(py);
-
         var block = new byte[bw * bh * 4];
         for (var by = 0; by < bh; by++)
         {
@@ -315,10 +391,28 @@ internal sealed class AtlasPage
             }
         }
         var (cw, ch) = (bw, bh);
-        for (var level = 0; level < ExactLevels && level < Texture.LevelCount; level++)
+        for (var level = 0; level < ExactLevels; level++)
         {
             if (level > 0) (block, cw, ch) = TextureCache.HalfSize(block, cw, ch);
-            Texture.SetData(level, new Microsoft.Xna.Framework.Rectangle(x >> level, y >> level, cw, ch), block, 0, cw * ch * 4);
+            yield return block;
+        }
+    }
+
+    /// <summary>Puts a picture's block (from <see cref="Block"/>) on the page; false when the page has no room.</summary>
+    public bool TryAdd(byte[][] levels, int w, int h, out TexRegion region)
+    {
+        region = default;
+        var bw = RoundUp(w + 2 * Border);
+        var bh = RoundUp(h + 2 * Border);
+        int px = 0, py = 0;
+        if (!Packer.AddRect(bw + Align - 1, bh + Align - 1, ref px, ref py)) return false;
+        var x = RoundUp(px);
+        var y = RoundUp(py);
+        var (cw, ch) = (bw, bh);
+        for (var level = 0; level < levels.Length && level < Texture.LevelCount; level++)
+        {
+            if (level > 0) (cw, ch) = (Math.Max(1, cw / 2), Math.Max(1, ch / 2));
+            Texture.SetData(level, new Microsoft.Xna.Framework.Rectangle(x >> level, y >> level, cw, ch), levels[level], 0, cw * ch * 4);
         }
         const float inv = 1f / Size;
         region = new TexRegion(Texture, (x + Border) * inv, (y + Border) * inv, (x + Border + w) * inv, (y + Border + h) * inv);
@@ -326,6 +420,44 @@ internal sealed class AtlasPage
     }
 
     private static int RoundUp(int v) => (v + Align - 1) / Align * Align;
+}
+
+/// <summary>
+/// Two background threads that decode pictures and sounds, in the order asked: enough to keep ahead of the screens
+/// without filling a small machine's cores, or its memory with many pictures half decoded at once.
+/// </summary>
+internal static class Workers
+{
+    private const int Count = 2;
+    private static readonly System.Collections.Concurrent.BlockingCollection<Action> Queue = Start();
+
+    private static System.Collections.Concurrent.BlockingCollection<Action> Start()
+    {
+        var queue = new System.Collections.Concurrent.BlockingCollection<Action>();
+        for (var i = 0; i < Count; i++)
+            new Thread(() =>
+            {
+                foreach (var work in queue.GetConsumingEnumerable()) work();
+            }) { IsBackground = true, Name = "content decoder", Priority = ThreadPriority.BelowNormal }.Start();
+        return queue;
+    }
+
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Queue.Add(() =>
+        {
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        });
+        return done.Task;
+    }
 }
 
 /// <summary>

@@ -171,6 +171,8 @@ public sealed class SegmentOutcome
         var gc = _gc;
         var stars = gc.GameplayPosition.LevelStars;
         var user = UserInfo.Instance;
+        // the level-end popup's pictures are readied while the win animation plays
+        if (gc.Scene.TryGetInstance<UI.Frame.UIController>(out var ui)) ui.Expect(ui.LevelEndPopup);
         // A win opens the next level at once, before its stars are written (the level-end popup opens it again, which
         // changes nothing): a game killed during the win animation must not come back with the level won and the
         // next one locked.

@@ -31,6 +31,14 @@ public sealed class ContentLoader
     /// <summary>Resource path of the font labels use when they name none.</summary>
     public string DefaultFont { get; set; } = "Fonts/Andika-Regular";
 
+    /// <summary>
+    /// Told of each picture and sound clip whenever it is asked for (a screen asks when it is built, before it is
+    /// drawn or heard), so that an output can start decoding it then, or again if it let it go since. What the game
+    /// does never depends on it.
+    /// </summary>
+    public Action<Texture>? PictureFound { get; set; }
+    public Action<AudioClip>? SoundFound { get; set; }
+
     public ContentLoader(string root, string language, DebugLog? log = null)
     {
         Root = root;
@@ -143,7 +151,11 @@ public sealed class ContentLoader
 
     public Texture? LoadTexture(string path, bool quiet = false)
     {
-        if (_textures.TryGetValue(path, out var t)) return t;
+        if (_textures.TryGetValue(path, out var t))
+        {
+            if (t != null) PictureFound?.Invoke(t);
+            return t;
+        }
         var f = FindFile(path, PictureExtensions);
         if (f == null)
         {
@@ -154,12 +166,17 @@ public sealed class ContentLoader
         t = PngInfo.TryRead(f, out var w, out var h) ? new Texture(path, f, w, h) : null;
         if (t == null) _log?.Write($"Picture could not be read - '{path}'");
         _textures[path] = t;
+        if (t != null) PictureFound?.Invoke(t);
         return t;
     }
 
     public AudioClip? LoadClip(string path, bool quiet = false)
     {
-        if (_clips.TryGetValue(path, out var c)) return c;
+        if (_clips.TryGetValue(path, out var c))
+        {
+            if (c != null) SoundFound?.Invoke(c);
+            return c;
+        }
         var f = FindFile(path, SoundExtensions);
         if (f == null)
         {
@@ -170,7 +187,21 @@ public sealed class ContentLoader
         // a damaged sound is said once (the clip is cached as none) and stays silent; the game goes on
         if (!AudioClip.TryRead(path, f, out c, out var why)) _log?.Write($"Sound could not be read - '{path}' ({Relative(f)}): {why}; it stays silent");
         _clips[path] = c;
+        if (c != null) SoundFound?.Invoke(c);
         return c;
+    }
+
+    /// <summary>
+    /// Tells <see cref="PictureFound"/> of the pictures a hierarchy about to be shown draws (its objects switched on,
+    /// as they stand), so that an output has them ready when it appears: a screen behind a transition, say.
+    /// </summary>
+    public void Expect(GameObject root)
+    {
+        if (PictureFound == null) return;
+        var image = root.GetComponent<UI.Image>();
+        if (image?.Sprite != null) PictureFound(image.Sprite);
+        foreach (var child in root.Children)
+            if (child.ActiveSelf) Expect(child);
     }
 
     /// <summary>

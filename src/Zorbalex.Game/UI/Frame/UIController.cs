@@ -5,6 +5,7 @@ using Zorbalex.Game.Progress;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Resources;
 using Zorbalex.Platform.UI;
 
 namespace Zorbalex.Game.UI.Frame;
@@ -88,6 +89,8 @@ public sealed class UIController : Component
     public void ShowPanel(GameObject? panel)
     {
         NextPanel = panel;
+        // its pictures are readied while the curtain covers the screen
+        Expect(panel);
         if (CurrentPanel == null || ScreenTransitionEffect == null)
         {
             Transition();
@@ -95,6 +98,12 @@ public sealed class UIController : Component
         }
         if (ScreenTransitionEffect.ActiveSelf) ScreenTransitionEffect.GetComponent<UIScreenTransitionEffect>()?.Replay();
         else ScreenTransitionEffect.SetActive(true);
+    }
+
+    /// <summary>Has the pictures of a panel or popup about to be shown readied for drawing (see <see cref="ContentLoader.Expect"/>).</summary>
+    public void Expect(GameObject? screen)
+    {
+        if (screen != null) Scene.Content.Expect(screen);
     }
 
     public void ShowPanelWithoutTransitionEffect(GameObject? panel)
@@ -114,6 +123,7 @@ public sealed class UIController : Component
     public void ShowPopup(GameObject? popup)
     {
         if (popup == null) return;
+        Expect(popup);
         if (OpenPopup != null && OpenPopup != popup) OpenPopup.SetActive(false);
         OpenPopup = popup;
         popup.SetActive(true);

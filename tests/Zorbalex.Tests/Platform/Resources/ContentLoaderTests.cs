@@ -1,6 +1,8 @@
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.UI;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Platform.Resources;
@@ -61,6 +63,53 @@ public class ContentLoaderTests
         var clip = loader.LoadClip("Sounds/beep")!;
         Assert.Equal(0.5f, clip.Length, 1e-4f);
         Assert.Same(clip, loader.LoadClip("Sounds/beep"));
+    }
+
+    [Fact]
+    public void Every_ask_for_a_picture_or_sound_is_told_and_a_missing_one_is_not()
+    {
+        using var dir = MakeContent();
+        var loader = new ContentLoader(dir.Path, "en", new DebugLog());
+        var told = new List<string>();
+        loader.PictureFound = t => told.Add("picture " + t.Path);
+        loader.SoundFound = c => told.Add("sound " + c.Path);
+
+        loader.LoadTexture("charimg/a");
+        loader.LoadTexture("charimg/a");
+        loader.LoadClip("Sounds/beep");
+        loader.LoadTexture("charimg/nothing", quiet: true);
+        loader.LoadClip("Sounds/nothing", quiet: true);
+
+        Assert.Equal(new[] { "picture charimg/a", "picture charimg/a", "sound Sounds/beep" }, told);
+    }
+
+    [Fact]
+    public void A_screen_expected_tells_the_pictures_of_its_switched_on_objects_only()
+    {
+        using var host = TestHosts.New();
+        var picture = (string name) => new Texture(name, "/" + name + ".png", 4, 4);
+        GameObject screen = null!;
+        host.Build(_ =>
+        {
+            screen = new GameObject("Screen");
+            screen.AddComponent<Image>().Sprite = picture("back");
+            var shown = new GameObject("Shown", screen);
+            shown.AddComponent<Image>().Sprite = picture("shown");
+            new GameObject("Inner", shown).AddComponent<Image>().Sprite = picture("inner");
+            new GameObject("Bare", screen).AddComponent<Image>();
+            var off = new GameObject("Off", screen);
+            off.AddComponent<Image>().Sprite = picture("off");
+            new GameObject("UnderOff", off).AddComponent<Image>().Sprite = picture("under-off");
+            off.SetActive(false);
+            // the screen itself is switched off until it is shown: it is told all the same
+            screen.SetActive(false);
+        });
+        var told = new List<string>();
+        host.Content.PictureFound = t => told.Add(t.Path);
+
+        host.Content.Expect(screen);
+
+        Assert.Equal(new[] { "back", "shown", "inner" }, told);
     }
 
     public static TheoryData<string, Func<ContentLoader, object?>> Loaders() => new()
