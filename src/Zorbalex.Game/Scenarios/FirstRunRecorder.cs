@@ -329,8 +329,12 @@ public static class FirstRunRecorder
             }
             WaitFor("the level-end popup", () => end.ActiveInHierarchy, 10f);
             Settle(2.5f);
-            WaitFor("the hand over the next button", HandSettled, 5f);
-            HandShot(ShotFiles.LevelEnd);
+            // the hand stands on the next button after the first level only, which is the one pictured
+            if (!_shotsDone)
+            {
+                WaitFor("the hand over the next button", HandSettled, 5f);
+                HandShot(ShotFiles.LevelEnd);
+            }
             Score = Holds(() => Gc.CurrentLevelScore);
             var map = Child(end, "Button - Map", "the level-end popup");
             WaitFor("the level end's map button", () => map.ActiveInHierarchy, 15f);
@@ -363,7 +367,17 @@ public static class FirstRunRecorder
             var segments = 0;
             while (!Holds(() => LevelOver))
             {
-                WaitFor("a segment's start button", () => LevelOver || start.IsActive, 30f);
+                // before a segment of the second level (and now and then of a later one) a bonus puzzle throws up
+                // stones and a treasure chest waits for its tap: the child taps it open
+                WaitFor("a segment's start button", () =>
+                {
+                    if (Gc.BonusPuzzlePopup?.GetComponent<LevelFlow.Bonus.TreasureChest>() is { AwaitsTap: true } chest && chest.BoxClose != null)
+                    {
+                        Note("taps the treasure chest");
+                        Recorder.Click(Recorder.PointOf(chest.BoxClose));
+                    }
+                    return LevelOver || start.IsActive;
+                }, 60f);
                 if (Holds(() => LevelOver)) break;
                 var segment = Gc.CurrentSegmentIndex;
                 segments++;
@@ -380,7 +394,8 @@ public static class FirstRunRecorder
                         Recorder.Step();
                         continue;
                     }
-                    if (!shotTaken)
+                    // the first level is pictured, with its feeding demonstration; the levels after it are only played
+                    if (!shotTaken && !_shotsDone)
                     {
                         Shot(ShotFiles.Play);
                         shotTaken = true;
