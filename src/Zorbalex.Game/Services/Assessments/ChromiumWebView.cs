@@ -130,7 +130,12 @@ public sealed class ChromiumWebView : IWebView
             }
             _browser.Disconnected += (_, _) => SayClosed();
             var pages = await _browser.PagesAsync().ConfigureAwait(false);
-            var page = pages.Length > 0 ? pages[0] : await _browser.NewPageAsync().ConfigureAwait(false);
+            // now and then the browser starts on its own new-tab page instead of the app window's blank one; a page of
+            // the browser's own (chrome://) hands a navigation to a new process the page object does not follow, so a
+            // fresh page is taken then
+            var page = pages.FirstOrDefault(p => p.Url == "about:blank")
+                       ?? pages.FirstOrDefault(p => !p.Url.StartsWith("chrome", StringComparison.Ordinal))
+                       ?? await _browser.NewPageAsync().ConfigureAwait(false);
             await Prepare(page).ConfigureAwait(false);
             return page;
         }
