@@ -64,7 +64,7 @@ public static class MiniGamePanelBuilder
         // the monster bar goes here while the panel is shown: over the grey-out, under the cards
         controller.BarSiblingIndex = 2;
 
-        var victory = MenuIcon(panel, "Victory", "UI/MiniGames/Victory", new Vector2(-60, 150), new Vector2(260, 260));
+        var victory = UiKit.Picture(panel, "Victory", "UI/MiniGames/Victory", new Vector2(-60, 150), new Vector2(260, 260)).GameObject;
         victory.SetActive(false);
         victory.AddComponent<UIPopInOut>().DoActiveOnDone = true;
         victory.AddComponent<UIVictoryBadge>();
@@ -75,7 +75,7 @@ public static class MiniGamePanelBuilder
         games.MonsterPetting = Petting.MonsterPettingBuilder.Build(panel, content, victory);
         games.LetterTracing = Tracing.LetterTracingBuilder.Build(panel, content, victory);
 
-        var bubble = MenuIcon(panel, BubbleName, "UI/Monsters/Icon_Angry", new Vector2(170, 120), new Vector2(120, 120));
+        var bubble = UiKit.Picture(panel, BubbleName, "UI/Monsters/Icon_Angry", new Vector2(170, 120), new Vector2(120, 120)).GameObject;
         bubble.GetComponent<Image>()!.RaycastTarget = true;
         bubble.AddComponent<MiniGameBubble>().Panel = controller;
         bubble.SetActive(false);
@@ -104,17 +104,6 @@ public static class MiniGamePanelBuilder
         return panel;
     }
 
-    private static GameObject MenuIcon(GameObject parent, string name, string picture, Vector2 position, Vector2 size)
-    {
-        var o = new GameObject(name, parent);
-        o.Place(position, size);
-        var image = o.AddComponent<Image>();
-        image.Sprite = parent.Scene?.Content.LoadTexture(picture);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return o;
-    }
-
     private static MemoryGame BuildMemoryGame(GameObject panel, Platform.Resources.ContentLoader content, GameObject victory)
     {
         var game = BaseMiniGame.Create<MemoryGame>(panel, MemoryGameName, content, victory);
@@ -138,7 +127,7 @@ public static class MiniGamePanelBuilder
             var place = BoardCentre + new Vector2((column - (BoardColumns - 1) / 2f) * CardStep.X, ((rows - 1) / 2f - row) * CardStep.Y);
             game.Cards.Add(BuildCard(root, game, content, i, place));
         }
-        var title = MenuIcon(root, "Title", "UI/MiniGames/Title_Memory", BoardCentre, new Vector2(260, 260));
+        var title = UiKit.Picture(root, "Title", "UI/MiniGames/Title_Memory", BoardCentre, new Vector2(260, 260)).GameObject;
         game.TitleImage = title;
         return game;
     }
@@ -149,7 +138,7 @@ public static class MiniGamePanelBuilder
         o.Place(place, CardSize);
         var card = o.AddComponent<MemoryGameCard>();
         card.Game = game;
-        var shadow = MenuIcon(o, "Shadow", "UI/MiniGames/Card_Shadow", new Vector2(6, -8), CardSize);
+        var shadow = UiKit.Picture(o, "Shadow", "UI/MiniGames/Card_Shadow", new Vector2(6, -8), CardSize).GameObject;
         shadow.GetComponent<Image>()!.PreserveAspect = false;
         card.Shadow = shadow;
         var flip = new GameObject("Flip", o);

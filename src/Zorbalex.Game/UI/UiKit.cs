@@ -78,6 +78,18 @@ public static class UiKit
         return button;
     }
 
+    /// <summary>A picture that keeps its shape and takes no touch, named and placed in its parent.</summary>
+    public static Image Picture(GameObject parent, string name, string path, Vector2 position, Vector2 size)
+    {
+        var o = new GameObject(name, parent);
+        o.Place(position, size);
+        var image = o.AddComponent<Image>();
+        image.Sprite = parent.Scene?.Content.LoadTexture(path);
+        image.PreserveAspect = true;
+        image.RaycastTarget = false;
+        return image;
+    }
+
     public static GameObject Icon(GameObject parent, string icon, float size)
     {
         var i = new GameObject("Icon", parent);

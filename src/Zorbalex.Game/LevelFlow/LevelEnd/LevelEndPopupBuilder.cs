@@ -87,7 +87,7 @@ public static class LevelEndPopupBuilder
         windowImage.RaycastTarget = false;
         end.Window = windowImage;
 
-        var rays = Picture(closeUp, "Rays", "UI/LevelEnd/Rays", WindowCentre + new Vector2(0, 170), new Vector2(520, 520));
+        var rays = UiKit.Picture(closeUp, "Rays", "UI/LevelEnd/Rays", WindowCentre + new Vector2(0, 170), new Vector2(520, 520));
         rays.Color = new Color(1f, 0.95f, 0.7f, 0.4f);
         rays.GameObject.AddComponent<SlowSpin>();
         end.WinDecorations.Add(rays.GameObject);
@@ -95,7 +95,7 @@ public static class LevelEndPopupBuilder
         var sockets = new GameObject("Star Sockets", closeUp);
         sockets.Stretch();
         foreach (var p in StarPlaces)
-            Picture(sockets, "Socket", "UI/LevelEnd/Star_Big_Empty", WindowCentre + p, new Vector2(StarSize, StarSize));
+            UiKit.Picture(sockets, "Socket", "UI/LevelEnd/Star_Big_Empty", WindowCentre + p, new Vector2(StarSize, StarSize));
 
         var stars = new GameObject("Stars", closeUp);
         stars.Stretch();
@@ -103,13 +103,13 @@ public static class LevelEndPopupBuilder
         display.StarSound = content.LoadClip("Sounds/Effects/Star");
         var starImages = new Image[3];
         for (var i = 0; i < 3; i++)
-            starImages[i] = Picture(stars, "Star " + (i + 1), "UI/LevelEnd/Star_Big", WindowCentre + StarPlaces[i], new Vector2(StarSize, StarSize));
+            starImages[i] = UiKit.Picture(stars, "Star " + (i + 1), "UI/LevelEnd/Star_Big", WindowCentre + StarPlaces[i], new Vector2(StarSize, StarSize));
         display.StarImage1 = starImages[0];
         display.StarImage2 = starImages[1];
         display.StarImage3 = starImages[2];
         end.Stars = stars;
 
-        var plaque = Picture(closeUp, "Score Plaque", "UI/Gameplay/ScorePanel", WindowCentre + new Vector2(0, 20), new Vector2(300, 81));
+        var plaque = UiKit.Picture(closeUp, "Score Plaque", "UI/Gameplay/ScorePanel", WindowCentre + new Vector2(0, 20), new Vector2(300, 81));
         var score = new GameObject("Score", plaque.GameObject);
         score.Stretch();
         var scoreLabel = score.AddComponent<Label>();
@@ -153,7 +153,7 @@ public static class LevelEndPopupBuilder
         end.PuzzleLost = content.LoadTexture("UI/Gameplay/SegmentMarker_Lost");
         for (var i = 0; i < GameplayController.MaxSegments; i++)
         {
-            var marker = Picture(puzzles, "Puzzle " + (i + 1), "UI/Gameplay/SegmentMarker_Empty", Vector2.Zero, new Vector2(72, 72));
+            var marker = UiKit.Picture(puzzles, "Puzzle " + (i + 1), "UI/Gameplay/SegmentMarker_Empty", Vector2.Zero, new Vector2(72, 72));
             marker.GameObject.SetActive(false);
             end.PuzzleMarkers.Add(marker);
         }
@@ -206,17 +206,6 @@ public static class LevelEndPopupBuilder
         ui.LevelEndPopup = popup;
         GameplayController.Instance.ShowLevelEndPopup ??= () => UIController.Instance.ShowPopup(popup);
         return popup;
-    }
-
-    private static Image Picture(GameObject parent, string name, string path, Vector2 position, Vector2 size)
-    {
-        var o = new GameObject(name, parent);
-        o.Place(position, size);
-        var image = o.AddComponent<Image>();
-        image.Sprite = parent.Scene?.Content.LoadTexture(path);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return image;
     }
 
     // ---------- the flash ----------
