@@ -9,7 +9,9 @@ there is none. Each figure is measured --runs times (default 3) and printed as m
 
   first frame      launch to the first frame presented (the game's own report)
   play usable      launch to the splash's play button being usable (levels in, loading popup gone)
-  RSS splash       resident memory 3 s after the play button is usable
+  RSS splash       resident memory 3 s after the play button is usable (with "anonymous", the part of it that no
+                   file backs: code pages of the program and its libraries, among them a software GL's compiler,
+                   are shared and can be dropped by the system at any time, the rest cannot)
   CPU splash       CPU time over 10 idle seconds on the splash, as a share of one core
   CPU map          the same on the map (a returning child taps play, with xdotool)
   RSS level        resident memory 8 s into level 15, straight from the command line
@@ -64,6 +66,15 @@ def start_display():
 def rss_mb(pid):
     with open(f"/proc/{pid}/statm") as f:
         return int(f.read().split()[1]) * PAGE / 2**20
+
+
+def anon_mb(pid):
+    """The process's anonymous memory: what it holds that no file backs (heaps, stacks, pictures under software GL)."""
+    with open(f"/proc/{pid}/smaps_rollup") as f:
+        for line in f:
+            if line.startswith("Anonymous:"):
+                return int(line.split()[1]) / 1024
+    return 0.0
 
 
 def cpu_seconds(pid):
@@ -127,11 +138,11 @@ def splash_run(app, work, i):
     g = Game(app, work, f"splash-{i}")
     g.log_line("Ready for the player")
     time.sleep(3)
-    rss = rss_mb(g.proc.pid)
+    rss, anon = rss_mb(g.proc.pid), anon_mb(g.proc.pid)
     cpu = g.idle_cpu()
     r = g.finish()
     return {"first frame (ms)": float(r["first_frame_ms"]), "play usable (ms)": float(r["ready_ms"]),
-            "RSS splash (MB)": rss, "CPU splash (% of a core)": cpu}
+            "RSS splash (MB)": rss, "anonymous splash (MB)": anon, "CPU splash (% of a core)": cpu}
 
 
 def map_run(app, work, i):
@@ -156,9 +167,9 @@ def level_run(app, work, i):
     g = Game(app, work, f"level-{i}", args=["--level", "14"])
     g.log_line("Ready for the player")
     time.sleep(8)
-    rss = rss_mb(g.proc.pid)
+    rss, anon = rss_mb(g.proc.pid), anon_mb(g.proc.pid)
     g.finish()
-    return {"RSS level (MB)": rss}
+    return {"RSS level (MB)": rss, "anonymous level (MB)": anon}
 
 
 def first_run(app, work, i):
@@ -200,10 +211,12 @@ def levels_run(app, work, i, levels):
     while g.proc.poll() is None and len(rss) < len(wanted) and time.time() < end:
         for n in wanted:
             if n not in rss and os.path.exists(shots[n]):
-                rss[n] = rss_mb(g.proc.pid)
+                rss[n] = (rss_mb(g.proc.pid), anon_mb(g.proc.pid))
         time.sleep(0.01)
     g.finish(timeout=900)
-    return {f"RSS after {n} levels (MB)": rss[n] for n in wanted if n in rss}
+    out = {f"RSS after {n} levels (MB)": rss[n][0] for n in wanted if n in rss}
+    out.update({f"anonymous after {n} levels (MB)": rss[n][1] for n in wanted if n in rss})
+    return out
 
 
 def main():
