@@ -14,6 +14,7 @@ there is none. Each figure is measured --runs times (default 3) and printed as m
                    are shared and can be dropped by the system at any time, the rest cannot)
   CPU splash       CPU time over 10 idle seconds on the splash, as a share of one core
   CPU map          the same on the map (a returning child taps play, with xdotool)
+  CPU paused       the same in level 1 with its pause popup open (reached by taps, with xdotool)
   RSS level        resident memory 8 s into level 15, straight from the command line
   RSS levels       resident memory after 1, 3 and --levels (default 20) levels played in a row (the input
                    script is written by zorbalex record-first-run --levels N; the replay runs at a fixed step)
@@ -34,6 +35,10 @@ import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 PLAY_BUTTON = (640, 487)
+LEVEL_1_PIN = (300, 517)
+SELECTION_OK = (640, 200)
+START_BUTTON = (425, 350)
+PAUSE_BUTTON = (1215, 57)
 TICKS = os.sysconf("SC_CLK_TCK")
 PAGE = os.sysconf("SC_PAGE_SIZE")
 
@@ -163,6 +168,25 @@ def map_run(app, work, i):
     return {"CPU map (% of a core)": cpu}
 
 
+def paused_run(app, work, i):
+    """Level 1 reached as a child would (play, its pin, the monster's OK, the start), then the pause button."""
+    if not shutil.which("xdotool"):
+        return {}
+    g = Game(app, work, f"paused-{i}", prefs={"LastProfileId": {"i": 0}})
+    g.log_line("Ready for the player")
+    time.sleep(1)
+    window = subprocess.run(["xdotool", "search", "--sync", "--pid", str(g.proc.pid)], capture_output=True, text=True,
+                            timeout=30).stdout.split()[0]
+    for point, wait in ((PLAY_BUTTON, 3), (LEVEL_1_PIN, 3), (SELECTION_OK, 3), (START_BUTTON, 4), (PAUSE_BUTTON, 3)):
+        subprocess.run(["xdotool", "mousemove", "--window", window, *map(str, point), "click", "1"], check=True)
+        time.sleep(wait)
+    cpu = g.idle_cpu()
+    r = g.finish()
+    if r.get("popup") != "Popup_-_Pause":
+        raise RuntimeError(f"the paused run ended on {r.get('panel')} with popup {r.get('popup')}, not paused")
+    return {"CPU paused level (% of a core)": cpu}
+
+
 def level_run(app, work, i):
     g = Game(app, work, f"level-{i}", args=["--level", "14"])
     g.log_line("Ready for the player")
@@ -224,7 +248,7 @@ def main():
     parser.add_argument("--app", help="a published folder (default: publish one now)")
     parser.add_argument("--runs", type=int, default=3)
     parser.add_argument("--levels", type=int, default=20)
-    parser.add_argument("--skip", action="append", default=[], help="leave out a part: splash, map, level, first-run, levels")
+    parser.add_argument("--skip", action="append", default=[], help="leave out a part: splash, map, paused, level, first-run, levels")
     args = parser.parse_args()
     work = tempfile.mkdtemp(prefix="zorbalex-measure-")
     xvfb = None
@@ -232,7 +256,7 @@ def main():
         app = args.app or publish(os.path.join(work, "app"))
         xvfb = start_display()
         results = {}
-        parts = [("splash", splash_run), ("map", map_run), ("level", level_run), ("first-run", first_run),
+        parts = [("splash", splash_run), ("map", map_run), ("paused", paused_run), ("level", level_run), ("first-run", first_run),
                  ("levels", lambda a, w, i: levels_run(a, w, i, args.levels))]
         for i in range(args.runs):
             for name, run in parts:
