@@ -35,7 +35,7 @@ public sealed class MonsterSelectionTouchController : Component, IBeginDragHandl
 /// with it. The chosen monster grows into its place in play and the game panel follows a second later.
 /// </summary>
 [Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo), typeof(Analytics))]
-public sealed class UIMonsterSelection : Component
+public sealed class UIMonsterSelection : Component, IPreparedScreen
 {
     public MonsterBar? MonsterBar;
     public GameObject? ButtonPrevious;
@@ -63,6 +63,19 @@ public sealed class UIMonsterSelection : Component
     public float ChoiceSeconds = 1f;
 
     private static bool FirstLevel => GameplayController.Instance.CurrentLevelIndex == 0;
+
+    /// <summary>
+    /// Gets the screen ready before it is switched on (the map does it while it is idle, <see cref="UIController.ShowPanel"/>
+    /// again under the curtain): the looks of the collected monsters, which the carousel and the icon strip copy, are
+    /// built and their pictures asked for, so that they are decoded and on the card before the screen's first frame.
+    /// </summary>
+    public void Prepare()
+    {
+        var content = Scene.Content;
+        foreach (var friend in UserInfo.Instance.CollectedFriends)
+            if (friend.CurrentPlayGo is { } look) content.Expect(look);
+        if (IconStrip?.MonsterIcon is { } frame) content.Expect(frame);
+    }
 
     protected override void OnEnable()
     {

@@ -17,6 +17,16 @@ public interface IDiscoveryScreen
 }
 
 /// <summary>
+/// A screen that can get ready before it is shown: it loads what it will build when it is switched on and asks for
+/// the pictures of it, so that they are decoded on the output's workers and on the card before the frame that first
+/// draws them. What the screen does and shows never depends on it; preparing twice costs little.
+/// </summary>
+public interface IPreparedScreen
+{
+    void Prepare();
+}
+
+/// <summary>
 /// The application frame: one panel visible at a time behind the screen transition, at most one popup
 /// over it, the in-level pause and the routing of the level-end choices.
 /// </summary>
@@ -90,6 +100,7 @@ public sealed class UIController : Component
     {
         NextPanel = panel;
         // its pictures are readied while the curtain covers the screen
+        Prepare(panel);
         Expect(panel);
         if (CurrentPanel == null || ScreenTransitionEffect == null)
         {
@@ -105,6 +116,9 @@ public sealed class UIController : Component
     {
         if (screen != null) Scene.Content.Expect(screen);
     }
+
+    /// <summary>Has a screen that builds its content when it is switched on get it ready now (see <see cref="IPreparedScreen"/>).</summary>
+    public static void Prepare(GameObject? screen) => screen?.GetComponent<IPreparedScreen>()?.Prepare();
 
     public void ShowPanelWithoutTransitionEffect(GameObject? panel)
     {
