@@ -204,6 +204,12 @@ public sealed class ContentLoader
             if (child.ActiveSelf) Expect(child);
     }
 
+    /// <summary>Tells <see cref="PictureFound"/> of one picture about to be shown that no image holds yet (a look swapped in later).</summary>
+    public void Expect(Texture? picture)
+    {
+        if (picture != null && !ReferenceEquals(picture, Texture.WhitePixel)) PictureFound?.Invoke(picture);
+    }
+
     /// <summary>
     /// Every sound file of the pack and the shared folder that cannot be played: the file named from the content
     /// folder, its resource path and the reason.

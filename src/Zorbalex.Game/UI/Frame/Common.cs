@@ -56,8 +56,36 @@ public sealed class UISubPanelController : Component
 
 /// <summary>Loads the level when the game panel appears and clears the field when it goes.</summary>
 [Needs(typeof(GameplayController))]
-public sealed class UIGamePanelController : Component
+public sealed class UIGamePanelController : Component, IPreparedScreen
 {
+    /// <summary>
+    /// Asks for the pictures of what every level copies onto the field from templates (the stones, the monster's
+    /// thought bubble, the praise and the score bubble) and of the looks its displays take on when it starts (the
+    /// start button's and the segment markers').
+    /// </summary>
+    public void Prepare()
+    {
+        var gc = GameplayController.Instance;
+        var content = Scene.Content;
+        foreach (var t in gc.LetterPrefab1) content.Expect(t);
+        foreach (var t in gc.LetterPrefab2) content.Expect(t);
+        foreach (var t in gc.FeedbackBase) content.Expect(t);
+        if (gc.MonsterPrefab != null) content.Expect(gc.MonsterPrefab);
+        if (content.LoadTemplate(GameplayTemplates.ScoreAnimationPath, quiet: true) is { } score) content.Expect(score);
+        if (gc.StartButton != null)
+        {
+            foreach (var look in gc.StartButton.StepLooks) content.Expect(look);
+            content.Expect(gc.StartButton.PlayLook);
+        }
+        if (gc.SegmentsDisplay != null)
+            foreach (var marker in gc.SegmentsDisplay.SegmentsDisplays)
+            {
+                content.Expect(marker.SegmentEmpty);
+                content.Expect(marker.SegmentFull);
+                content.Expect(marker.SegmentLost);
+            }
+    }
+
     protected override void OnEnable() => GameplayController.Instance.LoadLevel();
 
     protected override void OnDisable() => GameplayController.Instance.ClearGameplay();

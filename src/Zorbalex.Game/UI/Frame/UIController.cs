@@ -101,7 +101,6 @@ public sealed class UIController : Component
         NextPanel = panel;
         // its pictures are readied while the curtain covers the screen
         Prepare(panel);
-        Expect(panel);
         if (CurrentPanel == null || ScreenTransitionEffect == null)
         {
             Transition();
@@ -117,8 +116,16 @@ public sealed class UIController : Component
         if (screen != null) Scene.Content.Expect(screen);
     }
 
-    /// <summary>Has a screen that builds its content when it is switched on get it ready now (see <see cref="IPreparedScreen"/>).</summary>
-    public static void Prepare(GameObject? screen) => screen?.GetComponent<IPreparedScreen>()?.Prepare();
+    /// <summary>
+    /// Has a screen about to be shown get ready: what it builds when it is switched on (see <see cref="IPreparedScreen"/>)
+    /// and the pictures of its objects as they stand.
+    /// </summary>
+    public static void Prepare(GameObject? screen)
+    {
+        if (screen == null) return;
+        screen.GetComponent<IPreparedScreen>()?.Prepare();
+        screen.Scene?.Content.Expect(screen);
+    }
 
     public void ShowPanelWithoutTransitionEffect(GameObject? panel)
     {

@@ -21,27 +21,48 @@ public class MonsterSelectionPreparationTests
         return files;
     }
 
+    /// <summary>Steps until <paramref name="panel"/> is switched on; the pictures asked for before that frame.</summary>
+    private static HashSet<string> AskedBefore(EndsHarness h, List<string> asked, GameObject panel, int frames = 300)
+    {
+        var before = new HashSet<string>();
+        for (var i = 0; i < frames && !panel.ActiveInHierarchy; i++)
+        {
+            before = asked.ToHashSet();
+            h.Host.Step();
+        }
+        Assert.True(panel.ActiveInHierarchy);
+        return before;
+    }
+
     [Fact]
-    public void The_pictures_of_the_selections_monsters_are_asked_for_before_the_panel_is_switched_on()
+    public void The_pictures_of_the_selections_monsters_and_then_of_the_levels_field_are_asked_for_before_they_are_shown()
     {
         using var h = new EndsHarness();
         var asked = new List<string>();
         h.Host.Content.PictureFound = t => asked.Add(t.FilePath ?? t.Path);
         h.Do(() => h.UI.GoToLevel(3, true));
         // under the curtain: what was asked before the frame that switches the panel on
-        var before = new HashSet<string>();
-        for (var i = 0; i < 120 && !h.Selection.ActiveInHierarchy; i++)
-        {
-            before = asked.ToHashSet();
-            h.Host.Step();
-        }
-        Assert.True(h.Selection.ActiveInHierarchy);
-
+        var before = AskedBefore(h, asked, h.Selection);
         var bar = h.Using(() => MonsterBar.Instance);
         var strip = h.Selection.GetComponent<UIMonsterSelection>()!.IconStrip!;
-        var monsters = Drawn(bar.Content!);
-        monsters.UnionWith(Drawn(strip.Content!));
-        Assert.Contains(monsters, f => f.Contains("MonstersGO", StringComparison.Ordinal));
-        Assert.Empty(monsters.Except(before));
+        var shown = Drawn(bar.Content!);
+        shown.UnionWith(Drawn(strip.Content!));
+        Assert.Contains(shown, f => f.Contains("MonstersGO", StringComparison.Ordinal));
+        // the ground shows a level background drawn at random
+        var ground = h.Selection.GetComponent<UIMonsterSelection>()!.Ground!.Sprite!.FilePath!;
+        Assert.Contains("Background_", ground, StringComparison.Ordinal);
+        shown.Add(ground);
+        Assert.Empty(shown.Except(before));
+
+        // the choice goes to the game panel without a curtain, a second later: the field's pictures are asked for by then
+        h.Host.StepSeconds(0.6f);
+        h.Click(h.Selection, UIMonsterSelection.OkButtonName);
+        var game = h.World.Gameplay.GamePanel;
+        before = AskedBefore(h, asked, game);
+        Assert.True(h.WaitFor(() => h.Gc.LiveLetters.Count > 0, 10));
+        var field = Drawn(game);
+        Assert.Contains(field, f => f.Contains("Stones", StringComparison.Ordinal));
+        Assert.Contains(field, f => f.Contains("ThoughtBubble", StringComparison.Ordinal));
+        Assert.Empty(field.Except(before));
     }
 }
