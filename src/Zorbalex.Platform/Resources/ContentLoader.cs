@@ -192,14 +192,14 @@ public sealed class ContentLoader
     }
 
     /// <summary>
-    /// Tells <see cref="PictureFound"/> of the pictures a hierarchy about to be shown draws (its objects switched on,
-    /// as they stand), so that an output has them ready when it appears: a screen behind a transition, say.
+    /// Tells <see cref="PictureFound"/> of the pictures a hierarchy about to be shown draws (its objects and images
+    /// switched on, as they stand), so that an output has them ready when it appears: a screen behind a transition, say.
     /// </summary>
     public void Expect(GameObject root)
     {
         if (PictureFound == null) return;
         var image = root.GetComponent<UI.Image>();
-        if (image?.Sprite != null) PictureFound(image.Sprite);
+        if (image is { Enabled: true, Sprite: { } sprite }) PictureFound(sprite);
         foreach (var child in root.Children)
             if (child.ActiveSelf) Expect(child);
     }

@@ -59,16 +59,15 @@ public sealed class UISubPanelController : Component
 public sealed class UIGamePanelController : Component, IPreparedScreen
 {
     /// <summary>
-    /// Asks for the pictures of what every level copies onto the field from templates (the stones, the monster's
-    /// thought bubble, the praise and the score bubble) and of the looks its displays take on when it starts (the
+    /// Asks for the pictures of what every level copies onto the field from templates (the current level's stones,
+    /// the monster's thought bubble, the praise and the score bubble) and of the looks its displays take on when it starts (the
     /// start button's and the segment markers').
     /// </summary>
     public void Prepare()
     {
         var gc = GameplayController.Instance;
         var content = Scene.Content;
-        foreach (var t in gc.LetterPrefab1) content.Expect(t);
-        foreach (var t in gc.LetterPrefab2) content.Expect(t);
+        foreach (var t in gc.CurrentLevel?.StoneType == 2 ? gc.LetterPrefab2 : gc.LetterPrefab1) content.Expect(t);
         foreach (var t in gc.FeedbackBase) content.Expect(t);
         if (gc.MonsterPrefab != null) content.Expect(gc.MonsterPrefab);
         if (content.LoadTemplate(GameplayTemplates.ScoreAnimationPath, quiet: true) is { } score) content.Expect(score);

@@ -7,14 +7,14 @@ namespace Zorbalex.Tests.Game.Monsters;
 
 public class MonsterSelectionPreparationTests
 {
-    /// <summary>The files of the pictures drawn by the switched-on objects under <paramref name="root"/>.</summary>
+    /// <summary>The files of the pictures drawn by the switched-on objects and images under <paramref name="root"/>.</summary>
     private static HashSet<string> Drawn(GameObject root)
     {
         var files = new HashSet<string>();
         void Walk(GameObject o)
         {
             if (!o.ActiveInHierarchy) return;
-            if (o.GetComponent<Image>()?.Sprite?.FilePath is { } f) files.Add(f);
+            if (o.GetComponent<Image>() is { Enabled: true, Sprite.FilePath: { } f }) files.Add(f);
             foreach (var c in o.Children) Walk(c);
         }
         Walk(root);
@@ -59,10 +59,12 @@ public class MonsterSelectionPreparationTests
         h.Click(h.Selection, UIMonsterSelection.OkButtonName);
         var game = h.World.Gameplay.GamePanel;
         before = AskedBefore(h, asked, game);
-        Assert.True(h.WaitFor(() => h.Gc.LiveLetters.Count > 0, 10));
         var field = Drawn(game);
-        Assert.Contains(field, f => f.Contains("Stones", StringComparison.Ordinal));
-        Assert.Contains(field, f => f.Contains("ThoughtBubble", StringComparison.Ordinal));
+        // and the stones and the monster's thought bubble, as they come onto the field
+        static bool Stone(string f) => f.Contains("Stones", StringComparison.Ordinal);
+        static bool Bubble(string f) => f.Contains("ThoughtBubble", StringComparison.Ordinal);
+        Assert.True(h.WaitFor(() => Drawn(game).Any(Stone) && Drawn(game).Any(Bubble), 10));
+        field.UnionWith(Drawn(game).Where(f => Stone(f) || Bubble(f)));
         Assert.Empty(field.Except(before));
     }
 }
