@@ -74,7 +74,7 @@ public sealed class UIMonsterSelection : Component, IPreparedScreen
     {
         var content = Scene.Content;
         foreach (var friend in UserInfo.Instance.CollectedFriends)
-            if (friend.CurrentPlayGo is { } look) content.Expect(look);
+            if (friend.CurrentPlayGo is { } look) content.Expect(look, visibleOnly: true);
         if (IconStrip?.MonsterIcon is { } frame) content.Expect(frame);
         // the level background its ground will show
         var gameplay = GameplayController.Instance;

@@ -60,8 +60,8 @@ public sealed class UIGamePanelController : Component, IPreparedScreen
 {
     /// <summary>
     /// Asks for the pictures of what every level copies onto the field from templates (the current level's stones,
-    /// the monster's thought bubble, the praise and the score bubble) and of the looks its displays take on when it starts (the
-    /// start button's and the segment markers').
+    /// the monster's thought bubble, the praise and the score bubble) and of the looks its displays take on when it
+    /// starts (the start button's first and play looks, the empty and won segment markers).
     /// </summary>
     public void Prepare()
     {
@@ -69,11 +69,11 @@ public sealed class UIGamePanelController : Component, IPreparedScreen
         var content = Scene.Content;
         foreach (var t in gc.CurrentLevel?.StoneType == 2 ? gc.LetterPrefab2 : gc.LetterPrefab1) content.Expect(t);
         foreach (var t in gc.FeedbackBase) content.Expect(t);
-        if (gc.MonsterPrefab != null) content.Expect(gc.MonsterPrefab);
+        if (gc.MonsterPrefab != null) content.Expect(gc.MonsterPrefab, visibleOnly: true);
         if (content.LoadTemplate(GameplayTemplates.ScoreAnimationPath, quiet: true) is { } score) content.Expect(score);
         if (gc.StartButton != null)
         {
-            foreach (var look in gc.StartButton.StepLooks) content.Expect(look);
+            if (gc.StartButton.StepLooks.Length > 0) content.Expect(gc.StartButton.StepLooks[0]);
             content.Expect(gc.StartButton.PlayLook);
         }
         if (gc.SegmentsDisplay != null)
@@ -81,7 +81,6 @@ public sealed class UIGamePanelController : Component, IPreparedScreen
             {
                 content.Expect(marker.SegmentEmpty);
                 content.Expect(marker.SegmentFull);
-                content.Expect(marker.SegmentLost);
             }
     }
 

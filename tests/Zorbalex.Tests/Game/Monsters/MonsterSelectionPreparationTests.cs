@@ -7,14 +7,14 @@ namespace Zorbalex.Tests.Game.Monsters;
 
 public class MonsterSelectionPreparationTests
 {
-    /// <summary>The files of the pictures drawn by the switched-on objects and images under <paramref name="root"/>.</summary>
+    /// <summary>The files of the pictures drawn by the switched-on objects and images under <paramref name="root"/>, clear ones left out.</summary>
     private static HashSet<string> Drawn(GameObject root)
     {
         var files = new HashSet<string>();
         void Walk(GameObject o)
         {
             if (!o.ActiveInHierarchy) return;
-            if (o.GetComponent<Image>() is { Enabled: true, Sprite.FilePath: { } f }) files.Add(f);
+            if (o.GetComponent<Image>() is { Enabled: true, Sprite.FilePath: { } f } image && image.Color.A > 0) files.Add(f);
             foreach (var c in o.Children) Walk(c);
         }
         Walk(root);

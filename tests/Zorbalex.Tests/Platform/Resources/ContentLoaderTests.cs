@@ -101,6 +101,10 @@ public class ContentLoaderTests
             var hidden = new GameObject("Hidden", screen).AddComponent<Image>();
             hidden.Sprite = picture("hidden");
             hidden.Enabled = false;
+            // a layer faded out, that a look's animation shows now and then
+            var clear = new GameObject("Clear", screen).AddComponent<Image>();
+            clear.Sprite = picture("clear");
+            clear.Color = Color.White.WithAlpha(0);
             var off = new GameObject("Off", screen);
             off.AddComponent<Image>().Sprite = picture("off");
             new GameObject("UnderOff", off).AddComponent<Image>().Sprite = picture("under-off");
@@ -112,7 +116,10 @@ public class ContentLoaderTests
         host.Content.PictureFound = t => told.Add(t.Path);
 
         host.Content.Expect(screen);
+        Assert.Equal(new[] { "back", "shown", "inner", "clear" }, told);
 
+        told.Clear();
+        host.Content.Expect(screen, visibleOnly: true);
         Assert.Equal(new[] { "back", "shown", "inner" }, told);
     }
 
