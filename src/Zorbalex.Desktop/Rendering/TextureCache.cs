@@ -161,7 +161,7 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Hands at most <paramref name="count"/> of the pictures asked for at least <paramref name="framesAgo"/> drawn
-    /// frames ago to the card (and at most one too large for the atlas), waiting for their decoding if need be: the
+    /// frames ago to the card (one alone when it is too large for the atlas), waiting for their decoding if need be: the
     /// same pictures in the same frames however fast the workers are, for runs that must come out the same every time
     /// (a picture drawn sooner is uploaded as it is drawn).
     /// </summary>
@@ -184,11 +184,11 @@ internal sealed class TextureCache : IDisposable
             if (!_pending.TryGetValue(file, out var task)) continue;
             if ((!wait && !task.IsCompleted) || FrameLoads.Since(start) > budgetMs) break;
             // a picture too large for the atlas takes a frame's upload time on its own (a software driver copies its
-            // whole mip chain): a second one waits for the next frame
+            // whole mip chain): it goes first in a frame, and the others wait for the next
+            if (large) break;
             var d = task.Result;
-            var isLarge = d.Width > AtlasLimit || d.Height > AtlasLimit;
-            if (isLarge && large) break;
-            large |= isLarge;
+            large = d.Width > AtlasLimit || d.Height > AtlasLimit;
+            if (large && uploaded > 0) break;
             _pending.Remove(file);
             _byFile[file] = Upload(task.Result);
             uploaded++;
