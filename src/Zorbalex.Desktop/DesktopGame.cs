@@ -373,7 +373,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>What a real-time frame may spend handing pictures decoded ahead of time to the card.</summary>
     private const double UploadBudgetMs = 4;
-    /// <summary>A scripted run uploads two pictures a frame of those asked for 30 drawn frames ago or more.</summary>
+    /// <summary>
+    /// A scripted run uploads two pictures a frame (one alone when it is too large for the atlas) of those asked for 30
+    /// drawn frames ago or more.
+    /// </summary>
     private const long ScriptedUploadAge = 30;
     private const int ScriptedUploads = 2;
 
