@@ -65,10 +65,11 @@ class Item:
         return [(self.rel, sw, sh), (f"{HIGH}/{self.rel}", self.px_w, self.px_h)]
 
 
-# a monster is drawn at most about 470 units wide in play: its standard layers are 1.3 px a unit, sharp up to 520
-# units in a 1280x720 window (a unit a pixel) and above the atlas limit of 512 px, so that a look's ten layers are
-# textures of their own that go with their screen; the high-density ones twice the units, like every prop's
-LAYER_PX = 800
+# a monster is drawn 400 units wide at rest and at most about 470 in play: its standard layers are 1.3 px a unit,
+# sharp up to 520 units in a 1280x720 window (a unit a pixel) and above the atlas limit of 512 px, so that a look's
+# ten layers are textures of their own that go with their screen; the high-density ones 1.5 px a unit, a pixel for
+# a pixel full screen at 1920x1080, as twice the units would hold a look at nearly twice the memory for little
+LAYER_PX = 600
 LAYER_STANDARD_PX = 520
 
 
