@@ -53,24 +53,51 @@ class Item:
 
     def files(self):
         """(path under content/shared, width, height) of each file the picture is exported as: the standard one at
-        one pixel a canvas unit, and the high-density one under 2x/ at the item's size. A picture whose size is
-        given in pixels (drawn at whatever size the game sets), that is made at 1x (backgrounds, map pages) or at
-        fewer pixels than units (the iris) has the one file, used at every density."""
+        the size a 1280x720 window draws it (one pixel a canvas unit, see DRAWN), and the high-density one under 2x/
+        at the item's size. A picture whose size is given in pixels (drawn at whatever size the game sets), that is
+        made at 1x (backgrounds, map pages) or at fewer pixels than units (the iris), or that is drawn at its item's
+        size in pixels or more, has the one file, used at every density."""
         if self.units.endswith(("(1x)", " px")):
             return [(self.rel, self.px_w, self.px_h)]
         uw, uh = (int(v) for v in self.units.split("x"))
         if self.px_w <= uw:
             return [(self.rel, self.px_w, self.px_h)]
-        sw, sh = self.standard or (uw, uh)
+        sw, sh = self.standard or drawn_size(self.rel, uw, uh)
+        if sw >= self.px_w or sh >= self.px_h:
+            return [(self.rel, self.px_w, self.px_h)]
         return [(self.rel, sw, sh), (f"{HIGH}/{self.rel}", self.px_w, self.px_h)]
 
 
-# a monster is drawn 400 units wide at rest and at most about 470 in play: its standard layers are 1.3 px a unit,
-# sharp up to 520 units in a 1280x720 window (a unit a pixel) and above the atlas limit of 512 px, so that a look's
-# ten layers are textures of their own that go with their screen; the high-density ones 1.5 px a unit, a pixel for
-# a pixel full screen at 1920x1080, as twice the units would hold a look at nearly twice the memory for little
+# pictures a 1280x720 window draws larger than their units: the largest width it draws them at, in units (seen on
+# the screens of the scripted runs in tests/scenarios, a pop-in's overshoot of a tenth or less left out). The standard
+# file is that large, so that it is never magnified; one drawn at twice its units or more has the one file
+DRAWN = {
+    "UI/Common/Button_Round": 253, "UI/Common/Spinner": 120, "UI/Gameplay/ScoreBubble": 184, "UI/Gameplay/ScorePanel": 300,
+    "UI/Icons/Play": 157, "UI/Icons/Profile": 130, "UI/Map/Pin": 106, "UI/Map/Pin_Current": 156, "UI/Map/Lock": 64,
+    "UI/Map/Star": 34, "UI/Map/Star_Empty": 37, "UI/LevelEnd/Star_Big": 224, "UI/MiniGames/Heart": 96,
+    "UI/MiniGames/Title_Tracing": 286, "UI/MiniGames/Title_Memory": 286, "UI/MiniGames/Title_Count": 264,
+    "UI/MiniGames/Title_Petting": 242, "UI/MiniGames/Trace_Arrow": 60, "UI/MiniGames/Trace_Start": 72,
+    "UI/MiniGames/Trace_End": 72, "UI/Tutorial/Tap": 84, "Gameplay/Stones/Stone1_Body": 717, "Gameplay/Stones/Stone1_Outline": 717,
+    "Gameplay/Stones/Stone2_Body": 143, "Gameplay/Stones/Stone2_Outline": 143,
+}
+# the mood bubbles and the gage icons are drawn alike
+DRAWN.update({f"UI/Monsters/Icon_{k}": 187 for k in ("Angry", "Bored", "Sad", "Happy")})
+DRAWN.update({f"UI/LevelEnd/Icon_gage_{s}_{n}": 88 for s in ("on", "off") for n in (1, 2, 3)})
+
+
+def drawn_size(rel, uw, uh):
+    """The standard file's size: the units, or as much larger as the picture is drawn (its shape kept)."""
+    w = DRAWN.get(rel, uw)
+    if w <= uw:
+        return uw, uh
+    return w, -(-uh * w // uw)
+
+
+# a monster is drawn 400 units wide at rest, about 470 at most in play and nearly 800 in the petting game: its layers
+# have the one file, 1.5 px a unit (above the atlas limit of 512 px, so that a look's ten layers are textures of
+# their own that go with their screen); twice the units would hold a look at nearly twice the memory for little
 LAYER_PX = 600
-LAYER_STANDARD_PX = 520
+LAYER_STANDARD_PX = 600
 
 
 def monster_items():

@@ -6,6 +6,7 @@ using Zorbalex.Platform;
 using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.Resources;
+using Zorbalex.Platform.UI;
 using Zorbalex.Tests.Support;
 
 namespace Zorbalex.Tests.Game.Content;
@@ -23,7 +24,7 @@ public class HighDensityPictureTests
     [Fact]
     public void Every_high_density_picture_has_its_standard_file_with_its_shape_at_half_its_pixels_or_a_little_more()
     {
-        // half rounded up; the monster layers keep more than half (they are drawn larger than their units)
+        // half rounded up; those drawn larger than their units keep more than half
         var copies = Directory.EnumerateFiles(High, "*.png", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
         Assert.True(copies.Count > 100, $"only {copies.Count} high-density pictures under {High}");
         var wrong = new List<string>();
@@ -75,8 +76,8 @@ public class HighDensityPictureTests
         return dir.Path;
     }
 
-    /// <summary>What the drawer is given at each screenshot of the first-run script: every command, and the size its picture is measured in.</summary>
-    private static List<string> FirstRunScreens(string contentRoot)
+    /// <summary>Replays the first-run script (splash, profiles, map, a level won, its end) and shows each screenshot's draw list.</summary>
+    private static void ReplayFirstRun(string contentRoot, Action<string, DrawList> shot)
     {
         var scriptFile = Path.Combine(Path.GetDirectoryName(Shipped)!, "tests", "scenarios", "first-run.input");
         var text = File.ReadAllText(scriptFile);
@@ -89,26 +90,60 @@ public class HighDensityPictureTests
         });
         host.Build(scene => GameSetup.Build(scene));
         var list = new DrawList();
-        var screens = new List<string>();
         var run = new ScriptedRun(host, script)
         {
             OnScreenshot = (frame, file) =>
             {
                 host.CollectFrame(list, mustDraw: true);
-                var s = new StringBuilder();
-                s.Append(CultureInfo.InvariantCulture, $"{Path.GetFileName(file)} at frame {frame}, {list.Count} commands\n");
-                foreach (var c in list.Items)
-                {
-                    var t = c.Texture;
-                    var o = (c.Image?.GameObject ?? c.Label?.GameObject)?.Path;
-                    s.Append(CultureInfo.InvariantCulture, $"{c.Kind} {o} {c.Transform} {c.Rect} {c.ClipRect} {c.Color} {c.Label?.Text} ");
-                    s.Append(CultureInfo.InvariantCulture, $"{t?.Path} {t?.Width}x{t?.Height}@{t?.PixelsPerUnit} {c.Image?.Type} {c.Image?.SliceBorder} {c.Image?.PreserveAspect}\n");
-                }
-                screens.Add(s.ToString());
+                shot(string.Create(CultureInfo.InvariantCulture, $"{Path.GetFileName(file)} at frame {frame}"), list);
             },
         };
         run.PlayTo(script.LastFrame + 1);
+    }
+
+    /// <summary>What the drawer is given at each screenshot of the first run: every command, and the size its picture is measured in.</summary>
+    private static List<string> FirstRunScreens(string contentRoot)
+    {
+        var screens = new List<string>();
+        ReplayFirstRun(contentRoot, (name, list) =>
+        {
+            var s = new StringBuilder();
+            s.Append(CultureInfo.InvariantCulture, $"{name}, {list.Count} commands\n");
+            foreach (var c in list.Items)
+            {
+                var t = c.Texture;
+                var o = (c.Image?.GameObject ?? c.Label?.GameObject)?.Path;
+                s.Append(CultureInfo.InvariantCulture, $"{c.Kind} {o} {c.Transform} {c.Rect} {c.ClipRect} {c.Color} {c.Label?.Text} ");
+                s.Append(CultureInfo.InvariantCulture, $"{t?.Path} {t?.Width}x{t?.Height}@{t?.PixelsPerUnit} {c.Image?.Type} {c.Image?.SliceBorder} {c.Image?.PreserveAspect}\n");
+            }
+            screens.Add(s.ToString());
+        });
         return screens;
+    }
+
+    [Fact]
+    public void No_standard_picture_is_drawn_larger_than_its_pixels_in_a_1280x720_window()
+    {
+        // a canvas unit is a pixel there: a picture drawn larger than its standard file would look soft (a pop-in may
+        // overshoot by a tenth); a nine-sliced one keeps its borders at their size, whatever its own
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        var drawn = 0;
+        ReplayFirstRun(Shipped, (name, list) =>
+        {
+            foreach (var c in list.Items)
+            {
+                var t = c.Texture;
+                if (c.Kind != DrawKind.Sprite || t?.HighDensityFilePath == null || c.Image?.Type == ImageType.Sliced) continue;
+                Assert.True(PngInfo.TryRead(t.FilePath!, out var w, out var h));
+                var m = c.Transform;
+                var (dw, dh) = (c.Rect.Width * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), c.Rect.Height * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+                drawn++;
+                if (dw > w * 1.1f || dh > h * 1.1f)
+                    wrong.Add(string.Create(CultureInfo.InvariantCulture, $"{t.Path}: drawn {dw:0}x{dh:0} from {w}x{h} pixels ({name}, {c.Image?.GameObject.Path})"));
+            }
+        });
+        Assert.True(drawn > 100, $"only {drawn} pictures with a high-density copy drawn");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Fact]
