@@ -156,13 +156,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var textures = _textures;
         _host.Content.PictureFound = t =>
         {
-            if (t.FilePath != null) textures.Prefetch(t.FilePath);
+            var file = t.FileFor(textures.Density);
+            if (file != null) textures.Prefetch(file);
         };
         if (_openAl != null) _host.Content.SoundFound = _openAl.Prefetch;
-        // the first screen's pictures decode side by side while the first frame steps, rather than one by one as drawn
-        foreach (var root in _host.Scene.Roots)
-            if (root.ActiveSelf) _host.Content.Expect(root);
         if (_options.Fullscreen) SetFullscreen(true);
+        // the first screen's pictures decode side by side while the first frame steps, rather than one by one as drawn,
+        // from the files for the window's density
+        if (!UpdateDensity())
+            foreach (var root in _host.Scene.Roots)
+                if (root.ActiveSelf) _host.Content.Expect(root);
         if (_script == null && !SdlMouseEvents.Start(_mouseEvents, PointsToPixels)) _host.Log.Write("Mouse events are polled once a frame");
         _frameClock.Start();
         _stepClock.Start();
@@ -332,6 +335,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (_host == null || _drawer == null) return;
         _work.Start();
+        UpdateDensity();
         var box = CurrentLetterbox();
         GraphicsDevice.Viewport = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
         GraphicsDevice.Clear(XColor.Black);
@@ -400,6 +404,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _readyFrame = _host.Frame;
         _readyMs = _sinceStart.Elapsed.TotalMilliseconds;
         _host.Log.Write(string.Create(CultureInfo.InvariantCulture, $"Ready for the player at frame {_readyFrame}, {_readyMs:0} ms after start"));
+    }
+
+    /// <summary>
+    /// Reads the pictures at the density the window asks for (see <see cref="PictureDensities.HighAbove"/>). When it
+    /// changes (a resize, full screen), those on the card are dropped and the screen's asked for again at the new one,
+    /// to decode side by side for the frame that draws them. True on a change.
+    /// </summary>
+    private bool UpdateDensity()
+    {
+        if (_textures == null || _host == null) return false;
+        var scale = CurrentLetterbox().Scale;
+        if (!_textures.SetDensity(PictureDensities.For(scale))) return false;
+        _host.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Pictures at {(_textures.Density == PictureDensity.High ? "high" : "standard")} density ({scale:0.00} window pixels a canvas unit)"));
+        foreach (var root in _host.Scene.Roots)
+            if (root.ActiveSelf) _host.Content.Expect(root);
+        return true;
     }
 
     private Letterbox CurrentLetterbox()
@@ -509,6 +530,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             "large_pictures_mb " + ((_textures?.LargeBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
             " released " + (_textures?.Released ?? 0).ToString(CultureInfo.InvariantCulture) +
             " atlas_pages " + (_textures?.PageCount ?? 0).ToString(CultureInfo.InvariantCulture),
+            "picture_density " + (_textures?.Density == PictureDensity.High ? "high" : "standard"),
             "managed_heap_mb " + (GC.GetTotalMemory(false) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture),
             "draw_calls " + (_drawer?.DrawCalls ?? 0).ToString(CultureInfo.InvariantCulture),
             "window " + GraphicsDevice.PresentationParameters.BackBufferWidth.ToString(CultureInfo.InvariantCulture) + " " +

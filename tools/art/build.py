@@ -37,18 +37,67 @@ import outputcheck  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 OUT = os.path.join(ROOT, "content", "shared")
+# the high-density set: the same paths under this folder of content/shared
+HIGH = "2x"
 # the folders under OUT that hold nothing but this build's output
-OWNED = ["Gameplay/MonstersGO", "Gameplay/Stones", "Gameplay/Boosters", "Gameplay/Backgrounds", "UI"]
+OWNED = ["Gameplay/MonstersGO", "Gameplay/Stones", "Gameplay/Boosters", "Gameplay/Backgrounds", "UI", HIGH]
 
 
 class Item:
-    def __init__(self, rel, svg, px_w, px_h, units, desc):
+    """One picture: `px_w` x `px_h` is its high-density size; `standard` the size of its standard file when that is
+    not its size in units (see `files`)."""
+
+    def __init__(self, rel, svg, px_w, px_h, units, desc, standard=None):
         self.rel, self.svg, self.px_w, self.px_h, self.units, self.desc = rel, svg, px_w, px_h, units, desc
+        self.standard = standard
+
+    def files(self):
+        """(path under content/shared, width, height) of each file the picture is exported as: the standard one at
+        the size a 1280x720 window draws it (one pixel a canvas unit, see DRAWN), and the high-density one under 2x/
+        at the item's size. A picture whose size is given in pixels (drawn at whatever size the game sets), that is
+        made at 1x (backgrounds, map pages) or at fewer pixels than units (the iris), or that is drawn at its item's
+        size in pixels or more, has the one file, used at every density."""
+        if self.units.endswith(("(1x)", " px")):
+            return [(self.rel, self.px_w, self.px_h)]
+        uw, uh = (int(v) for v in self.units.split("x"))
+        if self.px_w <= uw:
+            return [(self.rel, self.px_w, self.px_h)]
+        sw, sh = self.standard or drawn_size(self.rel, uw, uh)
+        if sw >= self.px_w or sh >= self.px_h:
+            return [(self.rel, self.px_w, self.px_h)]
+        return [(self.rel, sw, sh), (f"{HIGH}/{self.rel}", self.px_w, self.px_h)]
 
 
-# a monster is drawn at most about 470 units wide in play (a 1280x720 window shows a unit as a pixel): 600 px keep
-# every layer sharp there and in a larger window, at a little over half the memory of twice the units
+# pictures a 1280x720 window draws larger than their units: the largest width it draws them at, in units (seen on
+# the screens of the scripted runs in tests/scenarios, a pop-in's overshoot of a tenth or less left out). The standard
+# file is that large, so that it is never magnified; one drawn at twice its units or more has the one file
+DRAWN = {
+    "UI/Common/Button_Round": 253, "UI/Common/Spinner": 120, "UI/Gameplay/ScoreBubble": 184, "UI/Gameplay/ScorePanel": 300,
+    "UI/Icons/Play": 157, "UI/Icons/Profile": 130, "UI/Map/Pin": 106, "UI/Map/Pin_Current": 156, "UI/Map/Lock": 64,
+    "UI/Map/Star": 34, "UI/Map/Star_Empty": 37, "UI/LevelEnd/Star_Big": 224, "UI/MiniGames/Heart": 96,
+    "UI/MiniGames/Title_Tracing": 286, "UI/MiniGames/Title_Memory": 286, "UI/MiniGames/Title_Count": 264,
+    "UI/MiniGames/Title_Petting": 242, "UI/MiniGames/Trace_Arrow": 60, "UI/MiniGames/Trace_Start": 72,
+    "UI/MiniGames/Trace_End": 72, "UI/Tutorial/Tap": 84, "Gameplay/Stones/Stone1_Body": 717, "Gameplay/Stones/Stone1_Outline": 717,
+    "Gameplay/Stones/Stone2_Body": 143, "Gameplay/Stones/Stone2_Outline": 143,
+}
+# the mood bubbles and the gage icons are drawn alike
+DRAWN.update({f"UI/Monsters/Icon_{k}": 187 for k in ("Angry", "Bored", "Sad", "Happy")})
+DRAWN.update({f"UI/LevelEnd/Icon_gage_{s}_{n}": 88 for s in ("on", "off") for n in (1, 2, 3)})
+
+
+def drawn_size(rel, uw, uh):
+    """The standard file's size: the units, or as much larger as the picture is drawn (its shape kept)."""
+    w = DRAWN.get(rel, uw)
+    if w <= uw:
+        return uw, uh
+    return w, -(-uh * w // uw)
+
+
+# a monster is drawn 400 units wide at rest, about 470 at most in play and nearly 800 in the petting game: its layers
+# have the one file, 1.5 px a unit (above the atlas limit of 512 px, so that a look's ten layers are textures of
+# their own that go with their screen); twice the units would hold a look at nearly twice the memory for little
 LAYER_PX = 600
+LAYER_STANDARD_PX = 600
 
 
 def monster_items():
@@ -58,7 +107,7 @@ def monster_items():
             folder = f"Gameplay/MonstersGO/Monster_{mid}_{stage}"
             for name in monsters.LAYERS:
                 yield Item(f"{folder}/{name}", monsters.layer_svg(d, layers[name]), LAYER_PX, LAYER_PX, "400x400",
-                           f"{mid} stage {stage}: layer {name}")
+                           f"{mid} stage {stage}: layer {name}", standard=(LAYER_STANDARD_PX, LAYER_STANDARD_PX))
             yield ("json", f"{folder}/look.json", info)
         yield Item(f"Gameplay/MonstersGO/Portrait_{mid}", ui.portrait(mid), 400, 400, "200x200",
                    f"{mid} head-and-shoulders portrait, happy")
@@ -83,37 +132,47 @@ def write_json(out, rel, obj):
 
 
 def render(item, out, tmp, keep, quantize):
-    base = item.rel.replace("/", "__")
+    for rel, w, h in item.files():
+        render_file(item, rel, w, h, out, tmp, keep, quantize)
+    return item.rel
+
+
+def render_file(item, rel, px_w, px_h, out, tmp, keep, quantize):
+    base = rel.replace("/", "__")
     svg_path = os.path.join(tmp, base + ".svg")
     with open(svg_path, "w", encoding="utf-8") as fh:
         fh.write(item.svg)
-    if keep:
+    if keep and rel == item.rel:
         k = os.path.join(keep, item.rel + ".svg")
         os.makedirs(os.path.dirname(k), exist_ok=True)
         shutil.copyfile(svg_path, k)
-    dst = os.path.join(out, item.rel + ".png")
+    dst = os.path.join(out, rel + ".png")
     os.makedirs(os.path.dirname(dst), exist_ok=True)
-    subprocess.run(["rsvg-convert", "-b", "none", "-w", str(item.px_w), "-h", str(item.px_h),
+    subprocess.run(["rsvg-convert", "-b", "none", "-w", str(px_w), "-h", str(px_h),
                     "-o", dst, svg_path], check=True)
     if quantize:
         # 256-colour palette with alpha: same input, same bytes; keeps the RGBA file when that is smaller
         r = subprocess.run(["pngquant", "--speed", "1", "--strip", "--force", "--skip-if-larger",
                             "--output", dst, "256", "--", dst])
         if r.returncode not in (0, 98, 99):
-            raise RuntimeError(f"pngquant failed on {item.rel}")
-    return item.rel
+            raise RuntimeError(f"pngquant failed on {rel}")
 
 
 def readme_table(items):
-    rows = ["| path (content/shared/…) | units | px | what |", "|---|---|---|---|"]
+    rows = ["| path (content/shared/…) | units | px | px in 2x/ | what |", "|---|---|---|---|---|"]
     looks = [it for it in items if "/Monster_" in it.rel]
+
+    def sizes(it):
+        f = it.files()
+        high = f"{f[1][1]}x{f[1][2]}" if len(f) > 1 else "—"
+        return f"{f[0][1]}x{f[0][2]} | {high}"
     if looks:
-        rows.append(f"| `Gameplay/MonstersGO/Monster_<id>_<stage>/<layer>.png` ({len(looks)} files) | 400x400 | {LAYER_PX}x{LAYER_PX} "
+        rows.append(f"| `Gameplay/MonstersGO/Monster_<id>_<stage>/<layer>.png` ({len(looks)} files) | 400x400 | {sizes(looks[0])} "
                     f"| one layer of a monster look: {', '.join(monsters.LAYERS)} |")
     for it in items:
         if it in looks:
             continue
-        rows.append(f"| `{it.rel}.png` | {it.units} | {it.px_w}x{it.px_h} | {it.desc} |")
+        rows.append(f"| `{it.rel}.png` | {it.units} | {sizes(it)} | {it.desc} |")
     return "\n".join(rows)
 
 
@@ -168,7 +227,7 @@ def main():
     todo = [it for it in items if it.rel.startswith(args.only)]
     if not args.only:
         update_readme(items, jsons)
-    print(f"rendered {len(todo)} pictures, wrote {len(jsons)} data files")
+    print(f"rendered {len(todo)} pictures ({sum(len(it.files()) for it in todo)} files), wrote {len(jsons)} data files")
 
 
 def build(out, only, keep, quantize, jobs):

@@ -85,6 +85,37 @@ internal sealed class TextureCache : IDisposable
 
     public TexRegion WhiteRegion { get; }
 
+    /// <summary>Which file of each picture is read (see <see cref="Texture.FileFor"/>); set by <see cref="SetDensity"/>.</summary>
+    public PictureDensity Density { get; private set; }
+    /// <summary>The pictures read from files that were handed their card copy, to be forgotten when the density changes.</summary>
+    private readonly HashSet<Texture> _fromFiles = new();
+
+    /// <summary>
+    /// Sets the density of the pictures read from now on; on a change, every picture read from a file is dropped
+    /// and read again, from its file for the new density, when it is next drawn (or asked for). True on a change.
+    /// </summary>
+    public bool SetDensity(PictureDensity density)
+    {
+        if (density == Density) return false;
+        Density = density;
+        foreach (var l in _large.Values.Where(l => l.File != null).ToList()) Release(l);
+        foreach (var t in _fromFiles) t.Native = null;
+        _fromFiles.Clear();
+        _byFile.Clear();
+        _pending.Clear();
+        _order.Clear();
+        // an atlas page's room cannot be handed back picture by picture: the pages past the first (which the fonts'
+        // glyphs share) hold nothing but pictures, and go whole; a picture made in code on one is uploaded again
+        for (var i = _pages.Count - 1; i >= 1; i--)
+        {
+            _owned.Remove(_pages[i].Texture);
+            _pages[i].Texture.Dispose();
+            _pages.RemoveAt(i);
+        }
+        NativeHeap.GiveBack();
+        return true;
+    }
+
     /// <summary>The first atlas page, made on first use; the fonts put their glyphs on it too.</summary>
     public AtlasPage FirstPage
     {
@@ -112,18 +143,20 @@ internal sealed class TextureCache : IDisposable
             return ready;
         }
         TexRegion? t;
-        if (texture.FilePath != null)
+        var file = texture.FileFor(Density);
+        if (file != null)
         {
-            if (!_byFile.TryGetValue(texture.FilePath, out t) || (t is { } known && known.Texture.IsDisposed))
+            if (!_byFile.TryGetValue(file, out t) || (t is { } known && known.Texture.IsDisposed))
             {
                 var start = FrameLoads.Now();
                 // decoded on a worker when it was asked for in time; else here, now
-                var decoded = _pending.Remove(texture.FilePath, out var task) ? task.Result : Decode(texture.FilePath);
+                var decoded = _pending.Remove(file, out var task) ? task.Result : Decode(file);
                 t = Upload(decoded);
-                _byFile[texture.FilePath] = t;
+                _byFile[file] = t;
                 FrameLoads.Pictures++;
                 FrameLoads.PictureMs += FrameLoads.Since(start);
             }
+            _fromFiles.Add(texture);
         }
         else if (texture.Pixels != null && texture.Pixels.Length >= texture.Width * texture.Height * 4)
         {
@@ -347,6 +380,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var t in _owned) t.Dispose();
         _owned.Clear();
         _byFile.Clear();
+        _fromFiles.Clear();
         _pending.Clear();
         _order.Clear();
         _large.Clear();

@@ -163,7 +163,16 @@ public sealed class ContentLoader
             _textures[path] = null;
             return null;
         }
-        t = PngInfo.TryRead(f, out var w, out var h) ? new Texture(path, f, w, h) : null;
+        // a picture is measured in its high-density copy's pixels when it has one (beside its file, in the same folder)
+        var folder = f[..^(path.Length + PictureExtensions[0].Length + 1)];
+        var high = PictureDensities.HighFile(folder, path, PictureExtensions[0]);
+        int w, h;
+        if (!File.Exists(high) || !PngInfo.TryRead(high, out w, out h))
+        {
+            high = null;
+            if (!PngInfo.TryRead(f, out w, out h)) w = h = 0;
+        }
+        t = w > 0 ? new Texture(path, f, w, h) { HighDensityFilePath = high } : null;
         if (t == null) _log?.Write($"Picture could not be read - '{path}'");
         _textures[path] = t;
         if (t != null) PictureFound?.Invoke(t);

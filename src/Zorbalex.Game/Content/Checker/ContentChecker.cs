@@ -493,6 +493,10 @@ public static class ContentChecker
                 // a sound whose whole file is sound and that still does not play is named below with the reason
                 var fault = MediaCheck.FileFault(file) ?? (sound || content.LoadTexture(path, quiet: true) != null ? null : "the picture cannot be read");
                 if (fault != null) report.Add(new CheckFault(Path.GetRelativePath(content.Root, file).Replace('\\', '/'), 0, 0, 0, fault));
+                // a large window draws the picture's high-density copy instead
+                var high = sound ? null : content.LoadTexture(path, quiet: true)?.HighDensityFilePath;
+                if (high != null && MediaCheck.FileFault(high) is { } highFault)
+                    report.Add(new CheckFault(Path.GetRelativePath(content.Root, high).Replace('\\', '/'), 0, 0, 0, highFault));
             }
         }
     }

@@ -66,6 +66,34 @@ public class ContentLoaderTests
     }
 
     [Fact]
+    public void A_picture_with_a_high_density_copy_is_measured_in_the_copys_pixels_and_names_it()
+    {
+        using var dir = MakeContent();
+        WritePngHeader(dir.File("shared/UI/panel.png"), 300, 220);
+        WritePngHeader(dir.File("shared/2x/UI/panel.png"), 600, 440);
+        // the pack's own picture stands in for the shared one, and the shared copy is not its copy
+        WritePngHeader(dir.File("shared/UI/icon.png"), 50, 50);
+        WritePngHeader(dir.File("shared/2x/UI/icon.png"), 100, 100);
+        WritePngHeader(dir.File("en/UI/icon.png"), 60, 60);
+        var loader = new ContentLoader(dir.Path, "en", new DebugLog());
+
+        var panel = loader.LoadTexture("UI/panel")!;
+        Assert.Equal((600, 440), (panel.Width, panel.Height));
+        Assert.Equal(dir.File("shared/UI/panel.png"), panel.FileFor(PictureDensity.Standard));
+        Assert.Equal(Path.Combine(dir.Path, "shared", "2x", "UI/panel.png"), panel.FileFor(PictureDensity.High));
+
+        var icon = loader.LoadTexture("UI/icon")!;
+        Assert.Equal((60, 60), (icon.Width, icon.Height));
+        Assert.Null(icon.HighDensityFilePath);
+        Assert.Equal(dir.File("en/UI/icon.png"), icon.FileFor(PictureDensity.High));
+
+        // a picture with the one file is read at every density
+        var single = loader.LoadTexture("charimg/a")!;
+        Assert.Equal((64, 32), (single.Width, single.Height));
+        Assert.Equal(single.FilePath, single.FileFor(PictureDensity.High));
+    }
+
+    [Fact]
     public void Every_ask_for_a_picture_or_sound_is_told_and_a_missing_one_is_not()
     {
         using var dir = MakeContent();

@@ -87,6 +87,8 @@ public class MediaCheckTests
         Put("en/Sounds/Voice/Letters/a.ogg", ogg[..200]);
         Put("shared/UI/Common/Panel.png", png);
         Put("shared/UI/Map/Pin.png", png[..(png.Length - 20)]);
+        // a large window draws the high-density copy instead: it is looked at too
+        Put("shared/2x/UI/Common/Panel.png", png[..(png.Length - 20)]);
         // the pack's own picture stands in for the shared one, as in the game: only the pack's is looked at
         Put("shared/UI/Icons/Play.png", png[..100]);
         Put("en/UI/Icons/Play.png", png);
@@ -103,6 +105,7 @@ public class MediaCheckTests
             "fault: shared/Sounds/Music/Menu.ogg: the sound is cut short",
             "fault: en/Sounds/Voice/Letters/a.ogg: the sound is cut short",
             "fault: shared/UI/Map/Pin.png: the picture is cut short (a chunk runs past the end of the file)",
+            "fault: shared/2x/UI/Common/Panel.png: the picture is cut short (a chunk runs past the end of the file)",
             "fault: en/UI/Splash/Logo.png: it is not a PNG picture",
         }.Order(StringComparer.Ordinal), media.Order(StringComparer.Ordinal));
     }
