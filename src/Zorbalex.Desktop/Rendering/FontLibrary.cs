@@ -41,6 +41,20 @@ internal sealed class FontLibrary : ITextMeasurer
     }
     public DebugLog? Log { get; set; }
 
+    /// <summary>Glyph pages the font systems made of their own, the shared one being full (each a texture of 2048×2048).</summary>
+    public int OwnAtlases
+    {
+        get
+        {
+            var n = 0;
+            foreach (var fs in _byFile.Values)
+                if (fs != null)
+                    foreach (var atlas in fs.Atlases)
+                        if (atlas != _sharedAtlas) n++;
+            return n;
+        }
+    }
+
     /// <summary>The glyph cache for a label's font resource path (empty for the default font); none when no font exists at all.</summary>
     public FontSystem? Get(string resource)
     {
