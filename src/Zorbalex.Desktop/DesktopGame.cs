@@ -137,7 +137,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fonts.Content = _host.Content;
         _fonts.Log = _host.Log;
         _textures = new TextureCache(GraphicsDevice, _host.Log);
-        _fonts.SharedAtlas = _textures.FirstPage.Packer;
+        _fonts.SharedAtlas = _textures.GlyphPage.Packer;
         _drawer = new SceneDrawer(GraphicsDevice, _textures, _fonts) { Log = _host.Log };
         _host.Log.Write("Zorbalex started: " + _options + ", content in " + _plan.ContentRoot + ", data in " + hostOptions.DataDirectory);
         try

@@ -18,8 +18,8 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
     /// <summary>OGG clips longer than this are streamed rather than decoded whole.</summary>
     private const float StreamAbove = 12f;
     /// <summary>What the decoded clips may hold before some go.</summary>
-    public const long BudgetBytes = 2L << 20;
-    /// <summary>A clip heard within this many frames (ten seconds) is kept, whatever the budget.</summary>
+    public const long BudgetBytes = 1L << 20;
+    /// <summary>A clip heard within this many frames (ten seconds at full pace) is kept, whatever the budget.</summary>
     private const long KeepFrames = 600;
 
     private readonly ReleaseBudget<AudioClip> _budget = new(BudgetBytes, KeepFrames);

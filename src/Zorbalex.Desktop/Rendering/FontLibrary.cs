@@ -27,7 +27,7 @@ internal sealed class FontLibrary : ITextMeasurer
 
     public ContentLoader? Content { get; set; }
 
-    /// <summary>Where glyphs go (an atlas page shared with pictures); each font system makes its own atlas when it is full.</summary>
+    /// <summary>Where glyphs go (the glyphs' page); each font system makes its own page when it is full.</summary>
     public FontAtlas? SharedAtlas
     {
         get => _sharedAtlas;
@@ -41,7 +41,7 @@ internal sealed class FontLibrary : ITextMeasurer
     }
     public DebugLog? Log { get; set; }
 
-    /// <summary>Glyph pages the font systems made of their own, the shared one being full (each a texture of 2048×2048).</summary>
+    /// <summary>Glyph pages the font systems made of their own, the shared one being full.</summary>
     public int OwnAtlases
     {
         get
@@ -78,8 +78,9 @@ internal sealed class FontLibrary : ITextMeasurer
         {
             fs = new FontSystem(new FontSystemSettings
             {
-                TextureWidth = 2048,
-                TextureHeight = 2048,
+                // a page the font adds when the shared one is full
+                TextureWidth = TextureCache.GlyphPageSize,
+                TextureHeight = TextureCache.GlyphPageSize,
                 PremultiplyAlpha = true,
                 FontResolutionFactor = 1f,
                 KernelWidth = 0,

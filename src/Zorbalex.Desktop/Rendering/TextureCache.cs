@@ -36,18 +36,20 @@ internal readonly struct TexRegion
 /// so that a screen of stones, buttons and particles is drawn in a few draw calls; larger ones have a texture each.
 /// Past <see cref="BudgetBytes"/> of pages and large pictures, the textures of screens gone (not drawn for a while)
 /// are released, least recently drawn first: a page with every picture on it, a large picture alone. A picture
-/// whose texture went is read again when it is drawn again (or asked for ahead of its screen). The first page,
-/// which the fonts' glyphs share, is kept.
+/// whose texture went is read again when it is drawn again (or asked for ahead of its screen). The fonts' glyphs
+/// have a page of their own, which is kept (the fonts hold where each glyph is).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     public const int AtlasLimit = 512;
     /// <summary>What the pictures may hold on the card (or, under software drawing, in memory) before some go.</summary>
-    public const long BudgetBytes = 48L << 20;
+    public const long BudgetBytes = 32L << 20;
     /// <summary>A texture drawn within this many drawn frames is kept, whatever the budget: it is on the screen.</summary>
     private const long KeepFrames = 120;
-    /// <summary>The pages after the first: small, so that a screen gone frees its pictures' room in fine steps.</summary>
+    /// <summary>The pictures' pages: small, so that a screen gone frees its pictures' room in fine steps.</summary>
     public const int PageSize = 1024;
+    /// <summary>The glyphs' page, and each one the fonts add when it is full.</summary>
+    public const int GlyphPageSize = 1024;
     private readonly List<AtlasPage> _pages = new();
     public int PageCount => _pages.Count;
 
@@ -95,15 +97,21 @@ internal sealed class TextureCache : IDisposable
 
     public TexRegion WhiteRegion { get; }
 
-    /// <summary>The first atlas page, made on first use; the fonts put their glyphs on it too.</summary>
-    public AtlasPage FirstPage
+    /// <summary>The glyphs' page, made on first use: drawn at their own size, they need no mip levels.</summary>
+    public AtlasPage GlyphPage
     {
         get
         {
-            if (_pages.Count == 0) AddPage(AtlasPage.FirstSize, kept: true);
-            return _pages[0];
+            if (_glyphs == null)
+            {
+                _glyphs = new AtlasPage(_device, GlyphPageSize, mipmaps: false);
+                _owned.Add(_glyphs.Texture);
+            }
+            return _glyphs;
         }
     }
+
+    private AtlasPage? _glyphs;
 
     public int Count => _byFile.Count;
 
@@ -252,7 +260,7 @@ internal sealed class TextureCache : IDisposable
             foreach (var page in _pages)
                 if (Add(page, d, out var region)) return region;
             // an atlas-sized picture always fits an empty page
-            return Add(AddPage(PageSize, kept: false), d, out var r) ? r : null;
+            return Add(AddPage(), d, out var r) ? r : null;
         }
         var (w, h) = (d.Width, d.Height);
         var tex = new Texture2D(_device, w, h, d.Levels.Length > 1, SurfaceFormat.Color);
@@ -269,12 +277,12 @@ internal sealed class TextureCache : IDisposable
         return new TexRegion(tex);
     }
 
-    private AtlasPage AddPage(int size, bool kept)
+    private AtlasPage AddPage()
     {
-        var page = new AtlasPage(_device, size);
+        var page = new AtlasPage(_device, PageSize, mipmaps: true);
         _pages.Add(page);
         _owned.Add(page.Texture);
-        _resident[page.Texture] = _budget.Add(new Resident { Texture = page.Texture, Page = page }, page.Bytes, _frame, kept);
+        _resident[page.Texture] = _budget.Add(new Resident { Texture = page.Texture, Page = page }, page.Bytes, _frame);
         return page;
     }
 
@@ -383,14 +391,12 @@ internal sealed class TextureCache : IDisposable
 }
 
 /// <summary>
-/// One square page of small pictures with a full mipmap chain; the first (2048×2048) is shared with the glyphs of
-/// the fonts (one packer for both), so pictures and text of a screen are drawn together. Pictures sit in blocks
-/// aligned to 16 pixels with their edge pixels repeated into a border, so neither filtering nor the first mip
-/// levels mix neighbours.
+/// One square page of small pictures with a full mipmap chain, or of the fonts' glyphs (without). Pictures sit in
+/// blocks aligned to 16 pixels with their edge pixels repeated into a border, so neither filtering nor the first
+/// mip levels mix neighbours.
 /// </summary>
 internal sealed class AtlasPage
 {
-    public const int FirstSize = 2048;
     private const int Align = 16;
     private const int Border = 8;
     /// <summary>Mip levels kept exact per block (levels 0 to 4: pictures drawn down to a sixteenth of their size).</summary>
@@ -407,11 +413,11 @@ internal sealed class AtlasPage
     /// <summary>The files whose pictures are on this page.</summary>
     public List<string> Files { get; } = new();
 
-    public AtlasPage(GraphicsDevice device, int size)
+    public AtlasPage(GraphicsDevice device, int size, bool mipmaps)
     {
         Size = size;
-        Texture = new Texture2D(device, size, size, true, SurfaceFormat.Color);
-        // every level starts transparent; glyphs are written to level 0 only, and are drawn at their own size
+        Texture = new Texture2D(device, size, size, mipmaps, SurfaceFormat.Color);
+        // every level starts transparent
         var zeros = _zeros ??= new byte[ZeroBytes];
         for (var level = 0; level < Texture.LevelCount; level++)
         {
