@@ -9,9 +9,12 @@ there is none. Each figure is measured --runs times (default 3) and printed as m
 
   first frame      launch to the first frame presented (the game's own report)
   play usable      launch to the splash's play button being usable (levels in, loading popup gone)
-  RSS splash       resident memory 3 s after the play button is usable
+  RSS splash       resident memory 3 s after the play button is usable (with "anonymous", the part of it that no
+                   file backs: code pages of the program and its libraries, among them a software GL's compiler,
+                   are shared and can be dropped by the system at any time, the rest cannot)
   CPU splash       CPU time over 10 idle seconds on the splash, as a share of one core
   CPU map          the same on the map (a returning child taps play, with xdotool)
+  CPU paused       the same in level 1 with its pause popup open (reached by taps, with xdotool)
   RSS level        resident memory 8 s into level 15, straight from the command line
   RSS levels       resident memory after 1, 3 and --levels (default 20) levels played in a row (the input
                    script is written by zorbalex record-first-run --levels N; the replay runs at a fixed step)
@@ -32,6 +35,10 @@ import time
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 PLAY_BUTTON = (640, 487)
+LEVEL_1_PIN = (300, 517)
+SELECTION_OK = (640, 200)
+START_BUTTON = (425, 350)
+PAUSE_BUTTON = (1215, 57)
 TICKS = os.sysconf("SC_CLK_TCK")
 PAGE = os.sysconf("SC_PAGE_SIZE")
 
@@ -64,6 +71,15 @@ def start_display():
 def rss_mb(pid):
     with open(f"/proc/{pid}/statm") as f:
         return int(f.read().split()[1]) * PAGE / 2**20
+
+
+def anon_mb(pid):
+    """The process's anonymous memory: what it holds that no file backs (heaps, stacks, pictures under software GL)."""
+    with open(f"/proc/{pid}/smaps_rollup") as f:
+        for line in f:
+            if line.startswith("Anonymous:"):
+                return int(line.split()[1]) / 1024
+    return 0.0
 
 
 def cpu_seconds(pid):
@@ -127,11 +143,11 @@ def splash_run(app, work, i):
     g = Game(app, work, f"splash-{i}")
     g.log_line("Ready for the player")
     time.sleep(3)
-    rss = rss_mb(g.proc.pid)
+    rss, anon = rss_mb(g.proc.pid), anon_mb(g.proc.pid)
     cpu = g.idle_cpu()
     r = g.finish()
     return {"first frame (ms)": float(r["first_frame_ms"]), "play usable (ms)": float(r["ready_ms"]),
-            "RSS splash (MB)": rss, "CPU splash (% of a core)": cpu}
+            "RSS splash (MB)": rss, "anonymous splash (MB)": anon, "CPU splash (% of a core)": cpu}
 
 
 def map_run(app, work, i):
@@ -152,13 +168,32 @@ def map_run(app, work, i):
     return {"CPU map (% of a core)": cpu}
 
 
+def paused_run(app, work, i):
+    """Level 1 reached as a child would (play, its pin, the monster's OK, the start), then the pause button."""
+    if not shutil.which("xdotool"):
+        return {}
+    g = Game(app, work, f"paused-{i}", prefs={"LastProfileId": {"i": 0}})
+    g.log_line("Ready for the player")
+    time.sleep(1)
+    window = subprocess.run(["xdotool", "search", "--sync", "--pid", str(g.proc.pid)], capture_output=True, text=True,
+                            timeout=30).stdout.split()[0]
+    for point, wait in ((PLAY_BUTTON, 3), (LEVEL_1_PIN, 3), (SELECTION_OK, 3), (START_BUTTON, 4), (PAUSE_BUTTON, 3)):
+        subprocess.run(["xdotool", "mousemove", "--window", window, *map(str, point), "click", "1"], check=True)
+        time.sleep(wait)
+    cpu = g.idle_cpu()
+    r = g.finish()
+    if r.get("popup") != "Popup_-_Pause":
+        raise RuntimeError(f"the paused run ended on {r.get('panel')} with popup {r.get('popup')}, not paused")
+    return {"CPU paused level (% of a core)": cpu}
+
+
 def level_run(app, work, i):
     g = Game(app, work, f"level-{i}", args=["--level", "14"])
     g.log_line("Ready for the player")
     time.sleep(8)
-    rss = rss_mb(g.proc.pid)
+    rss, anon = rss_mb(g.proc.pid), anon_mb(g.proc.pid)
     g.finish()
-    return {"RSS level (MB)": rss}
+    return {"RSS level (MB)": rss, "anonymous level (MB)": anon}
 
 
 def first_run(app, work, i):
@@ -200,10 +235,12 @@ def levels_run(app, work, i, levels):
     while g.proc.poll() is None and len(rss) < len(wanted) and time.time() < end:
         for n in wanted:
             if n not in rss and os.path.exists(shots[n]):
-                rss[n] = rss_mb(g.proc.pid)
+                rss[n] = (rss_mb(g.proc.pid), anon_mb(g.proc.pid))
         time.sleep(0.01)
     g.finish(timeout=900)
-    return {f"RSS after {n} levels (MB)": rss[n] for n in wanted if n in rss}
+    out = {f"RSS after {n} levels (MB)": rss[n][0] for n in wanted if n in rss}
+    out.update({f"anonymous after {n} levels (MB)": rss[n][1] for n in wanted if n in rss})
+    return out
 
 
 def main():
@@ -211,7 +248,7 @@ def main():
     parser.add_argument("--app", help="a published folder (default: publish one now)")
     parser.add_argument("--runs", type=int, default=3)
     parser.add_argument("--levels", type=int, default=20)
-    parser.add_argument("--skip", action="append", default=[], help="leave out a part: splash, map, level, first-run, levels")
+    parser.add_argument("--skip", action="append", default=[], help="leave out a part: splash, map, paused, level, first-run, levels")
     args = parser.parse_args()
     work = tempfile.mkdtemp(prefix="zorbalex-measure-")
     xvfb = None
@@ -219,7 +256,7 @@ def main():
         app = args.app or publish(os.path.join(work, "app"))
         xvfb = start_display()
         results = {}
-        parts = [("splash", splash_run), ("map", map_run), ("level", level_run), ("first-run", first_run),
+        parts = [("splash", splash_run), ("map", map_run), ("paused", paused_run), ("level", level_run), ("first-run", first_run),
                  ("levels", lambda a, w, i: levels_run(a, w, i, args.levels))]
         for i in range(args.runs):
             for name, run in parts:

@@ -267,10 +267,27 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 if (_work.Elapsed.TotalMilliseconds > LongFrameMs) NoteLongFrame(_work.Elapsed.TotalMilliseconds, 0);
             }
             FrameLoads.Reset();
+            if (_tidy.Due(now, _lastLively, GC.GetTotalAllocatedBytes())) Tidy();
             if (_lastFrame) Exit();
             SuppressDraw();
         }
         base.Update(gameTime);
+    }
+
+    private readonly IdleTidy _tidy = new();
+
+    /// <summary>
+    /// Memory tidied while the screen is still: every generation collected and compacted, the large-object heap too
+    /// (where decoded pictures and sounds were), the emptied pages returned, and the C heap's free pages handed back.
+    /// </summary>
+    private void Tidy()
+    {
+        var start = Stopwatch.GetTimestamp();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.GiveBack();
+        _host?.Log.Write(string.Create(CultureInfo.InvariantCulture,
+            $"Memory tidied at frame {_host.Frame} in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:0.0} ms: managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024):0.0} MB"));
     }
 
     /// <summary>The mouse is in window points, the letterbox in drawable pixels (they differ on high-density screens).</summary>
@@ -356,7 +373,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     /// <summary>What a real-time frame may spend handing pictures decoded ahead of time to the card.</summary>
     private const double UploadBudgetMs = 4;
-    /// <summary>A scripted run uploads two pictures a frame of those asked for 30 drawn frames ago or more.</summary>
+    /// <summary>
+    /// A scripted run uploads two pictures a frame (one alone when it is too large for the atlas) of those asked for 30
+    /// drawn frames ago or more.
+    /// </summary>
     private const long ScriptedUploadAge = 30;
     private const int ScriptedUploads = 2;
 

@@ -34,6 +34,9 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         public TextLayoutResult? Result;
         /// <summary>Pixels per unit when last drawn, to tell a label whose size is changing.</summary>
         public float LastPixelsPerUnit;
+        /// <summary>The layout and pixels per unit whose glyphs were last made ahead of drawing.</summary>
+        public TextLayoutResult? MadeLayout;
+        public float MadePixelsPerUnit;
     }
 
     private readonly GraphicsDevice _device;
@@ -48,6 +51,8 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
     private Matrix3x2 _textMatrix;
     private XRect _viewport;
     private readonly HashSet<Label> _failedLabels = new();
+    /// <summary>While glyphs are made ahead of drawing: the quads the font hands back are dropped.</summary>
+    private bool _makingGlyphs;
 
     public DebugLog? Log { get; set; }
 
@@ -70,6 +75,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         _canvasToWindow = Matrix3x2.CreateScale(sx, -sy) *
                           Matrix3x2.CreateTranslation(box.X + Canvas.ReferenceWidth / 2 * sx, box.Y + Canvas.ReferenceHeight / 2 * sy);
         _clips.Clear();
+        MakeFirstUses(list);
         _batch.Begin(box.WindowWidth, box.WindowHeight, _viewport);
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
@@ -110,6 +116,41 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
             }
         }
         _batch.Flush();
+    }
+
+    /// <summary>
+    /// Puts what the list draws for the first time (pictures, glyphs at new sizes) on the atlas pages before anything
+    /// is drawn: a software driver finishes the frame's drawing so far before it changes a texture that drawing reads,
+    /// so each picture or glyph made in the middle of a frame would cost such a wait.
+    /// </summary>
+    private void MakeFirstUses(DrawList list)
+    {
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var cmd = ref items[i];
+            if (cmd.Kind == DrawKind.Sprite)
+            {
+                _textures.Get(cmd.Texture);
+            }
+            else if (cmd.Kind == DrawKind.Text && cmd.Label != null && !_failedLabels.Contains(cmd.Label))
+            {
+                var textStart = FrameLoads.Now();
+                try
+                {
+                    MakeGlyphs(in cmd);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // said, and the label left out, when it is drawn
+                }
+                finally
+                {
+                    _makingGlyphs = false;
+                }
+                FrameLoads.TextMs += FrameLoads.Since(textStart);
+            }
+        }
     }
 
     private XRect WindowRect(Rect canvas)
@@ -341,6 +382,32 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         return MathF.Floor(px / step + 1e-3f) * step;
     }
 
+    /// <summary>The glyphs <see cref="DrawText"/> will use for a label, made now; nothing when they were made for its layout and size already.</summary>
+    private void MakeGlyphs(in DrawCommand cmd)
+    {
+        var label = cmd.Label!;
+        var fs = _fonts.Get(label.Font);
+        if (fs == null) return;
+        var layout = LayoutOf(label, cmd.Rect, out var cache);
+        var m = cmd.Transform * _canvasToWindow;
+        var pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        if (pixelsPerUnit <= 1e-4f) return;
+        if (ReferenceEquals(layout, cache.MadeLayout) && pixelsPerUnit == cache.MadePixelsPerUnit) return;
+        cache.MadeLayout = layout;
+        cache.MadePixelsPerUnit = pixelsPerUnit;
+        // the same sizes as the drawing's, which tells a changing size the same way
+        var changing = MathF.Abs(pixelsPerUnit - cache.LastPixelsPerUnit) > 1e-3f * pixelsPerUnit;
+        _makingGlyphs = true;
+        foreach (var run in layout.Runs)
+        {
+            if (run.Text.Length == 0 || run.Size <= 0) continue;
+            var q = QuantizePixelSize(run.Size * pixelsPerUnit, changing);
+            if (q < 2) continue;
+            fs.GetFont(q).DrawText(this, run.Text, Microsoft.Xna.Framework.Vector2.Zero, XColor.White);
+        }
+        _makingGlyphs = false;
+    }
+
     private void DrawText(in DrawCommand cmd)
     {
         var label = cmd.Label;
@@ -384,6 +451,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
     void IFontStashRenderer2.DrawQuad(Texture2D texture, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
+        if (_makingGlyphs) return;
         _batch.Quad(texture, Moved(topLeft), Moved(topRight), Moved(bottomRight), Moved(bottomLeft));
     }
 

@@ -177,9 +177,9 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Hands at most <paramref name="count"/> of the pictures asked for at least <paramref name="framesAgo"/> drawn
-    /// frames ago to the card, waiting for their decoding if need be: the same pictures in the same frames however
-    /// fast the workers are, for runs that must come out the same every time (a picture drawn sooner is uploaded as
-    /// it is drawn).
+    /// frames ago to the card (one alone when it is too large for the atlas), waiting for their decoding if need be: the
+    /// same pictures in the same frames however fast the workers are, for runs that must come out the same every time
+    /// (a picture drawn sooner is uploaded as it is drawn).
     /// </summary>
     public void UploadAsked(long framesAgo, int count) => UploadPending(double.MaxValue, _frame - framesAgo, count, wait: true);
 
@@ -193,11 +193,18 @@ internal sealed class TextureCache : IDisposable
         var start = FrameLoads.Now();
         var taken = 0;
         var uploaded = 0;
+        var large = false;
         for (; taken < _order.Count && _order[taken].Asked <= askedBy && uploaded < count; taken++)
         {
             var file = _order[taken].File;
             if (!_pending.TryGetValue(file, out var task)) continue;
             if ((!wait && !task.IsCompleted) || FrameLoads.Since(start) > budgetMs) break;
+            // a picture too large for the atlas takes a frame's upload time on its own (a software driver copies its
+            // whole mip chain): it goes first in a frame, and the others wait for the next
+            if (large) break;
+            var d = task.Result;
+            large = d.Width > AtlasLimit || d.Height > AtlasLimit;
+            if (large && uploaded > 0) break;
             _pending.Remove(file);
             _byFile[file] = Upload(task.Result);
             uploaded++;

@@ -288,6 +288,9 @@ public sealed class GameplayController : Component
 
     public void LoadBackground(GameObject template) => _backdrop.Load(template);
 
+    /// <summary>The template of the background the next random <see cref="LoadBackground(string?)"/> shows (drawn now, once).</summary>
+    public GameObject? NextRandomBackground() => _backdrop.Next();
+
     public void DestroyBackground() => _backdrop.Destroy();
 
     public void UpdateLauncherPoint()

@@ -17,17 +17,37 @@ public sealed class LevelBackdrop
     /// <summary>The background now shown.</summary>
     public GameObject? Shown;
 
-    /// <summary>Shows the background named <paramref name="name"/>; an empty name draws one of the controller's at random.</summary>
+    /// <summary>The background drawn ahead for the next <see cref="Load(string?)"/> without a name, if one was.</summary>
+    private string? _drawn;
+
+    /// <summary>
+    /// Shows the background named <paramref name="name"/>; an empty name takes one of the controller's at random (the
+    /// one <see cref="DrawNext"/> drew ahead, if it did).
+    /// </summary>
     public void Load(string? name)
     {
         var gc = _gc;
         if (string.IsNullOrEmpty(name))
         {
-            if (gc.Backgrounds.Length == 0) return;
-            name = gc.Backgrounds[gc.Random.Range(0, gc.Backgrounds.Length)];
+            name = DrawNext();
+            _drawn = null;
+            if (name == null) return;
         }
         var template = gc.Scene.Content.LoadTemplate(GameplayTemplates.BackgroundFolder + name);
         if (template != null) Load(template);
+    }
+
+    /// <summary>
+    /// The template of the background the next <see cref="Load(string?)"/> without a name will show, drawn now (once:
+    /// the draw is kept until it is shown), so that a screen can have its picture ready before it shows it.
+    /// </summary>
+    public GameObject? Next() => DrawNext() is { } name ? _gc.Scene.Content.LoadTemplate(GameplayTemplates.BackgroundFolder + name) : null;
+
+    private string? DrawNext()
+    {
+        var gc = _gc;
+        if (_drawn == null && gc.Backgrounds.Length > 0) _drawn = gc.Backgrounds[gc.Random.Range(0, gc.Backgrounds.Length)];
+        return _drawn;
     }
 
     public void Load(GameObject template)

@@ -56,13 +56,39 @@ internal static class ClipSteps
     }
 }
 
-/// <summary>Relays the monster's animation signals to the gameplay controller.</summary>
+/// <summary>
+/// Relays the monster's animation signals to the gameplay controller, and holds the monster still while a popup
+/// pauses play: the level behind the pause popup does not move (and so is not drawn again); it goes on from the
+/// same pose when the popup closes, its signals held until then.
+/// </summary>
 [Needs(typeof(GameplayController))]
 public sealed class MonsterAnimation : Component
 {
+    private Animator? _animator;
+    private bool _held;
+    private float _speed = 1;
+
     public void EndEat() => GameplayController.Instance.OnEatAnimationEnd();
     public void MealStart() => GameplayController.Instance.OnMealStartAnimationEnd();
     public void SpitsMeal() => GameplayController.Instance.SpitsMeal();
+
+    protected override void Update()
+    {
+        var paused = GameplayController.Instance.IsPausePopup;
+        if (paused == _held) return;
+        _animator ??= GetComponent<Animator>();
+        if (_animator == null) return;
+        if (paused)
+        {
+            _speed = _animator.Speed;
+            _animator.Speed = 0;
+        }
+        else
+        {
+            _animator.Speed = _speed;
+        }
+        _held = paused;
+    }
 }
 
 /// <summary>Where the parts of a monster look sit, from the look folder's look.json (canvas units from the centre).</summary>

@@ -103,7 +103,8 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public const int DefaultMaxBodyBytes = 1024 * 1024;
     public const int MaxRedirects = 5;
 
-    private readonly HttpClient _client;
+    /// <summary>Made on the first request: most runs never ask the network for anything, and need not load its code.</summary>
+    private readonly Lazy<HttpClient> _client;
     private readonly TimeSpan _timeout;
 
     /// <summary>
@@ -116,10 +117,10 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     {
         _timeout = timeout;
         // redirects are followed here, one by one, so that each is checked before it is followed
-        _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout, AllowAutoRedirect = false })
+        _client = new Lazy<HttpClient>(() => new HttpClient(new SocketsHttpHandler { ConnectTimeout = timeout, AllowAutoRedirect = false })
         {
             Timeout = Timeout.InfiniteTimeSpan,
-        };
+        });
     }
 
     public HttpRequest Get(string url) => Get(url, DefaultMaxBodyBytes);
@@ -151,7 +152,7 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
             var at = uri;
             for (var hops = 0; ; hops++)
             {
-                using var resp = await _client.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                using var resp = await _client.Value.GetAsync(at, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
                 var status = (int)resp.StatusCode;
                 if (status is >= 300 and < 400 && resp.Headers.Location is { } location)
                 {
@@ -219,5 +220,8 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     private static bool SameServer(Uri a, Uri b) =>
         a.Scheme == b.Scheme && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        if (_client.IsValueCreated) _client.Value.Dispose();
+    }
 }

@@ -192,16 +192,24 @@ public sealed class ContentLoader
     }
 
     /// <summary>
-    /// Tells <see cref="PictureFound"/> of the pictures a hierarchy about to be shown draws (its objects switched on,
-    /// as they stand), so that an output has them ready when it appears: a screen behind a transition, say.
+    /// Tells <see cref="PictureFound"/> of the pictures a hierarchy about to be shown draws (its objects and images
+    /// switched on, as they stand), so that an output has them ready when it appears: a screen behind a transition, say.
+    /// With <paramref name="visibleOnly"/> images of a clear colour are left out too: the layers of a look that its
+    /// animation shows now and then, which would mostly be decoded and kept for nothing.
     /// </summary>
-    public void Expect(GameObject root)
+    public void Expect(GameObject root, bool visibleOnly = false)
     {
         if (PictureFound == null) return;
         var image = root.GetComponent<UI.Image>();
-        if (image?.Sprite != null) PictureFound(image.Sprite);
+        if (image is { Enabled: true, Sprite: { } sprite } && !(visibleOnly && image.Color.A <= 0f)) PictureFound(sprite);
         foreach (var child in root.Children)
-            if (child.ActiveSelf) Expect(child);
+            if (child.ActiveSelf) Expect(child, visibleOnly);
+    }
+
+    /// <summary>Tells <see cref="PictureFound"/> of one picture about to be shown that no image holds yet (a look swapped in later).</summary>
+    public void Expect(Texture? picture)
+    {
+        if (picture != null && !ReferenceEquals(picture, Texture.WhitePixel)) PictureFound?.Invoke(picture);
     }
 
     /// <summary>

@@ -68,7 +68,17 @@ public sealed class UIMapController : Component
         _seenContentY = MapScroll?.Content?.LocalPosition.Y ?? 0f;
         _cascadeAt = 0f;
         if (!IsStatusPopupShow) Invoke(nameof(ShowStatusPopup), StatusPopupDelay);
+        Invoke(nameof(PrepareLevelStart), PrepareDelay);
     }
+
+    /// <summary>Seconds after opening before the map has the screen a pin leads to get ready (the pins have popped in by then).</summary>
+    public float PrepareDelay = 1f;
+
+    /// <summary>
+    /// While the map is idle, the monster selection, which a pin opens, gets ready: its monsters' pictures are on
+    /// the card well before the child taps a pin.
+    /// </summary>
+    public void PrepareLevelStart() => UIController.Prepare(UIController.Instance.MonsterSelectionPanel);
 
     protected override void LateUpdate()
     {

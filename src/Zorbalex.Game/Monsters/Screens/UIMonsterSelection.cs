@@ -35,7 +35,7 @@ public sealed class MonsterSelectionTouchController : Component, IBeginDragHandl
 /// with it. The chosen monster grows into its place in play and the game panel follows a second later.
 /// </summary>
 [Needs(typeof(GameplayController), typeof(UIController), typeof(AudioController), typeof(UserInfo), typeof(Analytics))]
-public sealed class UIMonsterSelection : Component
+public sealed class UIMonsterSelection : Component, IPreparedScreen
 {
     public MonsterBar? MonsterBar;
     public GameObject? ButtonPrevious;
@@ -63,6 +63,29 @@ public sealed class UIMonsterSelection : Component
     public float ChoiceSeconds = 1f;
 
     private static bool FirstLevel => GameplayController.Instance.CurrentLevelIndex == 0;
+
+    /// <summary>
+    /// Gets the screen ready before it is switched on (the map does it while it is idle, <see cref="UIController.ShowPanel"/>
+    /// again under the curtain): the looks of the collected monsters, which the carousel and the icon strip copy, are
+    /// built, and the level background its ground will show is drawn; their pictures are asked for, so that they are
+    /// decoded and on the card before the screen's first frame.
+    /// </summary>
+    public void Prepare()
+    {
+        var content = Scene.Content;
+        foreach (var friend in UserInfo.Instance.CollectedFriends)
+            if (friend.CurrentPlayGo is { } look) content.Expect(look, visibleOnly: true);
+        if (IconStrip?.MonsterIcon is { } frame) content.Expect(frame);
+        // the level background its ground will show
+        var gameplay = GameplayController.Instance;
+        if (gameplay.ReplaceBackgroundSelectMonster && gameplay.NextRandomBackground() is { } background) content.Expect(background);
+    }
+
+    /// <summary>Seconds after the screen opens before the game panel, which the choice leads to, gets ready.</summary>
+    public float PrepareGameDelay = 0.5f;
+
+    /// <summary>The game panel gets ready while the child chooses (the choice switches to it without a curtain).</summary>
+    public void PrepareGame() => UIController.Prepare(UIController.Instance.GamePanel);
 
     protected override void OnEnable()
     {
@@ -96,6 +119,7 @@ public sealed class UIMonsterSelection : Component
         }
         if (InstructionSound != null) AudioController.Instance.PlaySound(InstructionSound);
         Invoke(nameof(AddTutorialHandPosition), 0.5f);
+        Invoke(nameof(PrepareGame), PrepareGameDelay);
         if (TouchController != null)
         {
             TouchController.DragBegan = OnTouchBeginDrag;
@@ -149,6 +173,12 @@ public sealed class UIMonsterSelection : Component
     {
         if (Selected) return;
         Selected = true;
+        // a quick choice: the game panel gets ready now, a second before it is shown
+        if (IsInvoking(nameof(PrepareGame)))
+        {
+            CancelInvoke(nameof(PrepareGame));
+            PrepareGame();
+        }
         if (MonsterBar?.CurrentDefinition is { } m) Analytics.Instance.MonsterChosen(m.MonsterType.ToString(), m.Gage, (int)m.MonsterType, GameplayController.Instance.CurrentLevelIndex);
         MonsterBar?.Select();
         if (IconStrip != null && IconStrip.GameObject.ActiveSelf) IconStrip.Select();

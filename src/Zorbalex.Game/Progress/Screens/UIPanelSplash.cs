@@ -33,6 +33,20 @@ public sealed class UIPanelSplash : Component
             _shownBackground = gameplay.LevelBackground;
         }
         SettingsButton?.SetActive(UIController.Instance.SettingsPopup != null);
+        Invoke(nameof(PrepareNext), PrepareDelay);
+    }
+
+    /// <summary>Seconds after the splash opens before what play leads to gets ready.</summary>
+    public float PrepareDelay = 1f;
+
+    /// <summary>
+    /// While the splash is idle, what play opens gets ready: the profile popup for a child who never chose a profile
+    /// (the popup gets the screen after it ready when it opens), else the next screen.
+    /// </summary>
+    public void PrepareNext()
+    {
+        var ui = UIController.Instance;
+        UIController.Prepare(UserInfo.Instance.GetLastProfileId() == -1 ? ui.SelectProfilePopup : Next(ui));
     }
 
     protected override void OnDisable()
@@ -67,6 +81,7 @@ public sealed class UIPanelSplash : Component
         selection.SkipConfirmationPopup = true;
         selection.AllowToSelectCurrentProfile = true;
         selection.NextScreen = Next(ui);
+        UIController.Prepare(selection.NextScreen);
     }
 
     /// <summary>

@@ -56,8 +56,34 @@ public sealed class UISubPanelController : Component
 
 /// <summary>Loads the level when the game panel appears and clears the field when it goes.</summary>
 [Needs(typeof(GameplayController))]
-public sealed class UIGamePanelController : Component
+public sealed class UIGamePanelController : Component, IPreparedScreen
 {
+    /// <summary>
+    /// Asks for the pictures of what every level copies onto the field from templates (the current level's stones,
+    /// the monster's thought bubble, the praise and the score bubble) and of the looks its displays take on when it
+    /// starts (the start button's first and play looks, the empty and won segment markers).
+    /// </summary>
+    public void Prepare()
+    {
+        var gc = GameplayController.Instance;
+        var content = Scene.Content;
+        foreach (var t in gc.CurrentLevel?.StoneType == 2 ? gc.LetterPrefab2 : gc.LetterPrefab1) content.Expect(t);
+        foreach (var t in gc.FeedbackBase) content.Expect(t);
+        if (gc.MonsterPrefab != null) content.Expect(gc.MonsterPrefab, visibleOnly: true);
+        if (content.LoadTemplate(GameplayTemplates.ScoreAnimationPath, quiet: true) is { } score) content.Expect(score);
+        if (gc.StartButton != null)
+        {
+            if (gc.StartButton.StepLooks.Length > 0) content.Expect(gc.StartButton.StepLooks[0]);
+            content.Expect(gc.StartButton.PlayLook);
+        }
+        if (gc.SegmentsDisplay != null)
+            foreach (var marker in gc.SegmentsDisplay.SegmentsDisplays)
+            {
+                content.Expect(marker.SegmentEmpty);
+                content.Expect(marker.SegmentFull);
+            }
+    }
+
     protected override void OnEnable() => GameplayController.Instance.LoadLevel();
 
     protected override void OnDisable() => GameplayController.Instance.ClearGameplay();

@@ -17,6 +17,16 @@ public interface IDiscoveryScreen
 }
 
 /// <summary>
+/// A screen that can get ready before it is shown: it loads what it will build when it is switched on and asks for
+/// the pictures of it, so that they are decoded on the output's workers and on the card before the frame that first
+/// draws them. What the screen does and shows never depends on it; preparing twice costs little.
+/// </summary>
+public interface IPreparedScreen
+{
+    void Prepare();
+}
+
+/// <summary>
 /// The application frame: one panel visible at a time behind the screen transition, at most one popup
 /// over it, the in-level pause and the routing of the level-end choices.
 /// </summary>
@@ -90,7 +100,7 @@ public sealed class UIController : Component
     {
         NextPanel = panel;
         // its pictures are readied while the curtain covers the screen
-        Expect(panel);
+        Prepare(panel);
         if (CurrentPanel == null || ScreenTransitionEffect == null)
         {
             Transition();
@@ -104,6 +114,17 @@ public sealed class UIController : Component
     public void Expect(GameObject? screen)
     {
         if (screen != null) Scene.Content.Expect(screen);
+    }
+
+    /// <summary>
+    /// Has a screen about to be shown get ready: what it builds when it is switched on (see <see cref="IPreparedScreen"/>)
+    /// and the pictures of its objects as they stand.
+    /// </summary>
+    public static void Prepare(GameObject? screen)
+    {
+        if (screen == null) return;
+        screen.GetComponent<IPreparedScreen>()?.Prepare();
+        screen.Scene?.Content.Expect(screen);
     }
 
     public void ShowPanelWithoutTransitionEffect(GameObject? panel)

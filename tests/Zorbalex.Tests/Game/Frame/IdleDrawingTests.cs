@@ -1,3 +1,5 @@
+using Zorbalex.Game.LevelFlow.Map;
+using Zorbalex.Game.Monsters.Screens;
 using Zorbalex.Game.Progress.Screens;
 using Zorbalex.Game.UI.Frame;
 using Zorbalex.Platform.Hosting;
@@ -58,5 +60,33 @@ public class IdleDrawingTests
         tutorial.EndTutorial();
         var map = DrawnWhileIdle(g);
         Assert.True(map.Count <= 30, $"the map drew {map.Count} of {IdleFrames} idle frames:\n" + string.Join("\n", map.Take(20)));
+    }
+
+    [Fact]
+    public void A_paused_level_stands_still_behind_its_popup()
+    {
+        using var dir = new TempDir();
+        using var g = new GameFlowTests.Game(dir.Path);
+        var play = g.Find(g.UI.SplashPanel!, SplashPanelBuilder.PlayButtonName);
+        Assert.True(g.Host.StepUntil(() => play.ActiveInHierarchy, 10));
+        g.Settle();
+        g.Click(play);
+        g.Settle();
+        g.Click(g.Find(g.UI.SelectProfilePopup!, ProfileSelectionPopupBuilder.ButtonPrefix + 0));
+        g.Settle();
+        g.Click(g.Find(g.UI.MapPanel!, LevelButtonController.NamePrefix + 0));
+        g.Settle(2f);
+        g.Click(g.Find(g.UI.MonsterSelectionPanel!, UIMonsterSelection.OkButtonName));
+        g.Settle();
+        Assert.True(g.Host.StepUntil(() => g.World.Gameplay.Stones.Count > 0, 10), "no stones came");
+        g.Host.StepSeconds(2);
+        g.Click(g.Find(g.UI.GamePanel!, UIController.PauseButtonName));
+        Assert.Same(g.UI.PausePopup, g.UI.OpenPopup);
+        var paused = DrawnWhileIdle(g);
+        Assert.True(paused.Count <= 30, $"the paused level drew {paused.Count} of {IdleFrames} idle frames:\n" + string.Join("\n", paused.Take(20)));
+
+        // play goes on when the popup closes: the monster moves again
+        g.UI.ClosePopup(g.UI.PausePopup!);
+        Assert.True(DrawnWhileIdle(g).Count > 30, "the level stood still after the pause popup closed");
     }
 }

@@ -84,7 +84,7 @@ public class ContentLoaderTests
     }
 
     [Fact]
-    public void A_screen_expected_tells_the_pictures_of_its_switched_on_objects_only()
+    public void A_screen_expected_tells_the_pictures_of_its_switched_on_objects_and_images_only()
     {
         using var host = TestHosts.New();
         var picture = (string name) => new Texture(name, "/" + name + ".png", 4, 4);
@@ -97,6 +97,14 @@ public class ContentLoaderTests
             shown.AddComponent<Image>().Sprite = picture("shown");
             new GameObject("Inner", shown).AddComponent<Image>().Sprite = picture("inner");
             new GameObject("Bare", screen).AddComponent<Image>();
+            // an image switched off draws nothing (a picture for authoring only, say)
+            var hidden = new GameObject("Hidden", screen).AddComponent<Image>();
+            hidden.Sprite = picture("hidden");
+            hidden.Enabled = false;
+            // a layer faded out, that a look's animation shows now and then
+            var clear = new GameObject("Clear", screen).AddComponent<Image>();
+            clear.Sprite = picture("clear");
+            clear.Color = Color.White.WithAlpha(0);
             var off = new GameObject("Off", screen);
             off.AddComponent<Image>().Sprite = picture("off");
             new GameObject("UnderOff", off).AddComponent<Image>().Sprite = picture("under-off");
@@ -108,7 +116,10 @@ public class ContentLoaderTests
         host.Content.PictureFound = t => told.Add(t.Path);
 
         host.Content.Expect(screen);
+        Assert.Equal(new[] { "back", "shown", "inner", "clear" }, told);
 
+        told.Clear();
+        host.Content.Expect(screen, visibleOnly: true);
         Assert.Equal(new[] { "back", "shown", "inner" }, told);
     }
 

@@ -332,6 +332,28 @@ public class MenusTests
         Assert.Equal("77", m.PinView(76).LevelNumberText!.Text);
     }
 
+    private sealed class CountedPreparation : Component, IPreparedScreen
+    {
+        public int Prepared;
+        public void Prepare() => Prepared++;
+    }
+
+    [Fact]
+    public void The_map_has_the_monster_selection_get_ready_once_it_is_idle_not_when_it_opens()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.In(() => UsersController.Instance!.CurrentProfileId = 0);
+        var selection = m.In(() => m.Selection.AddComponent<CountedPreparation>());
+
+        m.Click(m.SplashButton(SplashPanelBuilder.PlayButtonName));
+        Assert.True(m.Host.StepUntil(() => m.MapPanel.ActiveSelf, 3f));
+        Assert.Equal(0, selection.Prepared);
+        m.Host.StepSeconds(m.Map.PrepareDelay + 0.1f);
+        Assert.Equal(1, selection.Prepared);
+        Assert.False(m.Selection.ActiveSelf);
+    }
+
     [Fact]
     public void The_map_offers_the_status_popup_once_for_a_ready_monster_in_a_bad_mood()
     {
