@@ -137,7 +137,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _fonts.Content = _host.Content;
         _fonts.Log = _host.Log;
         _textures = new TextureCache(GraphicsDevice, _host.Log);
-        _fonts.SharedAtlas = _textures.FirstPage.Packer;
+        _fonts.SharedAtlas = _textures.GlyphPage.Packer;
         _drawer = new SceneDrawer(GraphicsDevice, _textures, _fonts) { Log = _host.Log };
         _host.Log.Write("Zorbalex started: " + _options + ", content in " + _plan.ContentRoot + ", data in " + hostOptions.DataDirectory);
         try
@@ -529,7 +529,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             "longest_frames_ms " + string.Join(",", _frameWorkMs.OrderDescending().Take(5).Select(v => v.ToString("0.0", CultureInfo.InvariantCulture))),
             "large_pictures_mb " + ((_textures?.LargeBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
             " released " + (_textures?.Released ?? 0).ToString(CultureInfo.InvariantCulture) +
-            " atlas_pages " + (_textures?.PageCount ?? 0).ToString(CultureInfo.InvariantCulture),
+            " reread " + (_textures?.Reread ?? 0).ToString(CultureInfo.InvariantCulture) +
+            " atlas_pages " + (_textures?.PageCount ?? 0).ToString(CultureInfo.InvariantCulture) +
+            " pictures_mb " + ((_textures?.PictureBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
+            " glyph_pages " + _fonts.OwnAtlases.ToString(CultureInfo.InvariantCulture),
+            "sounds_mb " + ((_openAl?.DecodedBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
+            " released " + (_openAl?.Released ?? 0).ToString(CultureInfo.InvariantCulture),
             "picture_density " + (_textures?.Density == PictureDensity.High ? "high" : "standard"),
             "managed_heap_mb " + (GC.GetTotalMemory(false) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture),
             "draw_calls " + (_drawer?.DrawCalls ?? 0).ToString(CultureInfo.InvariantCulture),

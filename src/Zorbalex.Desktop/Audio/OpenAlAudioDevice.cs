@@ -3,17 +3,32 @@ using NVorbis;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Desktop.Audio;
 
 /// <summary>
-/// Sound through MonoGame's OpenAL: WAV clips and short OGG clips are decoded once and played as sound effects;
-/// long OGG clips (music) are streamed from the file, looping without a gap when asked.
+/// Sound through MonoGame's OpenAL: WAV clips and short OGG clips are decoded and played as sound effects;
+/// long OGG clips (music) are streamed from the file, looping without a gap when asked. Past
+/// <see cref="BudgetBytes"/> of decoded samples, the clips not heard for a while are let go of, least recently
+/// heard first (never one a voice is playing), and decoded again when they are played again.
 /// </summary>
 internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
 {
     /// <summary>OGG clips longer than this are streamed rather than decoded whole.</summary>
     private const float StreamAbove = 12f;
+    /// <summary>What the decoded clips may hold before some go.</summary>
+    public const long BudgetBytes = 1L << 20;
+    /// <summary>A clip heard within this many frames (ten seconds at full pace) is kept, whatever the budget.</summary>
+    private const long KeepFrames = 600;
+
+    private readonly ReleaseBudget<AudioClip> _budget = new(BudgetBytes, KeepFrames);
+    private readonly Dictionary<AudioClip, ReleaseBudget<AudioClip>.Entry> _decoded = new();
+    private long _frame;
+
+    /// <summary>Bytes of decoded samples held now, and how many clips were let go of so far.</summary>
+    public long DecodedBytes => _budget.Bytes;
+    public int Released => _budget.Released;
 
     private readonly DebugLog _log;
     private readonly List<Voice> _voices = new();
@@ -50,10 +65,19 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         {
             Voice voice = clip.IsOgg && (clip.Length > StreamAbove || StillDecoding(clip))
                 ? new StreamVoice(clip.FilePath, loop)
-                : new EffectVoice(Effect(clip), loop);
-            voice.Volume = volume;
-            voice.Pitch = pitch;
-            voice.Start();
+                : new EffectVoice(Effect(clip), loop, _decoded[clip]);
+            try
+            {
+                voice.Volume = volume;
+                voice.Pitch = pitch;
+                voice.Start();
+            }
+            catch
+            {
+                voice.Done(_frame);
+                voice.Dispose();
+                throw;
+            }
             _voices.Add(voice);
             return voice;
         }
@@ -64,11 +88,22 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Updates streamed voices and lets go of finished ones; called once a frame.</summary>
+    /// <summary>Updates streamed voices, lets go of finished ones and of clips past the budget; called once a frame.</summary>
     public void Update()
     {
+        _frame++;
         for (var i = 0; i < _voices.Count; i++) _voices[i].Pump();
         Sweep();
+        var released = false;
+        while (_budget.Next(_frame) is { } oldest)
+        {
+            _budget.Remove(oldest);
+            _decoded.Remove(oldest.Item);
+            if (oldest.Item.Native is SoundEffect effect) effect.Dispose();
+            oldest.Item.Native = null;
+            released = true;
+        }
+        if (released) Rendering.NativeHeap.GiveBack();
     }
 
     private void Sweep()
@@ -76,6 +111,7 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             if (!_voices[i].Finished) continue;
+            _voices[i].Done(_frame);
             _voices[i].Dispose();
             _voices.RemoveAt(i);
         }
@@ -120,7 +156,11 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
 
     private SoundEffect Effect(AudioClip clip)
     {
-        if (clip.Native is SoundEffect ready && !ready.IsDisposed) return ready;
+        if (clip.Native is SoundEffect ready && !ready.IsDisposed)
+        {
+            _decoded[clip].Use(_frame);
+            return ready;
+        }
         var start = FrameLoads.Now();
         var pcm = _decoding.Remove(clip, out var task) ? task.Result : Decode(clip);
         if (pcm.Error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(pcm.Error);
@@ -131,6 +171,7 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
             ? new SoundEffect(pcm.Bytes, pcm.SampleRate, channels)
             : new SoundEffect(pcm.Bytes, 0, pcm.Bytes.Length, pcm.SampleRate, channels, 0, 0);
         clip.Native = effect;
+        _decoded[clip] = _budget.Add(clip, pcm.Bytes.Length, _frame);
         FrameLoads.Sounds++;
         FrameLoads.SoundMs += FrameLoads.Since(start);
         return effect;
@@ -193,17 +234,29 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
         public abstract float Pitch { set; }
         public abstract bool Finished { get; }
         public virtual void Pump() { }
+        /// <summary>The voice has finished at that frame.</summary>
+        public virtual void Done(long frame) { }
         public abstract void Dispose();
     }
 
     private sealed class EffectVoice : Voice
     {
         private readonly SoundEffectInstance _instance;
+        private readonly ReleaseBudget<AudioClip>.Entry _clip;
 
-        public EffectVoice(SoundEffect effect, bool loop)
+        /// <summary>The clip's samples are kept while the voice plays.</summary>
+        public EffectVoice(SoundEffect effect, bool loop, ReleaseBudget<AudioClip>.Entry clip)
         {
             _instance = effect.CreateInstance();
             _instance.IsLooped = loop;
+            _clip = clip;
+            _clip.Busy++;
+        }
+
+        public override void Done(long frame)
+        {
+            _clip.Use(frame);
+            _clip.Busy--;
         }
 
         public override void Start() => _instance.Play();

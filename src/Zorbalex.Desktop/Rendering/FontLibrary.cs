@@ -27,7 +27,7 @@ internal sealed class FontLibrary : ITextMeasurer
 
     public ContentLoader? Content { get; set; }
 
-    /// <summary>Where glyphs go (an atlas page shared with pictures); each font system makes its own atlas when it is full.</summary>
+    /// <summary>Where glyphs go (the glyphs' page); each font system makes its own page when it is full.</summary>
     public FontAtlas? SharedAtlas
     {
         get => _sharedAtlas;
@@ -40,6 +40,20 @@ internal sealed class FontLibrary : ITextMeasurer
         }
     }
     public DebugLog? Log { get; set; }
+
+    /// <summary>Glyph pages the font systems made of their own, the shared one being full.</summary>
+    public int OwnAtlases
+    {
+        get
+        {
+            var n = 0;
+            foreach (var fs in _byFile.Values)
+                if (fs != null)
+                    foreach (var atlas in fs.Atlases)
+                        if (atlas != _sharedAtlas) n++;
+            return n;
+        }
+    }
 
     /// <summary>The glyph cache for a label's font resource path (empty for the default font); none when no font exists at all.</summary>
     public FontSystem? Get(string resource)
@@ -64,8 +78,9 @@ internal sealed class FontLibrary : ITextMeasurer
         {
             fs = new FontSystem(new FontSystemSettings
             {
-                TextureWidth = 2048,
-                TextureHeight = 2048,
+                // a page the font adds when the shared one is full
+                TextureWidth = TextureCache.GlyphPageSize,
+                TextureHeight = TextureCache.GlyphPageSize,
                 PremultiplyAlpha = true,
                 FontResolutionFactor = 1f,
                 KernelWidth = 0,

@@ -369,7 +369,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
 
     /// <summary>
     /// The pixel size glyphs are made at for text drawn at <paramref name="px"/> pixels: never larger (glyphs are only
-    /// ever enlarged a little, so the smaller mip levels of the atlas are never read), within 3% at rest, and in
+    /// ever enlarged a little, so their page needs no smaller mip levels), within 3% at rest, and in
     /// coarse steps of a fourth of an octave while the size changes (a label growing in a tween does not make a new
     /// set of glyphs every frame).
     /// </summary>

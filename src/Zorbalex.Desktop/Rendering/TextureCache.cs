@@ -3,6 +3,7 @@ using StbImageSharp;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.Resources;
 
 using Texture = Zorbalex.Platform.Rendering.Texture;
 
@@ -31,18 +32,24 @@ internal readonly struct TexRegion
 
 /// <summary>
 /// Pictures on the graphics card: PNG files decoded once per file, alpha premultiplied, with a mipmap chain so
-/// that large pictures drawn small stay smooth. Pictures up to <see cref="AtlasLimit"/> pixels share big atlas
-/// pages, so that a screen of stones, buttons and particles is drawn in a few draw calls. Larger ones have a
-/// texture each; past <see cref="LargeBudgetBytes"/> of them, those of screens gone (not drawn for a while) are
-/// released, least recently drawn first, and read again if they are drawn again.
+/// that large pictures drawn small stay smooth. Pictures up to <see cref="AtlasLimit"/> pixels share atlas pages,
+/// so that a screen of stones, buttons and particles is drawn in a few draw calls; larger ones have a texture each.
+/// Past <see cref="BudgetBytes"/> of pages and large pictures, the textures of screens gone (not drawn for a while)
+/// are released, least recently drawn first: a page with every picture on it, a large picture alone. A picture
+/// whose texture went is read again when it is drawn again (or asked for ahead of its screen). The fonts' glyphs
+/// have a page of their own, which is kept (the fonts hold where each glyph is).
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
     public const int AtlasLimit = 512;
-    /// <summary>What the large pictures may hold on the card (or, under software drawing, in memory) before some go.</summary>
-    public const long LargeBudgetBytes = 48L << 20;
-    /// <summary>A large picture drawn within this many frames is kept, whatever the budget: it is on the screen.</summary>
+    /// <summary>What the pictures may hold on the card (or, under software drawing, in memory) before some go.</summary>
+    public const long BudgetBytes = 32L << 20;
+    /// <summary>A texture drawn within this many drawn frames is kept, whatever the budget: it is on the screen.</summary>
     private const long KeepFrames = 120;
+    /// <summary>The pictures' pages: small, so that a screen gone frees its pictures' room in fine steps.</summary>
+    public const int PageSize = 1024;
+    /// <summary>The glyphs' page, and each one the fonts add when it is full.</summary>
+    public const int GlyphPageSize = 1024;
     private readonly List<AtlasPage> _pages = new();
     public int PageCount => _pages.Count;
 
@@ -54,22 +61,27 @@ internal sealed class TextureCache : IDisposable
     /// <summary>The pending files in the order they were asked for: they go to the card in that order.</summary>
     private readonly List<(string File, long Asked)> _order = new();
 
-    /// <summary>A picture too large for the atlas: where it came from, what it holds and when it was last drawn.</summary>
-    private sealed class Large
+    /// <summary>A texture that can be released: an atlas page (with the files on it) or a large picture's own.</summary>
+    private sealed class Resident
     {
         public required Texture2D Texture;
+        public AtlasPage? Page;
+        /// <summary>A large picture's file (none for one made from pixels).</summary>
         public string? File;
-        public long Bytes;
-        public long LastDrawn;
+        public bool IsLarge => Page == null;
     }
 
-    private readonly Dictionary<Texture2D, Large> _large = new();
+    private readonly ReleaseBudget<Resident> _budget = new(BudgetBytes, KeepFrames);
+    private readonly Dictionary<Texture2D, ReleaseBudget<Resident>.Entry> _resident = new();
     private long _largeBytes;
     private long _frame;
 
-    /// <summary>Bytes held by large pictures now, and how many were released so far.</summary>
+    /// <summary>Bytes held by large pictures and by pages now, and how many textures were released so far.</summary>
     public long LargeBytes => _largeBytes;
-    public int Released { get; private set; }
+    public long PictureBytes => _budget.Bytes;
+    public int Released => _budget.Released;
+    /// <summary>Pictures drawn again after their texture was released (each read again, or found on the card again).</summary>
+    public int Reread { get; private set; }
 
     public Texture2D White { get; }
 
@@ -98,38 +110,33 @@ internal sealed class TextureCache : IDisposable
     {
         if (density == Density) return false;
         Density = density;
-        foreach (var l in _large.Values.Where(l => l.File != null).ToList()) Release(l);
+        // every picture page and large picture goes (the glyphs' page holds no pictures); a picture made in code is
+        // uploaded again from its pixels when next drawn
+        foreach (var entry in _resident.Values.ToList()) Release(entry);
         foreach (var t in _fromFiles) t.Native = null;
         _fromFiles.Clear();
         _byFile.Clear();
         _pending.Clear();
         _order.Clear();
-        // an atlas page's room cannot be handed back picture by picture: the pages past the first (which the fonts'
-        // glyphs share) hold nothing but pictures, and go whole; a picture made in code on one is uploaded again
-        for (var i = _pages.Count - 1; i >= 1; i--)
-        {
-            _owned.Remove(_pages[i].Texture);
-            _pages[i].Texture.Dispose();
-            _pages.RemoveAt(i);
-        }
         NativeHeap.GiveBack();
         return true;
     }
 
-    /// <summary>The first atlas page, made on first use; the fonts put their glyphs on it too.</summary>
-    public AtlasPage FirstPage
+    /// <summary>The glyphs' page, made on first use: drawn at their own size, they need no mip levels.</summary>
+    public AtlasPage GlyphPage
     {
         get
         {
-            if (_pages.Count == 0)
+            if (_glyphs == null)
             {
-                var page = new AtlasPage(_device);
-                _pages.Add(page);
-                _owned.Add(page.Texture);
+                _glyphs = new AtlasPage(_device, GlyphPageSize, mipmaps: false);
+                _owned.Add(_glyphs.Texture);
             }
-            return _pages[0];
+            return _glyphs;
         }
     }
+
+    private AtlasPage? _glyphs;
 
     public int Count => _byFile.Count;
 
@@ -139,9 +146,11 @@ internal sealed class TextureCache : IDisposable
         if (texture == null || ReferenceEquals(texture, Texture.WhitePixel)) return WhiteRegion;
         if (texture.Native is TexRegion ready && !ready.Texture.IsDisposed)
         {
-            if (_large.TryGetValue(ready.Texture, out var drawn)) drawn.LastDrawn = _frame;
+            if (_resident.TryGetValue(ready.Texture, out var drawn)) drawn.Use(_frame);
             return ready;
         }
+        // its texture was released: what is drawn now is read again
+        if (texture.Native is TexRegion) Reread++;
         TexRegion? t;
         var file = texture.FileFor(Density);
         if (file != null)
@@ -169,6 +178,7 @@ internal sealed class TextureCache : IDisposable
             t = null;
         }
         texture.Native = t;
+        if (t is { } region && _resident.TryGetValue(region.Texture, out var entry)) entry.Use(_frame);
         return t ?? WhiteRegion;
     }
 
@@ -282,13 +292,9 @@ internal sealed class TextureCache : IDisposable
         if (d.Width <= AtlasLimit && d.Height <= AtlasLimit)
         {
             foreach (var page in _pages)
-                if (page.TryAdd(d.Levels, d.Width, d.Height, out var region)) return region;
-            var fresh = new AtlasPage(_device);
-            _pages.Add(fresh);
-            _owned.Add(fresh.Texture);
-            if (fresh.TryAdd(d.Levels, d.Width, d.Height, out var r)) return r;
+                if (Add(page, d, out var region)) return region;
             // an atlas-sized picture always fits an empty page
-            return null;
+            return Add(AddPage(), d, out var r) ? r : null;
         }
         var (w, h) = (d.Width, d.Height);
         var tex = new Texture2D(_device, w, h, d.Levels.Length > 1, SurfaceFormat.Color);
@@ -300,42 +306,72 @@ internal sealed class TextureCache : IDisposable
         }
         _owned.Add(tex);
         var bytes = (long)w * h * 4 * 4 / 3;
-        _large[tex] = new Large { Texture = tex, File = d.File, Bytes = bytes, LastDrawn = _frame };
+        _resident[tex] = _budget.Add(new Resident { Texture = tex, File = d.File }, bytes, _frame);
         _largeBytes += bytes;
         return new TexRegion(tex);
+    }
+
+    private AtlasPage AddPage()
+    {
+        var page = new AtlasPage(_device, PageSize, mipmaps: true);
+        _pages.Add(page);
+        _owned.Add(page.Texture);
+        _resident[page.Texture] = _budget.Add(new Resident { Texture = page.Texture, Page = page }, page.Bytes, _frame);
+        return page;
+    }
+
+    /// <summary>Puts a picture on a page, noting its file there; the page counts as drawn now (its picture is about to be).</summary>
+    private bool Add(AtlasPage page, Decoded d, out TexRegion region)
+    {
+        if (!page.TryAdd(d.Levels, d.Width, d.Height, out region)) return false;
+        if (d.File != null) page.Files.Add(d.File);
+        _resident[page.Texture].Use(_frame);
+        return true;
     }
 
     /// <summary>A picture ready for the card: its levels (see <see cref="Prepare"/>), or why it could not be read.</summary>
     private sealed record Decoded(string? File, int Width, int Height, byte[][] Levels, string? Error);
 
     /// <summary>
-    /// Ends a drawn frame: while the large pictures hold more than the budget, the one drawn longest ago goes, as
-    /// long as it was not drawn in the last <see cref="KeepFrames"/> frames.
+    /// Ends a drawn frame: while the pages and large pictures hold more than the budget, the texture drawn longest
+    /// ago goes, as long as it was not drawn in the last <see cref="KeepFrames"/> drawn frames; what it freed is
+    /// handed back to the system.
     /// </summary>
     public void EndFrame()
     {
         _frame++;
         var released = false;
-        while (_largeBytes > LargeBudgetBytes)
+        while (_budget.Next(_frame) is { } oldest)
         {
-            Large? oldest = null;
-            foreach (var l in _large.Values)
-                if (l.LastDrawn < _frame - KeepFrames && (oldest == null || l.LastDrawn < oldest.LastDrawn)) oldest = l;
-            if (oldest == null) break;
             Release(oldest);
             released = true;
         }
         if (released) NativeHeap.GiveBack();
     }
 
-    private void Release(Large l)
+    private void Release(ReleaseBudget<Resident>.Entry entry)
     {
-        _large.Remove(l.Texture);
-        _largeBytes -= l.Bytes;
-        _owned.Remove(l.Texture);
-        if (l.File != null) _byFile.Remove(l.File);
-        l.Texture.Dispose();
-        Released++;
+        var r = entry.Item;
+        _budget.Remove(entry);
+        _resident.Remove(r.Texture);
+        _owned.Remove(r.Texture);
+        if (r.IsLarge)
+        {
+            _largeBytes -= entry.Bytes;
+            Forget(r.File, r.Texture);
+        }
+        else
+        {
+            _pages.Remove(r.Page!);
+            foreach (var file in r.Page!.Files) Forget(file, r.Texture);
+        }
+        // the pictures' own Native still names the texture: disposed, it is read again when drawn
+        r.Texture.Dispose();
+    }
+
+    private void Forget(string? file, Texture2D texture)
+    {
+        if (file != null && _byFile.TryGetValue(file, out var t) && t is { } region && region.Texture == texture) _byFile.Remove(file);
     }
 
     internal static void Premultiply(byte[] rgba)
@@ -383,37 +419,53 @@ internal sealed class TextureCache : IDisposable
         _fromFiles.Clear();
         _pending.Clear();
         _order.Clear();
-        _large.Clear();
+        _resident.Clear();
+        _pages.Clear();
         _largeBytes = 0;
     }
 }
 
 /// <summary>
-/// One 2048×2048 page of small pictures with a full mipmap chain, shared with the glyphs of the fonts (one packer
-/// for both), so pictures and text of a screen are drawn together. Pictures sit in blocks aligned to 16 pixels with
-/// their edge pixels repeated into a border, so neither filtering nor the first mip levels mix neighbours.
+/// One square page of small pictures with a full mipmap chain, or of the fonts' glyphs (without). Pictures sit in
+/// blocks aligned to 16 pixels with their edge pixels repeated into a border, so neither filtering nor the first
+/// mip levels mix neighbours.
 /// </summary>
 internal sealed class AtlasPage
 {
-    public const int Size = 2048;
     private const int Align = 16;
     private const int Border = 8;
     /// <summary>Mip levels kept exact per block (levels 0 to 4: pictures drawn down to a sixteenth of their size).</summary>
     private const int ExactLevels = 5;
+    /// <summary>Rows of zeros a page is cleared with, a band at a time (shared by every page; 256 KB).</summary>
+    private static byte[]? _zeros;
+    private const int ZeroBytes = 256 << 10;
 
     public Texture2D Texture { get; }
     public FontStashSharp.FontAtlas Packer { get; }
+    public int Size { get; }
+    /// <summary>What the page holds with its mip levels.</summary>
+    public long Bytes { get; }
+    /// <summary>The files whose pictures are on this page.</summary>
+    public List<string> Files { get; } = new();
 
-    public AtlasPage(GraphicsDevice device)
+    public AtlasPage(GraphicsDevice device, int size, bool mipmaps)
     {
-        Texture = new Texture2D(device, Size, Size, true, SurfaceFormat.Color);
-        // every level starts transparent; glyphs are written to level 0 only, and are drawn at their own size
+        Size = size;
+        Texture = new Texture2D(device, size, size, mipmaps, SurfaceFormat.Color);
+        // every level starts transparent
+        var zeros = _zeros ??= new byte[ZeroBytes];
         for (var level = 0; level < Texture.LevelCount; level++)
         {
-            var s = Math.Max(1, Size >> level);
-            Texture.SetData(level, null, new byte[s * s * 4], 0, s * s * 4);
+            var s = Math.Max(1, size >> level);
+            Bytes += (long)s * s * 4;
+            var rows = Math.Max(1, zeros.Length / (s * 4));
+            for (var y = 0; y < s; y += rows)
+            {
+                var h = Math.Min(rows, s - y);
+                Texture.SetData(level, new Microsoft.Xna.Framework.Rectangle(0, y, s, h), zeros, 0, s * h * 4);
+            }
         }
-        Packer = new FontStashSharp.FontAtlas(Size, Size, 512, Texture);
+        Packer = new FontStashSharp.FontAtlas(size, size, 512, Texture);
     }
 
     /// <summary>A picture's block (any thread): edge pixels repeated into the border, and its exact mip levels.</summary>
@@ -455,7 +507,7 @@ internal sealed class AtlasPage
             if (level > 0) (cw, ch) = (Math.Max(1, cw / 2), Math.Max(1, ch / 2));
             Texture.SetData(level, new Microsoft.Xna.Framework.Rectangle(x >> level, y >> level, cw, ch), levels[level], 0, cw * ch * 4);
         }
-        const float inv = 1f / Size;
+        var inv = 1f / Size;
         region = new TexRegion(Texture, (x + Border) * inv, (y + Border) * inv, (x + Border + w) * inv, (y + Border + h) * inv);
         return true;
     }

@@ -385,6 +385,15 @@ public sealed class GameplayController : Component
         return level != null && GameplayPosition.SegmentIndex + 1 < level.Segments.Length;
     }
 
+    /// <summary>
+    /// The level has ended: its win animation plays, or its last segment ended (a level without stars shows its end
+    /// at once). The wait of a bonus puzzle before the last segment is not the end: the segment index already names
+    /// the last segment there, and its state is still the previous segment's end, but the segment is still to come.
+    /// </summary>
+    public bool LevelOver =>
+        State == GameState.LevelWinAnimation ||
+        (State == GameState.EndSegment && !HasNextSegment() && SegmentToLoad < 0 && BonusPuzzlePopup == null);
+
     /// <summary>Clears the non-pause actions this controller queued itself (a scene without the frame's queue).</summary>
     internal void ClearOwnQueue() => _nonPauseFallback.Clear();
 

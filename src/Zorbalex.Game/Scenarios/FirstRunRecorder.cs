@@ -356,9 +356,7 @@ public static class FirstRunRecorder
         // ---------- level 1 ----------
 
         private bool LevelOver =>
-            Gc.State == GameplayController.GameState.LevelWinAnimation ||
-            (Gc.State == GameplayController.GameState.EndSegment && !Gc.HasNextSegment()) ||
-            (Ui.LevelEndPopup?.ActiveInHierarchy ?? false);
+            Gc.LevelOver || (Ui.LevelEndPopup?.ActiveInHierarchy ?? false);
 
         private void PlayLevel()
         {

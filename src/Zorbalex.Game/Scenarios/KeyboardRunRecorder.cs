@@ -195,9 +195,7 @@ public static class KeyboardRunRecorder
         }
 
         private bool LevelOver =>
-            Gc.State == GameplayController.GameState.LevelWinAnimation ||
-            (Gc.State == GameplayController.GameState.EndSegment && !Gc.HasNextSegment()) ||
-            (Ui.LevelEndPopup?.ActiveInHierarchy ?? false);
+            Gc.LevelOver || (Ui.LevelEndPopup?.ActiveInHierarchy ?? false);
 
         private bool SegmentOver(int segment) => LevelOver || Gc.CurrentSegmentIndex != segment ||
             Gc.State is GameplayController.GameState.SegmentWinAnimation or GameplayController.GameState.SegmentLoseAnimation or GameplayController.GameState.EndSegment;

@@ -215,6 +215,17 @@ public class FirstRunScenarioTests
         Assert.Equal(recording.BackOnMap, replay.World.Frame!.CurrentPanel == replay.World.Frame.MapPanel);
     }
 
+    [Fact]
+    public void A_long_recording_waits_out_a_bonus_puzzle_before_a_levels_last_segment()
+    {
+        // with seed 3 the fifth level's treasure chest comes before its last segment: the segment index names the
+        // last segment while the previous one's end still stands, which once read as the level's end
+        var recording = FirstRunRecorder.Record(seed: 3, levels: 5);
+        Assert.Equal(5, recording.LevelEnds.Count);
+        Assert.True(recording.BackOnMap);
+        Assert.InRange(recording.Stars, 1, 3);
+    }
+
     [Theory]
     [InlineData(LevelEndPopupBuilder.NextButtonName, 1)]
     [InlineData(LevelEndPopupBuilder.RetryButtonName, 0)]
