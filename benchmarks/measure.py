@@ -150,19 +150,25 @@ def splash_run(app, work, i):
             "RSS splash (MB)": rss, "anonymous splash (MB)": anon, "CPU splash (% of a core)": cpu}
 
 
-def map_run(app, work, i):
-    if not shutil.which("xdotool"):
-        return {}
-    g = Game(app, work, f"map-{i}", prefs={"LastProfileId": {"i": 0}})
+def tapped_run(app, work, name, taps):
+    """A returning child's run, tapped through with xdotool: (point, seconds to wait after it) each; CPU while idle after."""
+    g = Game(app, work, name, prefs={"LastProfileId": {"i": 0}})
     g.log_line("Ready for the player")
     time.sleep(1)
     window = subprocess.run(["xdotool", "search", "--sync", "--pid", str(g.proc.pid)], capture_output=True, text=True,
                             timeout=30).stdout.split()[0]
-    subprocess.run(["xdotool", "mousemove", "--window", window, *map(str, PLAY_BUTTON), "click", "1"], check=True)
-    # the screen transition and the pins' pop-in
-    time.sleep(6)
+    for point, wait in taps:
+        subprocess.run(["xdotool", "mousemove", "--window", window, *map(str, point), "click", "1"], check=True)
+        time.sleep(wait)
     cpu = g.idle_cpu()
-    r = g.finish()
+    return cpu, g.finish()
+
+
+def map_run(app, work, i):
+    if not shutil.which("xdotool"):
+        return {}
+    # the wait: the screen transition and the pins' pop-in
+    cpu, r = tapped_run(app, work, f"map-{i}", [(PLAY_BUTTON, 6)])
     if r.get("panel") != "Panel_-_Map":
         raise RuntimeError(f"the map run ended on {r.get('panel')}, not on the map")
     return {"CPU map (% of a core)": cpu}
@@ -172,16 +178,8 @@ def paused_run(app, work, i):
     """Level 1 reached as a child would (play, its pin, the monster's OK, the start), then the pause button."""
     if not shutil.which("xdotool"):
         return {}
-    g = Game(app, work, f"paused-{i}", prefs={"LastProfileId": {"i": 0}})
-    g.log_line("Ready for the player")
-    time.sleep(1)
-    window = subprocess.run(["xdotool", "search", "--sync", "--pid", str(g.proc.pid)], capture_output=True, text=True,
-                            timeout=30).stdout.split()[0]
-    for point, wait in ((PLAY_BUTTON, 3), (LEVEL_1_PIN, 3), (SELECTION_OK, 3), (START_BUTTON, 4), (PAUSE_BUTTON, 3)):
-        subprocess.run(["xdotool", "mousemove", "--window", window, *map(str, point), "click", "1"], check=True)
-        time.sleep(wait)
-    cpu = g.idle_cpu()
-    r = g.finish()
+    cpu, r = tapped_run(app, work, f"paused-{i}", [(PLAY_BUTTON, 3), (LEVEL_1_PIN, 3), (SELECTION_OK, 3),
+                                                    (START_BUTTON, 4), (PAUSE_BUTTON, 3)])
     if r.get("popup") != "Popup_-_Pause":
         raise RuntimeError(f"the paused run ended on {r.get('panel')} with popup {r.get('popup')}, not paused")
     return {"CPU paused level (% of a core)": cpu}

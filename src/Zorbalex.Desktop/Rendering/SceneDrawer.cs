@@ -382,16 +382,22 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         return MathF.Floor(px / step + 1e-3f) * step;
     }
 
+    /// <summary>A label's font, its layout, and where and how large it lands in the window; false when it shows nothing.</summary>
+    private bool TryPlaceText(in DrawCommand cmd, Label label, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out FontSystem? fs,
+        out TextLayoutResult layout, out LayoutCache cache, out Matrix3x2 m, out float pixelsPerUnit)
+    {
+        fs = _fonts.Get(label.Font);
+        layout = LayoutOf(label, cmd.Rect, out cache);
+        m = cmd.Transform * _canvasToWindow;
+        pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+        return fs != null && pixelsPerUnit > 1e-4f;
+    }
+
     /// <summary>The glyphs <see cref="DrawText"/> will use for a label, made now; nothing when they were made for its layout and size already.</summary>
     private void MakeGlyphs(in DrawCommand cmd)
     {
         var label = cmd.Label!;
-        var fs = _fonts.Get(label.Font);
-        if (fs == null) return;
-        var layout = LayoutOf(label, cmd.Rect, out var cache);
-        var m = cmd.Transform * _canvasToWindow;
-        var pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-        if (pixelsPerUnit <= 1e-4f) return;
+        if (!TryPlaceText(cmd, label, out var fs, out var layout, out var cache, out _, out var pixelsPerUnit)) return;
         if (ReferenceEquals(layout, cache.MadeLayout) && pixelsPerUnit == cache.MadePixelsPerUnit) return;
         cache.MadeLayout = layout;
         cache.MadePixelsPerUnit = pixelsPerUnit;
@@ -412,12 +418,7 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
     {
         var label = cmd.Label;
         if (label == null) return;
-        var fs = _fonts.Get(label.Font);
-        if (fs == null) return;
-        var layout = LayoutOf(label, cmd.Rect, out var cache);
-        var m = cmd.Transform * _canvasToWindow;
-        var pixelsPerUnit = MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
-        if (pixelsPerUnit <= 1e-4f) return;
+        if (!TryPlaceText(cmd, label, out var fs, out var layout, out var cache, out var m, out var pixelsPerUnit)) return;
         var changing = MathF.Abs(pixelsPerUnit - cache.LastPixelsPerUnit) > 1e-3f * pixelsPerUnit;
         cache.LastPixelsPerUnit = pixelsPerUnit;
         var alphaFactor = label.Color.A > 1e-4f ? cmd.Color.A / label.Color.A : 0f;

@@ -56,6 +56,19 @@ public class GameFlowTests
             Host.StepSeconds(0.05f);
         }
 
+        /// <summary>A new child's way to the map: the splash's play button, then the first profile.</summary>
+        public void ToMapWithFirstProfile()
+        {
+            var play = Find(UI.SplashPanel!, SplashPanelBuilder.PlayButtonName);
+            Assert.True(Host.StepUntil(() => play.ActiveInHierarchy, 10), "the play button never appeared");
+            Settle();
+            Click(play);
+            Settle();
+            Click(Find(UI.SelectProfilePopup!, ProfileSelectionPopupBuilder.ButtonPrefix + 0));
+            Settle();
+            Assert.Same(UI.MapPanel, Panel);
+        }
+
         public GameObject Find(GameObject root, string name) => root.FindDeep(name) ?? throw new Xunit.Sdk.XunitException("no " + name + " under " + root.Path);
 
         public void Dispose() => Host.Dispose();

@@ -67,13 +67,7 @@ public class IdleDrawingTests
     {
         using var dir = new TempDir();
         using var g = new GameFlowTests.Game(dir.Path);
-        var play = g.Find(g.UI.SplashPanel!, SplashPanelBuilder.PlayButtonName);
-        Assert.True(g.Host.StepUntil(() => play.ActiveInHierarchy, 10));
-        g.Settle();
-        g.Click(play);
-        g.Settle();
-        g.Click(g.Find(g.UI.SelectProfilePopup!, ProfileSelectionPopupBuilder.ButtonPrefix + 0));
-        g.Settle();
+        g.ToMapWithFirstProfile();
         g.Click(g.Find(g.UI.MapPanel!, LevelButtonController.NamePrefix + 0));
         g.Settle(2f);
         g.Click(g.Find(g.UI.MonsterSelectionPanel!, UIMonsterSelection.OkButtonName));

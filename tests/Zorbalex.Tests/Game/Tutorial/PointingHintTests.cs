@@ -182,14 +182,7 @@ public class PointingHintTests
     {
         using var dir = new TempDir();
         using var g = new GameFlowTests.Game(dir.Path);
-        var play = g.Find(g.UI.SplashPanel!, SplashPanelBuilder.PlayButtonName);
-        Assert.True(g.Host.StepUntil(() => play.ActiveInHierarchy, 10));
-        g.Settle();
-        g.Click(play);
-        g.Settle();
-        g.Click(g.Find(g.UI.SelectProfilePopup!, ProfileSelectionPopupBuilder.ButtonPrefix + 0));
-        g.Settle();
-        Assert.Same(g.UI.MapPanel, g.Panel);
+        g.ToMapWithFirstProfile();
         var tutorial = g.Host.Scene.GetInstance<TutorialController>();
         var pin = g.Find(g.UI.MapPanel!, LevelButtonController.NamePrefix + 0);
         void PointsAtFirstPin()
