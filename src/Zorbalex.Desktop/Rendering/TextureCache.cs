@@ -3,6 +3,7 @@ using StbImageSharp;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
 using Zorbalex.Platform.Rendering;
+using Zorbalex.Platform.UI;
 using Zorbalex.Platform.Resources;
 
 using Texture = Zorbalex.Platform.Rendering.Texture;
@@ -273,6 +274,9 @@ internal sealed class TextureCache : IDisposable
             return new Decoded(file, w, h, levels.ToArray(), null);
         }
         levels.Add(data);
+        // a picture as large as the screen (a background, a map page) is drawn across it at the window's own scale,
+        // never a fraction of its size: its mip levels, a third more memory, would never be read
+        if (w >= Canvas.ReferenceWidth && h >= Canvas.ReferenceHeight) return new Decoded(file, w, h, levels.ToArray(), null);
         var (cw, ch) = (w, h);
         while (cw > 1 || ch > 1)
         {
@@ -305,7 +309,7 @@ internal sealed class TextureCache : IDisposable
             (cw, ch) = (Math.Max(1, cw / 2), Math.Max(1, ch / 2));
         }
         _owned.Add(tex);
-        var bytes = (long)w * h * 4 * 4 / 3;
+        var bytes = (long)w * h * 4 * (tex.LevelCount > 1 ? 4 : 3) / 3;
         _resident[tex] = _budget.Add(new Resident { Texture = tex, File = d.File }, bytes, _frame);
         _largeBytes += bytes;
         return new TexRegion(tex);
