@@ -16,52 +16,30 @@ internal static class RecordFirstRunCommand
 
     public static int Run(string[] args)
     {
-        string? file = null;
-        var seed = FirstRunRecorder.DefaultSeed;
-        var trace = false;
         var levels = 1;
         var shots = FirstRunRecorder.DefaultShotsFolder;
         var language = "en";
-        for (var i = 0; i < args.Length; i++)
+        int Own(string[] a, int i)
         {
-            switch (args[i])
+            if (i + 1 >= a.Length) return 0;
+            switch (a[i])
             {
-                case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
-                    seed = s;
-                    i++;
-                    break;
-                case "--levels" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1:
+                case "--levels" when int.TryParse(a[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1:
                     levels = n;
-                    i++;
-                    break;
-                case "--shots" when i + 1 < args.Length:
-                    shots = args[++i];
-                    break;
-                case "--lang" when i + 1 < args.Length:
-                    language = args[++i];
-                    break;
-                case "--trace":
-                    trace = true;
-                    break;
-                case "--help" or "-h":
-                    Console.WriteLine(Usage);
-                    return 0;
+                    return 2;
+                case "--shots":
+                    shots = a[i + 1];
+                    return 2;
+                case "--lang":
+                    language = a[i + 1];
+                    return 2;
                 default:
-                    if (args[i].StartsWith('-') || file != null)
-                    {
-                        Console.Error.WriteLine($"zorbalex {Name}: unexpected '{args[i]}'");
-                        Console.Error.WriteLine(Usage);
-                        return 2;
-                    }
-                    file = args[i];
-                    break;
+                    return 0;
             }
         }
-        if (file == null)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        var opts = new RecordingArgs { Seed = FirstRunRecorder.DefaultSeed };
+        if (!opts.Read(args, Name, Usage, Own, out var exitCode)) return exitCode;
+        var (file, seed, trace) = (opts.File!, opts.Seed, opts.Trace);
         try
         {
             shots = FirstRunRecorder.ShotsFolder(shots);
@@ -71,12 +49,7 @@ internal static class RecordFirstRunCommand
             Console.Error.WriteLine($"zorbalex {Name}: --shots: {e.Message}");
             return 2;
         }
-        var root = ContentLoader.FindContentRoot();
-        if (root == null)
-        {
-            Console.Error.WriteLine($"zorbalex {Name}: no content found: {ContentLoader.DescribeContentSearch()}");
-            return 1;
-        }
+        var root = ContentLoader.FindContentRoot()!;
         if (!ContentLoader.Languages(root).Contains(language))
         {
             Console.Error.WriteLine($"zorbalex {Name}: --lang: there is no language pack '{language}'; the packs are: {string.Join(", ", ContentLoader.Languages(root))}");
