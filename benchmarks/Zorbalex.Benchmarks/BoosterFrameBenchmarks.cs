@@ -2,9 +2,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Jobs;
 using Zorbalex.Game.Content;
 using Zorbalex.Game.Gameplay;
-using Zorbalex.Platform;
 using Zorbalex.Platform.Hosting;
-using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Benchmarks;
 
@@ -23,22 +21,8 @@ public class BoosterFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), Seed = 7 });
-        _host.Build(scene =>
-        {
-            _game = GameplaySetup.Build(scene, new GameplaySetupOptions { LoadContentAtStart = false });
-            var gc = _game.Controller;
-            var levels = Enumerable.Range(0, gc.NumOfLevels).Select(gc.GetLevel).ToArray();
-            var (level, segment) = BusiestSegment.Find(levels, BusiestSegment.HasBooster);
-            gc.SetLevel(level, BusiestSegment.Only(levels[level]!, segment));
-            _game.StartLevel(level);
-        });
+        (_host, _game) = SegmentInPlay.Start(BusiestSegment.HasBooster);
         var c = _game.Controller;
-        if (!_host.StepUntil(() => _game.StartButton.IsActive, 5)) throw new InvalidOperationException("the segment did not start");
-        _host.Click(_game.StartButton.GameObject);
-        if (!_host.StepUntil(() => c.State == GameplayController.GameState.SegmentIdle, 5)) throw new InvalidOperationException("play did not start");
-        c.SegmentTime = 1e9f;
-        _host.StepSeconds(4);
         using (_host.Scene.Enter())
         {
             var stone = c.LiveLetters.First(l => l is not BoosterController);
