@@ -111,19 +111,7 @@ public static class FirstRunRecorder
         if (levels > 1)
             header = header.Concat(run.LevelEnds.Select((frame, i) =>
                 LevelEndKey + " " + (i + 1).ToString(CultureInfo.InvariantCulture) + " " + frame.ToString(CultureInfo.InvariantCulture))).ToArray();
-        return new FirstRunRecording
-        {
-            Text = run.Recorder.Write(header),
-            Seed = seed,
-            LastFrame = run.Recorder.Events[^1].Frame,
-            FramesStepped = run.Recorder.Frame,
-            Screenshots = run.Taken,
-            Stars = run.Stars,
-            Score = run.Score,
-            BackOnMap = run.BackOnMap,
-            Hands = run.Hands,
-            LevelEnds = run.LevelEnds,
-        };
+        return run.Recording(seed, header, run.Hands, run.LevelEnds);
     }
 
     /// <summary>The folder as a script line names it: forward slashes, no trailing one; refused when a script line cannot hold it.</summary>
@@ -150,51 +138,20 @@ public static class FirstRunRecorder
         return null;
     }
 
-    private sealed class Run
+    private sealed class Run : RecordedRun
     {
-        private const float Patience = 20f;
-        private readonly HeadlessHost _host;
-        private readonly GameWorld _world;
-        private readonly Action<string>? _trace;
         private readonly Random _hand;
-        private readonly string _shotsFolder;
 
-        public readonly ScriptRecorder Recorder;
-        public readonly List<(int, string)> Taken = new();
         public readonly List<(string File, Vector2 Tip)> Hands = new();
-        public int Stars;
-        public int Score;
-        public bool BackOnMap;
         public readonly List<int> LevelEnds = new();
-        private bool _shotsDone;
 
-        public Run(HeadlessHost host, GameWorld world, Action<string>? trace, string shotsFolder)
+        public Run(HeadlessHost host, GameWorld world, Action<string>? trace, string shotsFolder) : base(host, world, trace, shotsFolder)
         {
-            _host = host;
-            _world = world;
-            _trace = trace;
-            _shotsFolder = shotsFolder;
             // the child's own wobble; fixed, so that a recording is repeatable
             _hand = new Random(host.Options.Seed);
-            Recorder = new ScriptRecorder(host);
         }
 
-        private UIController Ui => _world.Frame ?? throw new StuckException("the game has no frame (it was started straight in a level)");
-        private GameplayController Gc => _world.Gameplay.Controller;
-
-        private void Note(string what) =>
-            _trace?.Invoke(string.Format(CultureInfo.InvariantCulture, "frame {0,6} ({1,7:0.00} s) {2}", Recorder.Frame, Recorder.Time, what));
-
-        private void Shot(string name)
-        {
-            if (_shotsDone) return;
-            var file = _shotsFolder + "/" + name;
-            Recorder.Screenshot(file);
-            Taken.Add((Recorder.Frame, file));
-            Note("screenshot " + file);
-        }
-
-        private TutorialController Tutorial => _host.Scene.GetInstance<TutorialController>();
+        private TutorialController Tutorial => Host.Scene.GetInstance<TutorialController>();
 
         /// <summary>The hand is shown at its full size (its pop-in is over).</summary>
         private bool HandSettled() => Tutorial.HandShown && Tutorial.TutorialHandImage!.LocalScale == Vector2.One;
@@ -205,20 +162,8 @@ public static class FirstRunRecorder
             Shot(name);
             if (!Holds(HandSettled)) throw new StuckException($"the hand is not shown in {name}");
             var tip = Holds(() => Tutorial.HandCanvasPosition);
-            Hands.Add((_shotsFolder + "/" + name, ScriptRecorder.Round(new Vector2(tip.X + Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2 - tip.Y))));
+            Hands.Add((ShotsFolder + "/" + name, ScriptRecorder.Round(new Vector2(tip.X + Canvas.ReferenceWidth / 2, Canvas.ReferenceHeight / 2 - tip.Y))));
         }
-
-        private void WaitFor(string what, Func<bool> condition, float seconds = Patience)
-        {
-            if (!Recorder.StepUntil(condition, seconds)) throw new StuckException($"waited {seconds:0} s at frame {Recorder.Frame} for {what}");
-        }
-
-        private bool TransitionDone => Ui.ScreenTransitionEffect == null || !Ui.ScreenTransitionEffect.ActiveSelf;
-
-        private bool Showing(GameObject? panel) => panel != null && Ui.CurrentPanel == panel && panel.ActiveInHierarchy && TransitionDone;
-
-        private static GameObject Child(GameObject? root, string name, string where) =>
-            root?.FindDeep(name) ?? throw new StuckException($"no '{name}' under {where}");
 
         private static bool Pressable(GameObject o)
         {
@@ -241,12 +186,6 @@ public static class FirstRunRecorder
                 Note($"tap {attempt} on {what} did nothing");
             }
             throw new StuckException($"tapping {what} four times did nothing");
-        }
-
-        private T Holds<T>(Func<T> read)
-        {
-            using var _ = _host.Scene.Enter();
-            return read();
         }
 
         /// <summary>Pop-ins and pointing hands come to rest.</summary>
@@ -294,7 +233,7 @@ public static class FirstRunRecorder
         /// <summary>From the map, the level of that index, played and left for the map again.</summary>
         public void PlayNext(int levelIndex)
         {
-            _shotsDone = true;
+            ShotsDone = true;
             var ui = Ui;
             var pin = Child(ui.MapPanel, LevelButtonController.NamePrefix + levelIndex.ToString(CultureInfo.InvariantCulture), "the map");
             Settle();
@@ -330,7 +269,7 @@ public static class FirstRunRecorder
             WaitFor("the level-end popup", () => end.ActiveInHierarchy, 10f);
             Settle(2.5f);
             // the hand stands on the next button after the first level only, which is the one pictured
-            if (!_shotsDone)
+            if (!ShotsDone)
             {
                 WaitFor("the hand over the next button", HandSettled, 5f);
                 HandShot(ShotFiles.LevelEnd);
@@ -360,7 +299,7 @@ public static class FirstRunRecorder
 
         private void PlayLevel()
         {
-            var start = _world.Gameplay.StartButton;
+            var start = World.Gameplay.StartButton;
             var shotTaken = false;
             var segments = 0;
             while (!Holds(() => LevelOver))
@@ -393,7 +332,7 @@ public static class FirstRunRecorder
                         continue;
                     }
                     // the first level is pictured, with its feeding demonstration; the levels after it are only played
-                    if (!shotTaken && !_shotsDone)
+                    if (!shotTaken && !ShotsDone)
                     {
                         Shot(ShotFiles.Play);
                         shotTaken = true;
@@ -442,14 +381,14 @@ public static class FirstRunRecorder
             if (want == null) return null;
             var mouth = MouthScreen();
             return Gc.LiveLetters.Where(l => Grabbable(l) && l.Stone!.Value == want)
-                .OrderBy(l => Vector2.Distance(_host.ScreenPointOf(l.GameObject), mouth))
+                .OrderBy(l => Vector2.Distance(Host.ScreenPointOf(l.GameObject), mouth))
                 .FirstOrDefault();
         }
 
         private Vector2 MouthScreen()
         {
             var mouth = GameplayController.FindMonsterChild("Mouth");
-            return mouth != null ? _host.ScreenPointOf(mouth) : HeadlessHost.CanvasToScreen(GameplaySetup.MonsterPlace);
+            return mouth != null ? Host.ScreenPointOf(mouth) : HeadlessHost.CanvasToScreen(GameplaySetup.MonsterPlace);
         }
 
         /// <summary>Press on the stone, carry it along a few wavy legs round the other stones, let go over the mouth.</summary>

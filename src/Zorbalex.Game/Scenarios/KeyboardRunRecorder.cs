@@ -55,76 +55,14 @@ public static class KeyboardRunRecorder
             FirstRunRecorder.SeedKey + " " + seed.ToString(inv),
             FirstRunRecorder.FramesKey + " " + run.Recorder.Events[^1].Frame.ToString(inv),
         };
-        return new FirstRunRecording
-        {
-            Text = run.Recorder.Write(header),
-            Seed = seed,
-            LastFrame = run.Recorder.Events[^1].Frame,
-            FramesStepped = run.Recorder.Frame,
-            Screenshots = run.Taken,
-            Stars = run.Stars,
-            Score = run.Score,
-            BackOnMap = run.BackOnMap,
-            Hands = Array.Empty<(string, System.Numerics.Vector2)>(),
-            LevelEnds = Array.Empty<int>(),
-        };
+        return run.Recording(seed, header, Array.Empty<(string, System.Numerics.Vector2)>(), Array.Empty<int>());
     }
 
-    private sealed class Run
+    private sealed class Run : RecordedRun
     {
-        private const float Patience = 20f;
-        private readonly HeadlessHost _host;
-        private readonly GameWorld _world;
-        private readonly Action<string>? _trace;
-        private readonly string _shotsFolder;
+        public Run(HeadlessHost host, GameWorld world, Action<string>? trace, string shotsFolder) : base(host, world, trace, shotsFolder) { }
 
-        public readonly ScriptRecorder Recorder;
-        public readonly List<(int, string)> Taken = new();
-        public int Stars;
-        public int Score;
-        public bool BackOnMap;
-
-        public Run(HeadlessHost host, GameWorld world, Action<string>? trace, string shotsFolder)
-        {
-            _host = host;
-            _world = world;
-            _trace = trace;
-            _shotsFolder = shotsFolder;
-            Recorder = new ScriptRecorder(host);
-        }
-
-        private UIController Ui => _world.Frame ?? throw new FirstRunRecorder.StuckException("the game has no frame");
-        private GameplayController Gc => _world.Gameplay.Controller;
-        private KeyboardFocus Focus => _host.Scene.GetInstance<KeyboardFocus>();
-
-        private void Note(string what) =>
-            _trace?.Invoke(string.Format(CultureInfo.InvariantCulture, "frame {0,6} ({1,7:0.00} s) {2}", Recorder.Frame, Recorder.Time, what));
-
-        private T Holds<T>(Func<T> read)
-        {
-            using var _ = _host.Scene.Enter();
-            return read();
-        }
-
-        private void WaitFor(string what, Func<bool> condition, float seconds = Patience)
-        {
-            if (!Recorder.StepUntil(condition, seconds)) throw new FirstRunRecorder.StuckException($"waited {seconds:0} s at frame {Recorder.Frame} for {what}");
-        }
-
-        private void Shot(string name)
-        {
-            var file = _shotsFolder + "/" + name;
-            Recorder.Screenshot(file);
-            Taken.Add((Recorder.Frame, file));
-            Note("screenshot " + file);
-        }
-
-        private bool TransitionDone => Ui.ScreenTransitionEffect == null || !Ui.ScreenTransitionEffect.ActiveSelf;
-
-        private bool Showing(GameObject? panel) => panel != null && Ui.CurrentPanel == panel && panel.ActiveInHierarchy && TransitionDone;
-
-        private static GameObject Child(GameObject? root, string name, string where) =>
-            root?.FindDeep(name) ?? throw new FirstRunRecorder.StuckException($"no '{name}' under {where}");
+        private KeyboardFocus Focus => Host.Scene.GetInstance<KeyboardFocus>();
 
         /// <summary>Tab until the ring is on <paramref name="target"/> (a child watches the ring), then Enter.</summary>
         private void Press(GameObject target, string what, Func<bool> done)
@@ -202,8 +140,8 @@ public static class KeyboardRunRecorder
 
         private void PlayLevel()
         {
-            var start = _world.Gameplay.StartButton;
-            var hole = _world.Gameplay.HoleButton.GameObject;
+            var start = World.Gameplay.StartButton;
+            var hole = World.Gameplay.HoleButton.GameObject;
             var shotTaken = false;
             while (!Holds(() => LevelOver))
             {
