@@ -107,12 +107,7 @@ public static class ParentsSetup
         var panel = new GameObject(CornerName, canvas);
         panel.SetActive(false);
         panel.Stretch();
-        var bg = new GameObject("Background", panel);
-        bg.Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Sprite = MenuWidgets.Picture(bg, "Gameplay/Backgrounds/BG_Splash");
-        bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#9fd8ff");
-        bgImage.RaycastTarget = true;
+        MenuWidgets.SkyBackdrop(panel);
         UiKit.Window(panel, new Vector2(0, -10), new Vector2(1240, 690), Color.White);
         var corner = panel.AddComponent<UIParentsCorner>();
 

@@ -24,6 +24,21 @@ public static class MenuWidgets
     public static Texture? Picture(GameObject owner, string path) => owner.Scene?.Content.LoadTexture(path);
 
     /// <summary>An empty object placed in its parent (centred anchors, canvas units, y up).</summary>
+    /// <summary>
+    /// The splash's sky stretched over a whole panel (plain sky blue without its picture); it takes touches
+    /// everywhere, so nothing behind the panel reacts.
+    /// </summary>
+    public static Image SkyBackdrop(GameObject panel)
+    {
+        var bg = new GameObject("Background", panel);
+        bg.Stretch();
+        var image = bg.AddComponent<Image>();
+        image.Sprite = Picture(bg, "Gameplay/Backgrounds/BG_Splash");
+        image.Color = image.Sprite != null ? Color.White : Color.FromHex("#9fd8ff");
+        image.RaycastTarget = true;
+        return image;
+    }
+
     public static GameObject Node(GameObject parent, string name, Vector2 position, Vector2 size)
     {
         var o = new GameObject(name, parent);

@@ -31,14 +31,7 @@ public static class SplashPanelBuilder
         var panel = new GameObject(PanelName, canvas);
         panel.SetActive(false);
         panel.Stretch();
-
-        var bg = new GameObject("Background", panel);
-        bg.Stretch();
-        var bgImage = bg.AddComponent<Image>();
-        bgImage.Sprite = MenuWidgets.Picture(bg, "Gameplay/Backgrounds/BG_Splash");
-        bgImage.Color = bgImage.Sprite != null ? Color.White : Color.FromHex("#9fd8ff");
-        // The panel takes touches everywhere, so nothing behind it reacts.
-        bgImage.RaycastTarget = true;
+        MenuWidgets.SkyBackdrop(panel);
 
         var banner = MenuWidgets.Image(panel, "Logo", "UI/Splash/Logo_Shape", new Vector2(0, 170), new Vector2(700, 260));
         var bob = banner.GameObject.AddComponent<UIPopInOut>();
