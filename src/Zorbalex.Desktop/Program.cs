@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using Zorbalex.Desktop;
 using Zorbalex.Game.Launch;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Storage;
 
 var sinceStart = Stopwatch.StartNew();
+// before any graphics or sound library is loaded, so that all of their large blocks are kept apart
+NativeHeap.KeepLargeBlocksApart();
 
 if (Subcommands.TryRun(args, out var toolExit)) return toolExit;
 

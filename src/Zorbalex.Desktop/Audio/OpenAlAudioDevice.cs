@@ -3,6 +3,7 @@ using NVorbis;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Resources;
 
 namespace Zorbalex.Desktop.Audio;
@@ -103,7 +104,7 @@ internal sealed class OpenAlAudioDevice : IAudioDevice, IDisposable
             oldest.Item.Native = null;
             released = true;
         }
-        if (released) Rendering.NativeHeap.GiveBack();
+        if (released) NativeHeap.GiveBack();
     }
 
     private void Sweep()

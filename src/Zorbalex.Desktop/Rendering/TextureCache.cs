@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using StbImageSharp;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Core;
+using Zorbalex.Platform.Hosting;
 using Zorbalex.Platform.Rendering;
 using Zorbalex.Platform.UI;
 using Zorbalex.Platform.Resources;
@@ -554,32 +555,5 @@ internal static class Workers
             }
         });
         return done.Task;
-    }
-}
-
-/// <summary>
-/// The C library's heap, where a software OpenGL driver keeps texture pixels: what a released texture freed is
-/// handed back to the system rather than kept for later (glibc keeps freed blocks otherwise).
-/// </summary>
-internal static class NativeHeap
-{
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "malloc_trim")]
-    private static extern int MallocTrim(nuint pad);
-
-    private static bool _unavailable;
-
-    public static void GiveBack()
-    {
-        if (_unavailable || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            // 1 when memory went back, 0 when there was none to give: either is fine
-            _ = MallocTrim(0);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // another C library (musl): nothing to hand back this way
-            _unavailable = true;
-        }
     }
 }
