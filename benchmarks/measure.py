@@ -17,7 +17,8 @@ there is none. Each figure is measured --runs times (default 3) and printed as m
   CPU paused       the same in level 1 with its pause popup open (reached by taps, with xdotool)
   RSS level        resident memory 8 s into level 15, straight from the command line
   RSS levels       resident memory after 1, 3 and --levels (default 20) levels played in a row (the input
-                   script is written by zorbalex record-first-run --levels N; the replay runs at a fixed step)
+                   script is written by zorbalex record-first-run --levels N; the replay runs at a fixed step),
+                   with how many pictures the texture budget let go of and read again, and the longest frame
   longest frames   the five longest frames (step, drawing and presenting) of the recorded first run, after the splash
 
 Needs python3, and for the map figure xdotool; ALSOFT_DRIVERS=null keeps it silent on a machine without sound.
@@ -235,9 +236,16 @@ def levels_run(app, work, i, levels):
             if n not in rss and os.path.exists(shots[n]):
                 rss[n] = (rss_mb(g.proc.pid), anon_mb(g.proc.pid))
         time.sleep(0.01)
-    g.finish(timeout=900)
+    r = g.finish(timeout=900)
     out = {f"RSS after {n} levels (MB)": rss[n][0] for n in wanted if n in rss}
     out.update({f"anonymous after {n} levels (MB)": rss[n][1] for n in wanted if n in rss})
+    # "large_pictures_mb 18.3 released 4 reread 2 ...": what the texture budget let go of and had to read again
+    pictures = r.get("large_pictures_mb", "").split()
+    if len(pictures) >= 5:
+        out[f"pictures reread in {levels} levels"] = float(pictures[4])
+    longest = [float(v) for v in r.get("longest_frames_ms", "").split(",") if v]
+    if longest:
+        out[f"longest frame in {levels} levels (ms)"] = longest[0]
     return out
 
 
