@@ -69,7 +69,8 @@ public sealed class GameObject
 
     public Scene? Scene => _scene;
     public GameObject? Parent => _parent;
-    public IReadOnlyList<GameObject> Children => _children;
+    /// <summary>The children in order; a foreach over them allocates nothing.</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public GameObject GetChild(int i) => _children[i];
     public bool ActiveSelf => _activeSelf;
@@ -428,4 +429,21 @@ public sealed class GameObject
     internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
 
     public override string ToString() => Path;
+}
+
+/// <summary>
+/// An object's children, read-only. Enumerated with foreach it hands out the list's own enumerator, so that walking a
+/// tree (finding an object, setting a subtree active) allocates nothing, as an enumerator boxed behind an interface would.
+/// </summary>
+public readonly struct ChildList : IReadOnlyList<GameObject>
+{
+    private readonly List<GameObject> _list;
+
+    internal ChildList(List<GameObject> list) => _list = list;
+
+    public int Count => _list.Count;
+    public GameObject this[int index] => _list[index];
+    public List<GameObject>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => _list.GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

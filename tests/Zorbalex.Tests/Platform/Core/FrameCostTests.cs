@@ -34,4 +34,21 @@ public class FrameCostTests
         Assert.Equal(400, host.Scene.Tweens.Count);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("Exception"));
     }
+
+    [Fact]
+    public void Looking_an_object_up_by_name_walks_the_tree_without_allocating()
+    {
+        // a canvas with panels of items: a name that is nowhere makes the lookup visit every object
+        using var host = FrameLoad.Build(300, TestHosts.EmptyContentRoot);
+        host.Step();
+        Assert.NotNull(host.Scene.Find("Item250"));
+        Assert.Null(host.Scene.Find("nowhere"));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            host.Scene.Find("Item250");
+            host.Scene.Find("nowhere");
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
