@@ -101,6 +101,7 @@ public sealed class RedrawGate
                 h.Add(img.FillAmount);
                 h.Add(img.FillClockwise ? 1 : 0);
                 h.Add(img.SliceBorder);
+                h.Add(img.UvRect);
                 h.Add(img.GameObject.Pivot);
             }
             if (c.Label is { } label)
