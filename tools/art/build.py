@@ -34,6 +34,7 @@ import extras  # noqa: E402
 import cards  # noqa: E402
 import boosters  # noqa: E402
 import outputcheck  # noqa: E402
+import pngcut  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 OUT = os.path.join(ROOT, "content", "shared")
@@ -45,18 +46,22 @@ OWNED = ["Gameplay/MonstersGO", "Gameplay/Stones", "Gameplay/Boosters", "Gamepla
 
 class Item:
     """One picture: `px_w` x `px_h` is its high-density size; `standard` the size of its standard file when that is
-    not its size in units (see `files`)."""
+    not its size in units (see `files`). A picture with `tiles` (path, first row, row after the last) is rendered
+    whole and exported as those bands of its rows only (a map page, 1x; neighbouring bands may share rows)."""
 
-    def __init__(self, rel, svg, px_w, px_h, units, desc, standard=None):
+    def __init__(self, rel, svg, px_w, px_h, units, desc, standard=None, tiles=None):
         self.rel, self.svg, self.px_w, self.px_h, self.units, self.desc = rel, svg, px_w, px_h, units, desc
         self.standard = standard
+        self.tiles = tiles
 
     def files(self):
         """(path under content/shared, width, height) of each file the picture is exported as: the standard one at
         the size a 1280x720 window draws it (one pixel a canvas unit, see DRAWN), and the high-density one under 2x/
         at the item's size. A picture whose size is given in pixels (drawn at whatever size the game sets), that is
         made at 1x (backgrounds, map pages) or at fewer pixels than units (the iris), or that is drawn at its item's
-        size in pixels or more, has the one file, used at every density."""
+        size in pixels or more, has the one file, used at every density. A tiled picture's files are its tiles."""
+        if self.tiles:
+            return [(rel, self.px_w, bottom - top) for rel, top, bottom in self.tiles]
         if self.units.endswith(("(1x)", " px")):
             return [(self.rel, self.px_w, self.px_h)]
         uw, uh = (int(v) for v in self.units.split("x"))
@@ -132,6 +137,17 @@ def write_json(out, rel, obj):
 
 
 def render(item, out, tmp, keep, quantize):
+    if item.tiles:
+        # the whole picture, reduced to one palette, then cut: its tiles laid edge to edge are that picture
+        render_file(item, item.rel, item.px_w, item.px_h, tmp, tmp, keep, quantize)
+        whole = os.path.join(tmp, item.rel + ".png")
+        bands = []
+        for rel, top, bottom in item.tiles:
+            dst = os.path.join(out, rel + ".png")
+            os.makedirs(os.path.dirname(dst), exist_ok=True)
+            bands.append((dst, top, bottom))
+        pngcut.cut(whole, bands)
+        return item.rel
     for rel, w, h in item.files():
         render_file(item, rel, w, h, out, tmp, keep, quantize)
     return item.rel
@@ -171,6 +187,12 @@ def readme_table(items):
                     f"| one layer of a monster look: {', '.join(monsters.LAYERS)} |")
     for it in items:
         if it in looks:
+            continue
+        if it.tiles:
+            f = it.files()
+            px = ", ".join(dict.fromkeys(f"{w}x{h}" for _, w, h in f))
+            rows.append(f"| `{f[0][0]}.png` to `{f[-1][0].rsplit('/', 1)[1]}.png` ({len(f)} files) | {it.units} | {px} | — "
+                        f"| {it.desc} |")
             continue
         rows.append(f"| `{it.rel}.png` | {it.units} | {sizes(it)} | {it.desc} |")
     return "\n".join(rows)

@@ -148,7 +148,13 @@ def sheet_maps(out_dir):
     for page in pins["pages"]:
         w, h = page["size"]
         k = 0.5
-        body = [image(page["picture"] + ".png", 0, 0, w * k, h * k)]
+        # the page's tiles, each from the first row its picture holds (its bleed above included)
+        body = []
+        for t in page["tiles"]:
+            above, below = t["bleed"]
+            _, y, _, rows = t["rect"]
+            top = h / 2 - (y + rows) - above
+            body.append(image(t["picture"] + ".png", 0, top * k, w * k, (rows + above + below) * k))
         base = (page["page"] - 1) * pins["pinsPerPage"]
         for p in page["pins"]:
             x, y = (w / 2 + p["x"]) * k, (h / 2 - p["y"]) * k

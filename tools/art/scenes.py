@@ -8,6 +8,7 @@ stones fly in from, in canvas units (centre origin, y up).
 
 Map pages are tall pictures (1280 wide) that scroll vertically; a winding road
 carries 77 pin places, from the bottom (first level of the page) to the top.
+Each page is rendered whole and exported as a column of tiles (see map_tiles).
 """
 
 import math
@@ -628,6 +629,24 @@ def map_page(page):
     return d.render(), pins, h
 
 
+# a map page is exported as bands of this many rows, top to bottom (the last one shorter): the map holds on the
+# card only those near the view, some 1280x400 each, rather than the whole page
+MAP_TILE = 400
+# each tile's picture also holds this many rows of its neighbours beyond each join, which the game's filtering reads
+# there (and draws the tile half a row into them), so that the page shows no seam at any scale or scroll position
+MAP_TILE_BLEED = 1
+
+
+def map_tiles(rel, h):
+    """(path, first row, row after the last, rows of bleed above, below) of each tile of a page `h` rows high, from
+    the top: the rows the tile shows, and how many of its neighbours' rows its picture holds beyond them."""
+    tiles = []
+    for n, top in enumerate(range(0, h, MAP_TILE)):
+        bottom = min(h, top + MAP_TILE)
+        tiles.append((f"{rel}/Tile_{n}", top, bottom, min(MAP_TILE_BLEED, top), min(MAP_TILE_BLEED, h - bottom)))
+    return tiles
+
+
 def goal(d, x, y, page):
     """A small castle (page 1) or a rocket (page 2) at the end of the road."""
     if page == 1:
@@ -682,8 +701,12 @@ def items(Item):
     for page in (1, 2):
         svg, pins, h = map_page(page)
         rel = f"UI/Map/Page_{page}"
-        yield Item(rel, svg, W, h, f"1280x{h} (1x)", f"level map page {page}: winding road with {PINS} pin places")
+        tiles = map_tiles(rel, h)
+        yield Item(rel, svg, W, h, f"1280x{h} (1x)", f"level map page {page}: winding road with {PINS} pin places",
+                   tiles=[(t, top - above, bottom + below) for t, top, bottom, above, below in tiles])
         pages.append({"page": page, "picture": rel, "size": [W, h],
                       "pins": [{"slot": i, "x": round(x - W / 2, 1), "y": round(h / 2 - y, 1),
-                                "fromBottom": round(h - y, 1)} for i, (x, y) in enumerate(pins)]})
+                                "fromBottom": round(h - y, 1)} for i, (x, y) in enumerate(pins)],
+                      "tiles": [{"picture": t, "rect": [-W // 2, h // 2 - bottom, W, bottom - top], "bleed": [above, below]}
+                                for t, top, bottom, above, below in tiles]})
     yield ("json", "UI/Map/Pins.json", {"pinsPerPage": PINS, "pages": pages})

@@ -181,8 +181,11 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
         var rect = cmd.Rect;
         var img = cmd.Image;
         var src = cmd.Texture;
-        if (img != null && src != null && img.PreserveAspect && img.Type != ImageType.Sliced && src.Width > 0 && src.Height > 0)
-            rect = FitAspect(rect, src.Width / (float)src.Height, img.GameObject.Pivot);
+        // the part of the picture drawn (all of it but for a tile of a larger picture, say)
+        var uv = img?.UvRect ?? Rect.Unit;
+        if (img != null && src != null && img.PreserveAspect && img.Type != ImageType.Sliced && src.Width > 0 && src.Height > 0 &&
+            uv.Width > 0 && uv.Height > 0)
+            rect = FitAspect(rect, src.Width * uv.Width / (src.Height * uv.Height), img.GameObject.Pivot);
 
         if (img != null && img.Type == ImageType.Sliced && img.SliceBorder != System.Numerics.Vector4.Zero && src != null && src.Width > 0)
         {
@@ -194,21 +197,25 @@ internal sealed class SceneDrawer : IFontStashRenderer2, IDisposable
             _fill.Clear();
             FillGeometry.Triangles(img.FillMethod, img.FillOrigin, img.FillAmount, img.FillClockwise, _fill);
             for (var i = 0; i + 2 < _fill.Count; i += 3)
-                _batch.Triangle(tex.Texture, UnitVertex(_fill[i], rect, m, color, tex), UnitVertex(_fill[i + 1], rect, m, color, tex),
-                    UnitVertex(_fill[i + 2], rect, m, color, tex));
+                _batch.Triangle(tex.Texture, UnitVertex(_fill[i], rect, uv, m, color, tex), UnitVertex(_fill[i + 1], rect, uv, m, color, tex),
+                    UnitVertex(_fill[i + 2], rect, uv, m, color, tex));
             return;
         }
+        // texture rows run down the picture, the rectangle's y up it
+        float u0 = tex.U0, u1 = tex.U1, vBottom = tex.V1, vTop = tex.V0;
+        if (uv.X != 0 || uv.Y != 0 || uv.Width != 1 || uv.Height != 1) (u0, u1, vBottom, vTop) = (tex.U(uv.X), tex.U(uv.XMax), tex.V(1 - uv.Y), tex.V(1 - uv.YMax));
         _batch.Quad(tex.Texture,
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.Y), m), color, tex.U0, tex.V1),
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.YMax), m), color, tex.U0, tex.V0),
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m), color, tex.U1, tex.V0),
-            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.Y), m), color, tex.U1, tex.V1));
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.Y), m), color, u0, vBottom),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.X, rect.YMax), m), color, u0, vTop),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.YMax), m), color, u1, vTop),
+            GpuBatch.Vertex(Vector2.Transform(new Vector2(rect.XMax, rect.Y), m), color, u1, vBottom));
     }
 
-    private static VertexPositionColorTexture UnitVertex(Vector2 unit, Rect rect, Matrix3x2 m, XColor color, in TexRegion tex)
+    /// <summary>A point of a fill, given in fractions of the rectangle, with the same point of the part of the picture drawn.</summary>
+    private static VertexPositionColorTexture UnitVertex(Vector2 unit, Rect rect, Rect uv, Matrix3x2 m, XColor color, in TexRegion tex)
     {
         var local = new Vector2(rect.X + unit.X * rect.Width, rect.Y + unit.Y * rect.Height);
-        return GpuBatch.Vertex(Vector2.Transform(local, m), color, tex.U(unit.X), tex.V(1 - unit.Y));
+        return GpuBatch.Vertex(Vector2.Transform(local, m), color, tex.U(uv.X + unit.X * uv.Width), tex.V(1 - (uv.Y + unit.Y * uv.Height)));
     }
 
     /// <summary>The largest rectangle of the picture's aspect inside <paramref name="r"/>, placed by the pivot.</summary>

@@ -187,11 +187,16 @@ internal sealed class TextureCache : IDisposable
     /// <summary>
     /// Starts decoding a picture file on a worker, so that the frame that first draws it (or <see cref="UploadReady"/>
     /// before it) only hands the pixels to the card. Whatever the worker's progress, what is drawn is the same: a
-    /// picture not decoded yet when drawn is waited for.
+    /// picture not decoded yet when drawn is waited for. A picture on the card already is about to be drawn: it is
+    /// kept as if it had been drawn now.
     /// </summary>
     public void Prefetch(string file)
     {
-        if (_byFile.TryGetValue(file, out var t) && !(t is { } known && known.Texture.IsDisposed)) return;
+        if (_byFile.TryGetValue(file, out var t) && !(t is { } known && known.Texture.IsDisposed))
+        {
+            if (t is { } region && _resident.TryGetValue(region.Texture, out var entry)) entry.Use(_frame);
+            return;
+        }
         if (_pending.ContainsKey(file)) return;
         _pending[file] = Workers.Run(() => Decode(file));
         _order.Add((file, _frame));
@@ -275,9 +280,11 @@ internal sealed class TextureCache : IDisposable
             return new Decoded(file, w, h, levels.ToArray(), null);
         }
         levels.Add(data);
-        // a picture as large as the screen (a background, a map page) is drawn across it at the window's own scale,
-        // never a fraction of its size: its mip levels, a third more memory, would never be read
-        if (w >= Canvas.ReferenceWidth && h >= Canvas.ReferenceHeight) return new Decoded(file, w, h, levels.ToArray(), null);
+        // a picture as large as the screen (a background), or a band as wide as it at a pixel a unit (a map page's
+        // tile), is drawn across it at the window's own scale, never a fraction of its size: its mip levels, a third
+        // more memory, would never be read
+        if ((w >= Canvas.ReferenceWidth && h >= Canvas.ReferenceHeight) || w == (int)Canvas.ReferenceWidth)
+            return new Decoded(file, w, h, levels.ToArray(), null);
         var (cw, ch) = (w, h);
         while (cw > 1 || ch > 1)
         {

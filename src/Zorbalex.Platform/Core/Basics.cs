@@ -64,6 +64,9 @@ public readonly struct Rect
         X = x; Y = y; Width = width; Height = height;
     }
 
+    /// <summary>From (0, 0) to (1, 1).</summary>
+    public static readonly Rect Unit = new(0, 0, 1, 1);
+
     public float XMax => X + Width;
     public float YMax => Y + Height;
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);

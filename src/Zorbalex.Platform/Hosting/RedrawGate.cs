@@ -79,8 +79,8 @@ public sealed class RedrawGate
                     continue;
             }
             // text may run past its rectangle (no wrapping, best fit), so a label counts from further out
-            var margin = c.Kind == DrawKind.Text ? MathF.Max(c.Rect.Width, c.Rect.Height) : 2f;
-            if (!Overlaps(view, c.Rect, c.Transform, margin)) continue;
+            var margin = c.Kind == DrawKind.Text ? MathF.Max(c.Rect.Width, c.Rect.Height) : Visibility.EdgeMargin;
+            if (!Visibility.Meets(view, c.Rect, c.Transform, margin)) continue;
             h.Add((int)c.Kind);
             h.Add(c.Transform);
             h.Add(c.Rect);
@@ -101,6 +101,7 @@ public sealed class RedrawGate
                 h.Add(img.FillAmount);
                 h.Add(img.FillClockwise ? 1 : 0);
                 h.Add(img.SliceBorder);
+                h.Add(img.UvRect);
                 h.Add(img.GameObject.Pivot);
             }
             if (c.Label is { } label)
@@ -127,20 +128,6 @@ public sealed class RedrawGate
         var x1 = MathF.Min(a.XMax, b.XMax);
         var y1 = MathF.Min(a.YMax, b.YMax);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
-    }
-
-    /// <summary>Whether a rectangle in local space, put into canvas space by <paramref name="m"/>, reaches into the view.</summary>
-    private static bool Overlaps(Rect view, Rect r, Matrix3x2 m, float margin)
-    {
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return maxX >= view.X - margin && minX <= view.XMax + margin && maxY >= view.Y - margin && minY <= view.YMax + margin;
     }
 
     /// <summary>A 64-bit multiply-and-rotate hash; floats by their bits, so -0 and 0 differ (a harmless extra frame).</summary>

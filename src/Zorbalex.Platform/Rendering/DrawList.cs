@@ -59,7 +59,12 @@ public sealed class DrawList
         Add(new DrawCommand { Kind = DrawKind.Sprite, Transform = transform, Rect = rect, Texture = texture, Color = color });
 }
 
-/// <summary>Walks a scene in draw order and fills a draw list.</summary>
+/// <summary>
+/// Walks a scene in draw order and fills a draw list. A picture that lies wholly outside the canvas, or outside the
+/// clip rectangles of the masks it is drawn in, is left out (its rectangle turned and scaled as it is drawn; fills,
+/// slices and kept aspect only ever draw inside it): the drawer neither asks for its texture nor counts it as shown,
+/// so a long page's parts out of view are not loaded for it. Text and what other components add are all kept.
+/// </summary>
 public static class SceneRenderer
 {
     public static void Collect(Scene scene, DrawList list)
@@ -70,11 +75,12 @@ public static class SceneRenderer
             var baseMatrix = Matrix3x2.Identity;
             if (canvas != null && canvas.RenderMode == CanvasRenderMode.Camera && scene.MainCamera != null)
                 baseMatrix = scene.MainCamera.WorldToCanvasMatrix;
-            Walk(root, baseMatrix, 1f, list);
+            Walk(root, baseMatrix, 1f, Canvas.ReferenceRect, list);
         }
     }
 
-    private static void Walk(GameObject o, Matrix3x2 parentMatrix, float parentAlpha, DrawList list)
+    /// <param name="view">What can be seen of the canvas where <paramref name="o"/> is drawn: the canvas within the clips above it.</param>
+    private static void Walk(GameObject o, Matrix3x2 parentMatrix, float parentAlpha, Rect view, DrawList list)
     {
         if (!o.ActiveInHierarchy) return;
         var m = o.LocalMatrix * parentMatrix;
@@ -97,11 +103,13 @@ public static class SceneRenderer
                 case Image img:
                     if (img.Color.A * alpha <= 0.001f) break;
                     if (img.Type == ImageType.Filled && img.FillAmount <= 0) break;
+                    var rect = o.LocalRect;
+                    if (!Visibility.Meets(view, rect, m)) break;
                     list.Add(new DrawCommand
                     {
                         Kind = DrawKind.Sprite,
                         Transform = m,
-                        Rect = o.LocalRect,
+                        Rect = rect,
                         Texture = img.Sprite ?? Texture.WhitePixel,
                         Color = (img.Color * img.StateTint).WithAlpha(img.Color.A * img.StateTint.A * alpha),
                         Image = img,
@@ -124,21 +132,13 @@ public static class SceneRenderer
             }
         }
         if (o.ChildCount == 0) return;
-        if (mask != null) list.Add(new DrawCommand { Kind = DrawKind.PushClip, ClipRect = Bounds(o.LocalRect, m) });
-        for (var i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), m, alpha, list);
+        if (mask != null)
+        {
+            var clip = Visibility.Bounds(o.LocalRect, m);
+            list.Add(new DrawCommand { Kind = DrawKind.PushClip, ClipRect = clip });
+            view = Rect.Intersect(view, clip);
+        }
+        for (var i = 0; i < o.ChildCount; i++) Walk(o.GetChild(i), m, alpha, view, list);
         if (mask != null) list.Add(new DrawCommand { Kind = DrawKind.PopClip });
-    }
-
-    private static Rect Bounds(Rect r, Matrix3x2 m)
-    {
-        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-        var b = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-        var d = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-        var minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        var minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        var maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        var maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return new Rect(minX, minY, maxX - minX, maxY - minY);
     }
 }

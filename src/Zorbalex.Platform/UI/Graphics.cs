@@ -76,6 +76,11 @@ public sealed class Image : Graphic
     public bool FillClockwise = true;
     /// <summary>Nine-slice borders in picture pixels: left, bottom, right, top.</summary>
     public Vector4 SliceBorder;
+    /// <summary>
+    /// The part of the picture a simple or filled image draws, in fractions of the picture from its lower left (0, 0)
+    /// to its upper right (1, 1); a nine-sliced image draws all of it.
+    /// </summary>
+    public Rect UvRect = Rect.Unit;
 
     /// <summary>Sizes the rectangle to the picture's size in canvas units.</summary>
     public void SetNativeSize()

@@ -13,8 +13,8 @@ namespace Zorbalex.Game.LevelFlow.Map;
 
 /// <summary>
 /// Builds the map panel under the canvas: a vertical scroll view with one page per 77 levels (pictures
-/// UI/Map/Page_1 and Page_2, pin places from the pictures' sidecar), a pin per level named "Pin - Level " + index,
-/// and the home, profile, page and mini-game buttons.
+/// UI/Map/Page_1 and Page_2, each a column of tiles named "Tile " + index, with the pin places and the tiles from the
+/// pictures' sidecar), a pin per level named "Pin - Level " + index, and the home, profile, page and mini-game buttons.
 /// Returns the panel (inactive; it carries <see cref="UIMapController"/>).
 /// Sets: <c>ui.MapPanel</c>.
 /// Expects, read when used: <c>ui.ScreenTransitionEffect</c> (page flips), <c>ui.SelectProfilePopup</c> (profile
@@ -67,10 +67,11 @@ public static class MapPanelBuilder
             var page = new GameObject(PagePrefix + p, content);
             page.Place(Vector2.Zero, place.Size, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
             var picture = page.AddComponent<Image>();
-            picture.Sprite = MenuWidgets.Picture(page, place.Picture.Length > 0 ? place.Picture : "UI/Map/Page_" + (p + 1));
-            if (picture.Sprite == null) picture.Color = Color.FromHex(p == 0 ? "#bfe8a0" : "#f2d4ec");
             // the page takes touches so that dragging anywhere scrolls
             picture.RaycastTarget = true;
+            var whole = place.Tiles.Count == 0 ? PagePicture(page, place, p) : Tiles(page, place, view);
+            // a page missing some of its picture shows a colour of its own there
+            if (!whole) picture.Color = Color.FromHex(p == 0 ? "#bfe8a0" : "#f2d4ec");
             var first = p * UIMapController.PinsPerPage;
             var last = Math.Min(levels, first + UIMapController.PinsPerPage);
             for (var i = first; i < last; i++)
@@ -107,6 +108,57 @@ public static class MapPanelBuilder
 
         ui.MapPanel = panel;
         return panel;
+    }
+
+    public const string TilePrefix = "Tile ";
+
+    /// <summary>A page of one picture, on the page's own image; false when it is missing.</summary>
+    private static bool PagePicture(GameObject page, MapPinLayout.Page place, int p)
+    {
+        var picture = page.GetComponent<Image>()!;
+        picture.Sprite = MenuWidgets.Picture(page, place.Picture.Length > 0 ? place.Picture : "UI/Map/Page_" + (p + 1));
+        return picture.Sprite != null;
+    }
+
+    /// <summary>
+    /// A page of tiles: an image per tile, under the pins, each on the part of the page its picture covers; the page's
+    /// own image draws nothing (it takes the touches). Only the tiles near the view are switched on (see
+    /// <see cref="MapPageTiles"/>). False when a tile's picture is missing.
+    /// </summary>
+    private static bool Tiles(GameObject page, MapPinLayout.Page place, GameObject view)
+    {
+        page.GetComponent<Image>()!.Color = Color.Clear;
+        var images = new Image[place.Tiles.Count];
+        var whole = true;
+        for (var t = 0; t < images.Length; t++)
+        {
+            var (path, rect, above, below) = place.Tiles[t];
+            // a tile reaches half a row into each neighbour whose edge row its picture holds: the tiles overlap at every
+            // join, and each samples the rows on both sides of it as the whole picture would, so that no seam shows
+            var up = above > 0 ? 0.5f : 0f;
+            var down = below > 0 ? 0.5f : 0f;
+            var drawn = new Rect(rect.X, rect.Y - down, rect.Width, rect.Height + up + down);
+            var tile = new GameObject(TilePrefix + t, page);
+            // tile rectangles are given from the page centre, like the pins
+            tile.Place(drawn.Center, new Vector2(drawn.Width, drawn.Height), new Vector2(0.5f, 0.5f));
+            var image = images[t] = tile.AddComponent<Image>();
+            image.Sprite = MenuWidgets.Picture(page, path);
+            // the picture holds its part and its bleed rows, a pixel a unit
+            var rows = rect.Height + above + below;
+            image.UvRect = new Rect(0, (below - down) / rows, 1, drawn.Height / rows);
+            image.RaycastTarget = false;
+            // switched on once it is near the view
+            image.Enabled = false;
+            if (image.Sprite == null)
+            {
+                whole = false;
+                tile.SetActive(false);
+            }
+        }
+        var tiles = page.AddComponent<MapPageTiles>();
+        tiles.Tiles = images;
+        tiles.View = view;
+        return whole;
     }
 
     /// <summary>The pin every level's pin is copied from: stone, ring, number, star places, stars and lock.</summary>

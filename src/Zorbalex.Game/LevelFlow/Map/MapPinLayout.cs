@@ -10,9 +10,9 @@ using Zorbalex.Platform.UI;
 namespace Zorbalex.Game.LevelFlow.Map;
 
 /// <summary>
-/// Where the pins sit on the map pages: read from the map pictures' sidecar "UI/Map/Pins" (pin places in
-/// canvas units from the page centre, y up). Without a usable sidecar a plain winding layout is made, so the map
-/// still works.
+/// Where the pins sit on the map pages, and the tiles each page's picture is cut into: read from the map pictures'
+/// sidecar "UI/Map/Pins" (pin places and tile rectangles in canvas units from the page centre, y up). Without a
+/// usable sidecar a plain winding layout is made, so the map still works.
 /// </summary>
 public sealed class MapPinLayout
 {
@@ -20,10 +20,19 @@ public sealed class MapPinLayout
 
     public sealed class Page
     {
+        /// <summary>The page's picture when it has no tiles.</summary>
         public string Picture = "";
         public Vector2 Size;
         public List<Vector2> Pins = new();
+        /// <summary>The page's picture as a column of tiles, top to bottom; none for a page of one picture.</summary>
+        public List<Tile> Tiles = new();
     }
+
+    /// <summary>
+    /// One tile of a page: its picture, the part of the page it shows (at a canvas unit a pixel), and the rows of its
+    /// neighbours above and below that part that the picture holds too, for the filtering at the joins.
+    /// </summary>
+    public readonly record struct Tile(string Picture, Rect Rect, int BleedAbove, int BleedBelow);
 
     public readonly List<Page> Pages = new();
 
@@ -57,6 +66,14 @@ public sealed class MapPinLayout
             page.Size = new Vector2(size[0].GetSingle(), size[1].GetSingle());
             foreach (var pin in p.GetProperty("pins").EnumerateArray())
                 page.Pins.Add(new Vector2(pin.GetProperty("x").GetSingle(), pin.GetProperty("y").GetSingle()));
+            if (p.TryGetProperty("tiles", out var tiles))
+                foreach (var tile in tiles.EnumerateArray())
+                {
+                    var r = tile.GetProperty("rect");
+                    var (above, below) = tile.TryGetProperty("bleed", out var bleed) ? (bleed[0].GetInt32(), bleed[1].GetInt32()) : (0, 0);
+                    page.Tiles.Add(new Tile(tile.GetProperty("picture").GetString() ?? "",
+                        new Rect(r[0].GetSingle(), r[1].GetSingle(), r[2].GetSingle(), r[3].GetSingle()), above, below));
+                }
             layout.Pages.Add(page);
         }
         return layout;

@@ -21,7 +21,7 @@ namespace Zorbalex.Game.LevelFlow.Map;
 /// scrolled to its pin.
 /// </summary>
 [Needs(typeof(UIController), typeof(GameplayController), typeof(UserInfo), typeof(UIProfileSelectionController), typeof(Analytics))]
-public sealed class UIMapController : Component
+public sealed class UIMapController : Component, IPreparedScreen
 {
     public const int PinsPerPage = 77;
 
@@ -147,19 +147,38 @@ public sealed class UIMapController : Component
     /// <summary>Shows the page of the level played last, scrolled to its pin; on a fresh profile the hand points at the first pin.</summary>
     public void UpdatePosition()
     {
-        var user = UserInfo.Instance;
-        var highest = user.GetHighestOpenLevel();
-        var last = user.GetLastPlayingLevel();
         EndTutorialHint?.Invoke();
-        PageToSwap = Math.Max(0, last) / PinsPerPage;
-        SwapInternal();
-        var pin = FindPin(last);
-        if (pin != null) SnapTo(pin);
-        if (highest == 0)
+        ShowLastPlayed();
+        if (UserInfo.Instance.GetHighestOpenLevel() == 0)
         {
             var first = FindPin(0);
             if (first != null) PointAt?.Invoke(first, first.LocalPosition + new Vector2(0, 30));
         }
+    }
+
+    private void ShowLastPlayed()
+    {
+        var last = UserInfo.Instance.GetLastPlayingLevel();
+        PageToSwap = Math.Max(0, last) / PinsPerPage;
+        SwapInternal();
+        var pin = FindPin(last);
+        if (pin != null) SnapTo(pin);
+    }
+
+    /// <summary>
+    /// The map about to be shown stands where it will open (the page and the scroll of <see cref="UpdatePosition"/>,
+    /// which opening sets again), with the tiles near that view switched on: the pictures asked for ahead of the
+    /// screen are theirs alone. A map on the screen is not moved.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!GameObject.ActiveInHierarchy)
+        {
+            RealPages = LevelsInPack() > PinsPerPage ? DoublePages : SinglePage;
+            ShowLastPlayed();
+        }
+        if (RealPages.Count == 0) return;
+        RealPages[Math.Clamp(CurrentlyActivePage, 0, RealPages.Count - 1)].GetComponent<MapPageTiles>()?.ShowNearView();
     }
 
     /// <summary>

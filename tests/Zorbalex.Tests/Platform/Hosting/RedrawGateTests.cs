@@ -51,6 +51,7 @@ public class RedrawGateTests
         { "a picture turned", s => s.Picture.LocalRotation = 5 },
         { "a picture faded", s => s.Picture.GetComponent<Image>()!.Color = Color.White.WithAlpha(0.5f) },
         { "a fill emptied", s => { var i = s.Picture.GetComponent<Image>()!; i.Type = ImageType.Filled; i.FillAmount = 0.4f; } },
+        { "another part of a picture drawn", s => s.Picture.GetComponent<Image>()!.UvRect = new Rect(0, 0.5f, 1, 0.5f) },
         { "a picture hidden", s => s.Picture.SetActive(false) },
         { "a text changed", s => s.Text.GetComponent<Label>()!.Text = "b" },
         { "a text grew", s => s.Text.GetComponent<Label>()!.FontSize = 40 },

@@ -28,9 +28,9 @@ public class MenusTests
         public UIMapController Map = null!;
         public readonly List<MonsterType> StatusShownFor = new();
 
-        public Menus(string data, int levels = 77)
+        public Menus(string data, int levels = 77, string? content = null)
         {
-            Host = new HeadlessHost(new HostOptions { ContentRoot = ContentLoader.FindContentRoot(), DataDirectory = data });
+            Host = new HeadlessHost(new HostOptions { ContentRoot = content ?? ContentLoader.FindContentRoot(), DataDirectory = data });
             Host.Build(scene =>
             {
                 var root = new GameObject("Controllers");
@@ -526,5 +526,223 @@ public class MenusTests
         var above = cameIntoView.Keys.Max() + 1;
         Assert.True(above < UIMapController.PinsPerPage - 5, "the view reached the end of the road");
         Assert.All(Enumerable.Range(above, UIMapController.PinsPerPage - above), i => Assert.True(m.Pin(i).LocalScale.X < 0.5f));
+    }
+
+    /// <summary>The tiles of a map page, top to bottom.</summary>
+    private static List<Image> TilesOf(GameObject page) => page.Children.Where(c => c.Name.StartsWith(MapPanelBuilder.TilePrefix, StringComparison.Ordinal))
+        .Select(c => c.GetComponent<Image>()!).ToList();
+
+    /// <summary>A picture's rows as RGBA, for the map's tiles (8-bit, palette or RGBA, stored unfiltered as the art build cuts them).</summary>
+    private static byte[][] Rows(string file)
+    {
+        var bytes = File.ReadAllBytes(file);
+        int width = 0, height = 0, colour = 0;
+        byte[] palette = Array.Empty<byte>(), alpha = Array.Empty<byte>();
+        using var data = new MemoryStream();
+        for (var at = 8; at < bytes.Length;)
+        {
+            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
+            var kind = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var body = bytes.AsSpan(at + 8, length);
+            if (kind == "IHDR")
+            {
+                width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body);
+                height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[4..]);
+                Assert.Equal(8, body[8]);
+                colour = body[9];
+            }
+            else if (kind == "PLTE") palette = body.ToArray();
+            else if (kind == "tRNS") alpha = body.ToArray();
+            else if (kind == "IDAT") data.Write(body);
+            at += 12 + length;
+        }
+        data.Position = 0;
+        using var inflate = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
+        var channels = colour == 3 ? 1 : 4;
+        var rows = new byte[height][];
+        var line = new byte[1 + width * channels];
+        for (var y = 0; y < height; y++)
+        {
+            inflate.ReadExactly(line);
+            Assert.Equal(0, line[0]);
+            rows[y] = new byte[width * 4];
+            for (var x = 0; x < width; x++)
+            {
+                if (colour == 3)
+                {
+                    int i = line[1 + x];
+                    palette.AsSpan(i * 3, 3).CopyTo(rows[y].AsSpan(x * 4));
+                    rows[y][x * 4 + 3] = i < alpha.Length ? alpha[i] : (byte)255;
+                }
+                else line.AsSpan(1 + x * 4, 4).CopyTo(rows[y].AsSpan(x * 4));
+            }
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void Each_map_page_is_drawn_by_its_tiles_from_top_to_bottom_without_a_gap_or_a_seam()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path, levels: 154);
+        Assert.Equal(2, m.Map.DoublePages.Count);
+        foreach (var page in m.Map.DoublePages)
+        {
+            // the page itself draws nothing, but takes the touches: dragging anywhere scrolls
+            var own = page.GetComponent<Image>()!;
+            Assert.True(own.RaycastTarget);
+            Assert.Equal(0f, own.Color.A);
+            var edge = page.LocalRect;
+            var tiles = TilesOf(page);
+            Assert.True(tiles.Count >= 8, $"{page.Name} has {tiles.Count} tiles");
+            // each tile: the band of the page it draws (page units, y up) and the page row its picture's top row is
+            var bands = new List<(float Top, float Bottom, int FirstRow, byte[][] Rows)>();
+            foreach (var tile in tiles)
+            {
+                Assert.False(tile.RaycastTarget);
+                var band = Zorbalex.Platform.Rendering.Visibility.Bounds(tile.GameObject.LocalRect, tile.GameObject.LocalMatrix);
+                var picture = tile.Sprite!;
+                var uv = tile.UvRect;
+                // at a pixel a unit, like the page it was cut from
+                Assert.Equal(band.Height, uv.Height * picture.Height, 3);
+                var topInPicture = (1 - uv.YMax) * picture.Height;
+                var bottomInPicture = (1 - uv.Y) * picture.Height;
+                // filtering reads half a pixel either side of where it samples: within the picture, but at the page's own edges
+                if (band.YMax < edge.YMax) Assert.True(topInPicture >= 0.5f - 1e-3f, $"{tile.GameObject.Name} reads above its picture");
+                if (band.Y > edge.Y) Assert.True(bottomInPicture <= picture.Height - 0.5f + 1e-3f, $"{tile.GameObject.Name} reads below its picture");
+                var firstRow = edge.YMax - band.YMax - topInPicture;
+                Assert.Equal(MathF.Round(firstRow), firstRow, 3);
+                bands.Add((band.YMax, band.Y, (int)MathF.Round(firstRow), Rows(picture.FilePath!)));
+            }
+            Assert.Equal(edge.YMax, bands[0].Top, 3);
+            Assert.Equal(edge.Y, bands[^1].Bottom, 3);
+            for (var i = 1; i < bands.Count; i++)
+            {
+                var (above, below) = (bands[i - 1], bands[i]);
+                // the bands meet, at most a row over one another
+                Assert.InRange(above.Bottom - below.Top, -1f - 1e-3f, 1e-3f);
+                // and the rows both pictures hold are the same rows of the page
+                var shared = 0;
+                for (var row = below.FirstRow; row < above.FirstRow + above.Rows.Length; row++, shared++)
+                    Assert.Equal(above.Rows[row - above.FirstRow], below.Rows[row - below.FirstRow]);
+                Assert.True(shared > 0, $"tiles {i - 1} and {i} of {page.Name} share no row to filter across their join");
+            }
+        }
+    }
+
+    /// <summary>The tiles whose band comes within a tile's height (400 units) of the map's view.</summary>
+    private static HashSet<string> NearView(Menus m, GameObject page)
+    {
+        var view = Bounds(m.Map.MapScroll!.Viewport!);
+        return TilesOf(page).Where(t =>
+        {
+            var (min, max) = Bounds(t.GameObject);
+            return max.Y >= view.Min.Y - 400 && min.Y <= view.Max.Y + 400;
+        }).Select(t => t.Sprite!.Path).ToHashSet();
+    }
+
+    [Fact]
+    public void The_map_asks_only_for_the_tiles_near_the_view_it_opens_at_and_scrolls_to_and_draws_only_those_in_it()
+    {
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path);
+        m.In(() =>
+        {
+            UsersController.Instance.CurrentProfileId = 0;
+            // the road's middle: the map opens scrolled to its pin
+            UserInfo.Instance.SetLastPlayingLevel(40);
+        });
+        var page = m.Map.DoublePages[0];
+        var tiles = TilesOf(page);
+        var asked = new HashSet<string>();
+        m.Host.Content.PictureFound = t =>
+        {
+            if (tiles.Any(i => i.Sprite == t)) asked.Add(t.Path);
+        };
+
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        // under the curtain: the map stands where it opens, and those of its tiles near the view are asked for
+        Assert.False(m.MapPanel.ActiveSelf);
+        var atOpening = NearView(m, page);
+        Assert.InRange(atOpening.Count, 2, 5);
+        Assert.Equal(atOpening.Order(), asked.Order());
+        m.Settle();
+        Assert.True(m.MapPanel.ActiveSelf);
+        Assert.Equal(atOpening.Order(), asked.Order());
+
+        // scrolled to the top of the page: the tiles near it are asked for as they come near, no others
+        var scroll = m.Map.MapScroll!;
+        var seen = new HashSet<string>(atOpening);
+        for (var f = 0; f < 60; f++)
+        {
+            m.In(() => scroll.NormalizedPosition = new Vector2(0, MathF.Max(0, scroll.NormalizedPosition.Y - 0.02f)));
+            m.Host.Step();
+            seen.UnionWith(NearView(m, page));
+            Assert.Subset(seen, asked);
+        }
+        Assert.Equal(0f, scroll.NormalizedPosition.Y);
+        Assert.Equal(seen.Order(), asked.Order());
+        Assert.True(asked.Count < tiles.Count, "every tile was asked for");
+
+        // what is drawn: the tiles in the view, not those switched on ahead of it
+        var list = new Zorbalex.Platform.Rendering.DrawList();
+        m.Host.CollectFrame(list);
+        var drawn = list.Items.ToArray().Where(c => c.Image != null && tiles.Contains(c.Image)).Select(c => c.Image!.Sprite!.Path).ToHashSet();
+        var view = Bounds(scroll.Viewport!);
+        var inView = tiles.Where(t =>
+        {
+            var (min, max) = Bounds(t.GameObject);
+            return max.Y > view.Min.Y && min.Y < view.Max.Y;
+        }).Select(t => t.Sprite!.Path).ToHashSet();
+        Assert.Equal(inView.Order(), drawn.Order());
+        Assert.True(NearView(m, page).Count > inView.Count, "no tile was switched on ahead of the view");
+    }
+
+    [Fact]
+    public void A_map_page_missing_a_tile_shows_its_own_colour_there_and_still_scrolls()
+    {
+        // the real content, linked, without one tile of the first page
+        var shipped = ContentLoader.FindContentRoot()!;
+        using var content = new TempDir();
+        var missing = Path.Combine("shared", "UI", "Map", "Page_1", "Tile_3.png");
+        void Link(string rel)
+        {
+            var from = Path.Combine(shipped, rel);
+            var to = Path.Combine(content.Path, rel);
+            if (rel == missing) return;
+            if (!missing.StartsWith(rel + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                File.CreateSymbolicLink(to, from);
+                return;
+            }
+            Directory.CreateDirectory(to);
+            foreach (var entry in Directory.EnumerateFileSystemEntries(from)) Link(Path.GetRelativePath(shipped, entry));
+        }
+        foreach (var entry in Directory.EnumerateFileSystemEntries(shipped)) Link(Path.GetRelativePath(shipped, entry));
+
+        using var dir = new TempDir();
+        using var m = new Menus(dir.Path, content: content.Path);
+        var page = m.Map.DoublePages[0];
+        var own = page.GetComponent<Image>()!;
+        Assert.Equal(Color.FromHex("#bfe8a0"), own.Color);
+        Assert.True(own.RaycastTarget);
+        var tiles = TilesOf(page);
+        Assert.Null(tiles[3].Sprite);
+        Assert.False(tiles[3].GameObject.ActiveSelf);
+        Assert.All(tiles.Where((_, i) => i != 3), t => Assert.NotNull(t.Sprite));
+
+        m.In(() => UsersController.Instance.CurrentProfileId = 0);
+        m.In(() => m.UI.ShowPanel(m.MapPanel));
+        m.Settle();
+        var scroll = m.Map.MapScroll!;
+        var before = scroll.Content!.LocalPosition.Y;
+        m.Host.PointerDown(new Vector2(0, 300));
+        for (var f = 1; f <= 20; f++)
+        {
+            m.Host.Scene.Input.PointerPosition = HeadlessHost.CanvasToScreen(new Vector2(0, 300 - 20 * f));
+            m.Host.Step();
+        }
+        m.Host.PointerUp();
+        Assert.True(scroll.Content.LocalPosition.Y != before, "a drag on the page did not scroll it");
     }
 }
