@@ -412,6 +412,8 @@ public sealed class UILevelEndController : Component
             {
                 Evolutions++;
                 SetButtonsInteractable(false);
+                // the next look comes in at the flash's peak, a second or two from now: its pictures are decoded meanwhile
+                if (Monster.CurrentPlayGo is { } next) Scene.Content.Expect(next, visibleOnly: true);
             }
         }
         StatusQueue.Enqueue(Status.UpdateSlider);

@@ -138,6 +138,32 @@ public class EndsLevelEndTests
     }
 
     [Fact]
+    public void The_evolved_looks_pictures_are_asked_for_when_the_gage_fills_long_before_the_flash_shows_it()
+    {
+        using var h = new EndsHarness();
+        var asked = new List<(string File, long Frame)>();
+        h.Host.Content.PictureFound = t => asked.Add((t.FilePath ?? t.Path, h.Host.Frame));
+        var magnet = h.Play(2);
+        h.Do(() => magnet.GageValue = 90);
+        h.Finish(5, 1200);
+        Assert.True(h.WaitFor(() => h.End.StatusQueue.Contains(UILevelEndController.Status.UpdateSlider), 3));
+        var filled = h.Host.Frame;
+        Assert.True(h.WaitForSequenceEnd());
+        var shown = new HashSet<string>();
+        void Walk(GameObject o)
+        {
+            if (!o.ActiveInHierarchy) return;
+            if (o.GetComponent<Image>() is { Enabled: true, Sprite.FilePath: { } f } image && image.Color.A > 0) shown.Add(f);
+            foreach (var c in o.Children) Walk(c);
+        }
+        Walk(h.End.ShownMonster!);
+        Assert.Contains(shown, f => f.Contains("Monster_m1_2", StringComparison.Ordinal));
+        // every picture the new look shows was asked for by the frame the gage filled, well before the flash shows it
+        var early = asked.Where(a => a.Frame <= filled).Select(a => a.File).ToHashSet();
+        Assert.Empty(shown.Except(early));
+    }
+
+    [Fact]
     public void The_evolution_is_seen_the_camera_zooms_window_and_monster_together_and_keeps_them_on_the_screen()
     {
         using var h = new EndsHarness();
