@@ -11,7 +11,8 @@ there is none. Each figure is measured --runs times (default 3) and printed as m
   play usable      launch to the splash's play button being usable (levels in, loading popup gone)
   RSS splash       resident memory 3 s after the play button is usable (with "anonymous", the part of it that no
                    file backs: code pages of the program and its libraries, among them a software GL's compiler,
-                   are shared and can be dropped by the system at any time, the rest cannot)
+                   are shared and can be dropped by the system at any time, the rest cannot; and "GL driver files",
+                   the part of it that is the OpenGL driver's own code and data)
   CPU splash       CPU time over 10 idle seconds on the splash, as a share of one core
   CPU map          the same on the map (a returning child taps play, with xdotool)
   CPU paused       the same in level 1 with its pause popup open (reached by taps, with xdotool)
@@ -83,6 +84,25 @@ def anon_mb(pid):
     return 0.0
 
 
+# the files of an OpenGL driver: a software one's shader compiler (LLVM) among them
+GL_DRIVER_FILES = ("_dri.so", "libLLVM", "libGLX_mesa", "libglapi", "libgallium")
+
+
+def gl_driver_mb(pid):
+    """Resident memory of the OpenGL driver's own files (its code and data pages): the part of RSS that is the system's
+    graphics stack rather than the game (what the driver allocates for pictures and shaders is not told apart)."""
+    total, counted = 0, False
+    with open(f"/proc/{pid}/smaps") as f:
+        for line in f:
+            first = line.split(None, 1)[0]
+            if "-" in first and not first.endswith(":"):
+                name = line.split()[-1] if len(line.split()) >= 6 else ""
+                counted = any(k in os.path.basename(name) for k in GL_DRIVER_FILES)
+            elif first == "Rss:" and counted:
+                total += int(line.split()[1])
+    return total / 1024
+
+
 def cpu_seconds(pid):
     with open(f"/proc/{pid}/stat") as f:
         fields = f.read().rsplit(")", 1)[1].split()
@@ -144,11 +164,12 @@ def splash_run(app, work, i):
     g = Game(app, work, f"splash-{i}")
     g.log_line("Ready for the player")
     time.sleep(3)
-    rss, anon = rss_mb(g.proc.pid), anon_mb(g.proc.pid)
+    rss, anon, driver = rss_mb(g.proc.pid), anon_mb(g.proc.pid), gl_driver_mb(g.proc.pid)
     cpu = g.idle_cpu()
     r = g.finish()
     return {"first frame (ms)": float(r["first_frame_ms"]), "play usable (ms)": float(r["ready_ms"]),
-            "RSS splash (MB)": rss, "anonymous splash (MB)": anon, "CPU splash (% of a core)": cpu}
+            "RSS splash (MB)": rss, "anonymous splash (MB)": anon, "GL driver files splash (MB)": driver,
+            "CPU splash (% of a core)": cpu}
 
 
 def tapped_run(app, work, name, taps):
