@@ -58,9 +58,12 @@ public sealed class UIMapController : Component, IPreparedScreen
     private float _cascadeAt;
     private readonly Dictionary<GameObject, LevelButtonController[]> _pinsOfPage = new();
 
+    /// <summary>The pages the language pack's levels fill: one, or two when it has more than a page of pins.</summary>
+    private void ChoosePages() => RealPages = LevelsInPack() > PinsPerPage ? DoublePages : SinglePage;
+
     protected override void OnEnable()
     {
-        RealPages = LevelsInPack() > PinsPerPage ? DoublePages : SinglePage;
+        ChoosePages();
         GameplayController.Instance.ReplaceBackgroundSelectMonster = true;
         MiniGameButton?.SetActive(UIController.Instance.MiniGamePopup != null);
         UpdatePosition();
@@ -174,7 +177,7 @@ public sealed class UIMapController : Component, IPreparedScreen
     {
         if (!GameObject.ActiveInHierarchy)
         {
-            RealPages = LevelsInPack() > PinsPerPage ? DoublePages : SinglePage;
+            ChoosePages();
             ShowLastPlayed();
         }
         if (RealPages.Count == 0) return;
