@@ -532,52 +532,12 @@ public class MenusTests
     private static List<Image> TilesOf(GameObject page) => page.Children.Where(c => c.Name.StartsWith(MapPanelBuilder.TilePrefix, StringComparison.Ordinal))
         .Select(c => c.GetComponent<Image>()!).ToList();
 
-    /// <summary>A picture's rows as RGBA, for the map's tiles (8-bit, palette or RGBA, stored unfiltered as the art build cuts them).</summary>
+    /// <summary>A picture's rows as RGBA.</summary>
     private static byte[][] Rows(string file)
     {
-        var bytes = File.ReadAllBytes(file);
-        int width = 0, height = 0, colour = 0;
-        byte[] palette = Array.Empty<byte>(), alpha = Array.Empty<byte>();
-        using var data = new MemoryStream();
-        for (var at = 8; at < bytes.Length;)
-        {
-            var length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(at));
-            var kind = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
-            var body = bytes.AsSpan(at + 8, length);
-            if (kind == "IHDR")
-            {
-                width = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body);
-                height = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                Assert.Equal(8, body[8]);
-                colour = body[9];
-            }
-            else if (kind == "PLTE") palette = body.ToArray();
-            else if (kind == "tRNS") alpha = body.ToArray();
-            else if (kind == "IDAT") data.Write(body);
-            at += 12 + length;
-        }
-        data.Position = 0;
-        using var inflate = new System.IO.Compression.ZLibStream(data, System.IO.Compression.CompressionMode.Decompress);
-        var channels = colour == 3 ? 1 : 4;
-        var rows = new byte[height][];
-        var line = new byte[1 + width * channels];
-        for (var y = 0; y < height; y++)
-        {
-            inflate.ReadExactly(line);
-            Assert.Equal(0, line[0]);
-            rows[y] = new byte[width * 4];
-            for (var x = 0; x < width; x++)
-            {
-                if (colour == 3)
-                {
-                    int i = line[1 + x];
-                    palette.AsSpan(i * 3, 3).CopyTo(rows[y].AsSpan(x * 4));
-                    rows[y][x * 4 + 3] = i < alpha.Length ? alpha[i] : (byte)255;
-                }
-                else line.AsSpan(1 + x * 4, 4).CopyTo(rows[y].AsSpan(x * 4));
-            }
-        }
-        return rows;
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(file), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var stride = image.Width * 4;
+        return Enumerable.Range(0, image.Height).Select(y => image.Data.AsSpan(y * stride, stride).ToArray()).ToArray();
     }
 
     [Fact]
