@@ -99,10 +99,15 @@ def drawn_size(rel, uw, uh):
 
 
 # a monster is drawn 400 units wide at rest, about 470 at most in play and nearly 800 in the petting game: its layers
-# have the one file, 1.5 px a unit (above the atlas limit of 512 px, so that a look's ten layers are textures of
-# their own that go with their screen); twice the units would hold a look at nearly twice the memory for little
+# have the one file, 1.5 px a unit; twice the units would hold a look at nearly twice the memory for little
 LAYER_PX = 600
 LAYER_STANDARD_PX = 600
+# each layer is rendered over the look's whole square, then cropped to the pixels it shows with this many transparent
+# ones around them (so that its edges are filtered as before): a mouth or an eye drawn alone on 600x600 pixels held
+# nearly 2 MB on the card for a few thousand pixels. Layers that take each other's place (eyes open and closed, the
+# mouths) are cropped to one box, so that a picture can be swapped for another of its group on the same object
+LAYER_MARGIN = 2
+LAYER_GROUPS = [("eyes_open", "eyes_closed"), ("mouth_closed", "mouth_open", "mouth_chew", "mouth_sad", "mouth_happy")]
 
 
 def monster_items():
@@ -113,9 +118,37 @@ def monster_items():
             for name in monsters.LAYERS:
                 yield Item(f"{folder}/{name}", monsters.layer_svg(d, layers[name]), LAYER_PX, LAYER_PX, "400x400",
                            f"{mid} stage {stage}: layer {name}", standard=(LAYER_STANDARD_PX, LAYER_STANDARD_PX))
-            yield ("json", f"{folder}/look.json", info)
+            # written once the layers are cropped (trim_look), with their boxes
+            yield ("look", folder, info)
         yield Item(f"Gameplay/MonstersGO/Portrait_{mid}", ui.portrait(mid), 400, 400, "200x200",
                    f"{mid} head-and-shoulders portrait, happy")
+
+
+def trim_look(out, folder, info):
+    """Crops the look's rendered layers in `out` (see LAYER_MARGIN) and returns its look.json data with "layers": each
+    layer's box in look units from the centre, y up ([centre x, centre y, width, height], like the petting zones)."""
+    boxes = {}
+    for name in monsters.LAYERS:
+        box = pngcut.alpha_box(os.path.join(out, folder, name + ".png"))
+        if box is not None:
+            boxes[name] = box
+    for group in LAYER_GROUPS:
+        shown = [boxes[n] for n in group if n in boxes]
+        if shown:
+            union = (min(b[0] for b in shown), min(b[1] for b in shown), max(b[2] for b in shown), max(b[3] for b in shown))
+            boxes.update({n: union for n in group if n in boxes})
+    px, scale = LAYER_PX, LAYER_PX / monsters.SIZE
+    layers = {}
+    for name in monsters.LAYERS:
+        if name not in boxes:
+            continue  # nothing shows: the whole square stays, and the game stretches it over the look
+        left, top, right, bottom = boxes[name]
+        box = (max(0, left - LAYER_MARGIN), max(0, top - LAYER_MARGIN), min(px, right + LAYER_MARGIN), min(px, bottom + LAYER_MARGIN))
+        pngcut.crop(os.path.join(out, folder, name + ".png"), box)
+        left, top, right, bottom = box
+        layers[name] = [round(((left + right) / 2 - px / 2) / scale, 4), round((px / 2 - (top + bottom) / 2) / scale, 4),
+                        round((right - left) / scale, 4), round((bottom - top) / scale, 4)]
+    return dict(info, layers=layers)
 
 
 def all_items():
@@ -184,7 +217,8 @@ def readme_table(items):
         return f"{f[0][1]}x{f[0][2]} | {high}"
     if looks:
         rows.append(f"| `Gameplay/MonstersGO/Monster_<id>_<stage>/<layer>.png` ({len(looks)} files) | 400x400 | {sizes(looks[0])} "
-                    f"| one layer of a monster look: {', '.join(monsters.LAYERS)} |")
+                    f"| one layer of a monster look: {', '.join(monsters.LAYERS)}; rendered on the whole square, then "
+                    f"cropped to what it shows (its box is in the look's look.json, `layers`) |")
     for it in items:
         if it in looks:
             continue
@@ -255,9 +289,13 @@ def main():
 def build(out, only, keep, quantize, jobs):
     """Renders the pictures and writes the data files whose paths start with `only` into `out`;
     returns every picture item and data file path of the game."""
-    items, jsons = [], []
+    items, jsons, looks = [], [], {}
     for it in all_items():
-        if isinstance(it, tuple):
+        if isinstance(it, tuple) and it[0] == "look":
+            _, folder, info = it
+            jsons.append(f"{folder}/look.json")
+            looks[folder] = info
+        elif isinstance(it, tuple):
             _, rel, obj = it
             jsons.append(rel)
             if rel.startswith(only):
@@ -269,11 +307,15 @@ def build(out, only, keep, quantize, jobs):
         if it.rel in seen:
             sys.exit(f"duplicate output {it.rel}")
         seen.add(it.rel)
-    todo = [it for it in items if it.rel.startswith(only)]
+    # a look is rendered whole or not at all: its layers are cropped together and its look.json tells their boxes
+    chosen = {folder for folder in looks if folder.startswith(only) or only.startswith(folder + "/")}
+    todo = [it for it in items if it.rel.startswith(only) or it.rel.rsplit("/", 1)[0] in chosen]
     with tempfile.TemporaryDirectory() as tmp:
         with ThreadPoolExecutor(max_workers=jobs) as ex:
             for _ in ex.map(lambda it: render(it, out, tmp, keep, quantize), todo):
                 pass
+    for folder in sorted(chosen):
+        write_json(out, f"{folder}/look.json", trim_look(out, folder, looks[folder]))
     return items, jsons
 
 

@@ -1,10 +1,10 @@
-"""Cuts a PNG into bands of rows, with the standard library only.
+"""Cuts a PNG into bands of rows, or crops it to a box, with the standard library only.
 
 A map page is rendered and reduced to its palette as one picture, then cut here, so that its bands laid edge to
 edge are that picture pixel for pixel (each band reduced on its own would get a palette of its own). The bands
 keep the picture's pixel format and its palette and transparency chunks; their rows are stored unfiltered (the
 way pngquant stores a palette picture), compressed at zlib's level 9, so that the same picture gives the same
-bytes every time.
+bytes every time. A monster layer is cropped here to the box its visible pixels need (see `alpha_box`).
 """
 
 import struct
@@ -102,3 +102,49 @@ def cut(src, bands):
         if not 0 <= top < bottom <= h:
             raise ValueError(f"{src}: rows {top}..{bottom} are not inside its {h} rows")
         write(path, w, header, kept, rows[top:bottom])
+
+
+def alpha_box(path):
+    """(left, top, right, bottom) of the pixels that are not wholly transparent, right and bottom exclusive; None when
+    every pixel is. Only palette and RGBA pictures have transparency here: a picture of another type is all of it."""
+    w, h, header, kept, rows = read(path)
+    colour = header[9]
+    # each row made into one byte a pixel: 1 where it shows, 0 where it is wholly transparent
+    if colour == 3:
+        trns = dict(kept).get(b"tRNS", b"")
+        shows = bytes(0 if i < len(trns) and trns[i] == 0 else 1 for i in range(256))
+
+        def mask(row):
+            return row.translate(shows)
+    elif colour == 6:
+        shows = bytes([0] + [1] * 255)
+
+        def mask(row):
+            return row[3::4].translate(shows)
+    else:
+        return (0, 0, w, h)
+
+    def xs(row):
+        m = mask(row)
+        first = m.find(1)
+        return None if first < 0 else (first, m.rfind(1))
+    box = None
+    for y, row in enumerate(rows):
+        span = xs(row)
+        if span is None:
+            continue
+        if box is None:
+            box = [span[0], y, span[1] + 1, y + 1]
+        else:
+            box = [min(box[0], span[0]), box[1], max(box[2], span[1] + 1), y + 1]
+    return tuple(box) if box else None
+
+
+def crop(path, box):
+    """Rewrites the picture at `path` as its part inside `box` (left, top, right, bottom; right and bottom exclusive)."""
+    w, h, header, kept, rows = read(path)
+    left, top, right, bottom = box
+    if not (0 <= left < right <= w and 0 <= top < bottom <= h):
+        raise ValueError(f"{path}: box {box} is not inside its {w}x{h} pixels")
+    bpp = CHANNELS[header[9]]
+    write(path, right - left, header, kept, [r[left * bpp:right * bpp] for r in rows[top:bottom]])

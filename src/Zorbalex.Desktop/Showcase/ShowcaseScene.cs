@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Zorbalex.Game.Gameplay;
 using Zorbalex.Platform;
 using Zorbalex.Platform.Audio;
 using Zorbalex.Platform.Core;
@@ -50,11 +51,13 @@ public sealed class ShowcaseScene : ISceneSetup
         Text(root, "Title", "Feed the monster!", new Vector2(0, 310), new Vector2(900, 80), 58, new Color(1f, 0.85f, 0.25f),
             outline: new Color(0.25f, 0.15f, 0.35f));
 
-        // the monster: full-size layers over each other, mouth and eyes swapped by the component
+        // the monster: its layers over each other, mouth and eyes swapped by the component (each of them shares one
+        // box with the pictures it is swapped for)
         var monster = new GameObject("monster", root).Place(MonsterPosition, new Vector2(400, 400));
-        Layer(monster, "Body", content.LoadTexture(MonsterLook + "body"));
-        var eyes = Layer(monster, "Eyes", content.LoadTexture(MonsterLook + "eyes_open"));
-        var mouth = Layer(monster, "MouthPicture", content.LoadTexture(MonsterLook + "mouth_closed"));
+        var points = MonsterLookPoints.Parse(content.LoadText(MonsterLook + "look", quiet: true));
+        Layer(monster, "Body", content.LoadTexture(MonsterLook + "body"), points, "body");
+        var eyes = Layer(monster, "Eyes", content.LoadTexture(MonsterLook + "eyes_open"), points, "eyes_open");
+        var mouth = Layer(monster, "MouthPicture", content.LoadTexture(MonsterLook + "mouth_closed"), points, "mouth_closed");
         var mouthPoint = new GameObject("Mouth", monster).Place(new Vector2(0, -103.4f), new Vector2(10, 10));
         var burst = new GameObject("Burst", monster).Place(new Vector2(0, -103.4f), new Vector2(10, 10));
         var emitter = burst.AddComponent<ParticleEmitter>();
@@ -175,9 +178,9 @@ public sealed class ShowcaseScene : ISceneSetup
         return o;
     }
 
-    private static GameObject Layer(GameObject parent, string name, Texture? texture)
+    private static GameObject Layer(GameObject parent, string name, Texture? texture, MonsterLookPoints points, string layer)
     {
-        var o = new GameObject(name, parent).Stretch();
+        var o = MonsterFactory.PlaceLayer(new GameObject(name, parent), points, layer);
         var img = o.AddComponent<Image>();
         img.Sprite = texture;
         img.RaycastTarget = false;

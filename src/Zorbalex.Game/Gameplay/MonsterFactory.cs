@@ -99,6 +99,11 @@ public sealed class MonsterLookPoints
     public Vector2 Eyes = new(0, -60);
     public Vector2 Hand = new(100, -130);
     public float Feet = -188;
+    /// <summary>
+    /// Each picture layer's box (centre and size in look units), by layer name: a layer's file holds only the part
+    /// of the look's square its drawing covers. A layer without a box covers the whole square.
+    /// </summary>
+    public readonly Dictionary<string, (Vector2 Centre, Vector2 Size)> Layers = new(StringComparer.Ordinal);
 
     public static MonsterLookPoints Parse(string? json)
     {
@@ -113,11 +118,33 @@ public sealed class MonsterLookPoints
             if (TryPoint(root, "eyes", out var e)) p.Eyes = e;
             if (TryPoint(root, "hand", out var h)) p.Hand = h;
             if (root.TryGetProperty("feet", out var f) && f.ValueKind == JsonValueKind.Number) p.Feet = f.GetSingle();
+            ReadBoxes(root, "layers", p.Layers);
         }
         catch (JsonException)
         {
         }
         return p;
+    }
+
+    /// <summary>
+    /// Reads the object <paramref name="property"/> of boxes, "name": [centre x, centre y, width, height] in look units
+    /// (y up), into <paramref name="boxes"/>; a box that is not four finite numbers with a positive size is left out.
+    /// </summary>
+    public static void ReadBoxes(JsonElement root, string property, Dictionary<string, (Vector2 Centre, Vector2 Size)> boxes)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(property, out var all) || all.ValueKind != JsonValueKind.Object) return;
+        foreach (var z in all.EnumerateObject())
+        {
+            var v = z.Value;
+            if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 4) continue;
+            var n = new float[4];
+            var ok = true;
+            for (var i = 0; i < 4; i++)
+            {
+                ok &= v[i].ValueKind == JsonValueKind.Number && float.IsFinite(n[i] = v[i].GetSingle());
+            }
+            if (ok && n[2] > 0 && n[3] > 0) boxes[z.Name] = (new Vector2(n[0], n[1]), new Vector2(n[2], n[3]));
+        }
     }
 
     private static bool TryPoint(JsonElement root, string name, out Vector2 v)
@@ -181,7 +208,7 @@ public static class MonsterFactory
         foreach (var layer in Layers)
         {
             var o = new GameObject(LayerObjectName(layer), rig);
-            o.Stretch();
+            PlaceLayer(o, points, layer);
             var image = o.AddComponent<Image>();
             image.RaycastTarget = false;
             image.Sprite = content.LoadTexture(folder + layer, quiet: true);
@@ -200,6 +227,21 @@ public static class MonsterFactory
 
         animator.Controller = Controller;
         return root;
+    }
+
+    /// <summary>
+    /// Spans a layer's object over its box of the look's square (<see cref="MonsterLookPoints.Layers"/>), or over the
+    /// whole square when it has none; either way it follows the look's size.
+    /// </summary>
+    public static GameObject PlaceLayer(GameObject o, MonsterLookPoints points, string layer)
+    {
+        o.Stretch();
+        if (points.Layers.TryGetValue(layer, out var box))
+        {
+            o.AnchorMin = new Vector2(0.5f) + (box.Centre - box.Size / 2) / points.Size;
+            o.AnchorMax = new Vector2(0.5f) + (box.Centre + box.Size / 2) / points.Size;
+        }
+        return o;
     }
 
     /// <summary>The name of a layer's object inside the rig ("mouth_open" is "MouthOpen").</summary>

@@ -27,25 +27,13 @@ public static class PettingZoneKinds
     /// <summary>A zone's place and size in look units (centre, y up), by kind name; empty when the look has none.</summary>
     public static Dictionary<string, (Vector2 Centre, Vector2 Size)> Read(ContentLoader content, string lookPath)
     {
-        var zones = new Dictionary<string, (Vector2, Vector2)>(StringComparer.Ordinal);
+        var zones = new Dictionary<string, (Vector2 Centre, Vector2 Size)>(StringComparer.Ordinal);
         var text = content.LoadText(lookPath + "/look", quiet: true);
         if (string.IsNullOrWhiteSpace(text)) return zones;
         try
         {
             using var doc = JsonDocument.Parse(text);
-            if (!doc.RootElement.TryGetProperty("zones", out var all) || all.ValueKind != JsonValueKind.Object) return zones;
-            foreach (var z in all.EnumerateObject())
-            {
-                var v = z.Value;
-                if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 4) continue;
-                var n = new float[4];
-                var ok = true;
-                for (var i = 0; i < 4; i++)
-                {
-                    ok &= v[i].ValueKind == JsonValueKind.Number && float.IsFinite(n[i] = v[i].GetSingle());
-                }
-                if (ok && n[2] > 0 && n[3] > 0) zones[z.Name] = (new Vector2(n[0], n[1]), new Vector2(n[2], n[3]));
-            }
+            MonsterLookPoints.ReadBoxes(doc.RootElement, "zones", zones);
         }
         catch (JsonException)
         {
