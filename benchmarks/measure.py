@@ -8,6 +8,8 @@ It publishes the launcher (Release, ReadyToRun, self-contained for this machine)
 there is none. Each figure is measured --runs times (default 3) and printed as minimum / median / maximum:
 
   first frame      launch to the first frame presented (the game's own report)
+  empty window     the first frame and the memory figures below for an empty window (--scene empty): no picture,
+                   font or sound, the floor that the window, the OpenGL driver and the .NET runtime set on this machine
   play usable      launch to the splash's play button being usable (levels in, loading popup gone)
   RSS splash       resident memory 3 s after the play button is usable (with "anonymous", the part of it that no
                    file backs: code pages of the program and its libraries, among them a software GL's compiler,
@@ -172,6 +174,17 @@ def splash_run(app, work, i):
             "CPU splash (% of a core)": cpu}
 
 
+def empty_run(app, work, i):
+    """The same as the splash for the empty window (--scene empty): the floor the window, the driver and the runtime set."""
+    g = Game(app, work, f"empty-{i}", args=["--scene", "empty"])
+    g.log_line("Ready for the player")
+    time.sleep(3)
+    rss, anon, driver = rss_mb(g.proc.pid), anon_mb(g.proc.pid), gl_driver_mb(g.proc.pid)
+    r = g.finish()
+    return {"first frame empty (ms)": float(r["first_frame_ms"]), "RSS empty window (MB)": rss,
+            "anonymous empty window (MB)": anon, "GL driver files empty (MB)": driver}
+
+
 def tapped_run(app, work, name, taps):
     """A returning child's run, tapped through with xdotool: (point, seconds to wait after it) each; CPU while idle after."""
     g = Game(app, work, name, prefs={"LastProfileId": {"i": 0}})
@@ -275,7 +288,8 @@ def main():
     parser.add_argument("--app", help="a published folder (default: publish one now)")
     parser.add_argument("--runs", type=int, default=3)
     parser.add_argument("--levels", type=int, default=20)
-    parser.add_argument("--skip", action="append", default=[], help="leave out a part: splash, map, paused, level, first-run, levels")
+    parser.add_argument("--skip", action="append", default=[],
+                        help="leave out a part: empty, splash, map, paused, level, first-run, levels")
     args = parser.parse_args()
     work = tempfile.mkdtemp(prefix="zorbalex-measure-")
     xvfb = None
@@ -283,7 +297,7 @@ def main():
         app = args.app or publish(os.path.join(work, "app"))
         xvfb = start_display()
         results = {}
-        parts = [("splash", splash_run), ("map", map_run), ("paused", paused_run), ("level", level_run), ("first-run", first_run),
+        parts = [("empty", empty_run), ("splash", splash_run), ("map", map_run), ("paused", paused_run), ("level", level_run), ("first-run", first_run),
                  ("levels", lambda a, w, i: levels_run(a, w, i, args.levels))]
         for i in range(args.runs):
             for name, run in parts:

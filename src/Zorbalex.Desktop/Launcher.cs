@@ -13,6 +13,7 @@ internal static class Launcher
         "showcase" => new ShowcaseScene(),
         "tracing" => new TracingScene(),
         "cues" => new CueScene(),
+        "empty" => new EmptyScene(),
         _ => new GameScene(options),
     };
 

@@ -104,7 +104,7 @@ public sealed class LaunchOptions
           --level N                  start straight in level index N, no menus (0 is the first level, the
                                      pack's level count less one the last)
           --scene NAME               game (the default), or a built-in test scene instead: showcase, stress,
-                                     tracing or cues
+                                     tracing, cues or empty
           --version                  print the program's version
           --help                     show this text
 
@@ -167,8 +167,8 @@ public sealed class LaunchOptions
                 case "--level": o.Level = Int(a, Value(), int.MinValue); break;
                 case "--scene":
                     o.SceneName = Value();
-                    if (o.SceneName is not ("showcase" or "stress" or "tracing" or "cues" or "game"))
-                        throw new LaunchException($"--scene needs game, showcase, stress, tracing or cues, not '{o.SceneName}'");
+                    if (o.SceneName is not ("showcase" or "stress" or "tracing" or "cues" or "empty" or "game"))
+                        throw new LaunchException($"--scene needs game, showcase, stress, tracing, cues or empty, not '{o.SceneName}'");
                     break;
                 case "--fixed-step": NoValue(); o.FixedStep = true; break;
                 case "--no-vsync": NoValue(); o.NoVSync = true; break;

@@ -63,7 +63,7 @@ public class LaunchOptionsTests
     [InlineData("--input", "--log", "needs a value")]
     [InlineData("--window", "1600", "WIDTHxHEIGHT")]
     [InlineData("--window", "10x10", "WIDTHxHEIGHT")]
-    [InlineData("--scene", "menu", "game, showcase, stress, tracing or cues")]
+    [InlineData("--scene", "menu", "game, showcase, stress, tracing, cues or empty")]
     [InlineData("--fast", null, "unknown option --fast")]
     [InlineData("--log=yes", null, "takes no value")]
     [InlineData("--data-dir", null, "needs a value")]
