@@ -44,8 +44,13 @@ internal readonly struct TexRegion
 internal sealed class TextureCache : IDisposable
 {
     public const int AtlasLimit = 512;
-    /// <summary>What the pictures may hold on the card (or, under software drawing, in memory) before some go.</summary>
-    public const long BudgetBytes = 32L << 20;
+    /// <summary>
+    /// What the pictures may hold on the card (or, under software drawing, in memory) before some go. What a screen
+    /// draws is kept whatever the budget (see <see cref="KeepFrames"/>): a level with its end holds about 26 MB, so
+    /// this bounds what is kept of the screens gone. Twice as much read 344 pictures again in twenty levels played in
+    /// a row instead of 805, for 16 MB more memory.
+    /// </summary>
+    public const long BudgetBytes = 16L << 20;
     /// <summary>A texture drawn within this many drawn frames is kept, whatever the budget: it is on the screen.</summary>
     private const long KeepFrames = 120;
     /// <summary>The pictures' pages: small, so that a screen gone frees its pictures' room in fine steps.</summary>
