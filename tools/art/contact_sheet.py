@@ -64,8 +64,18 @@ def checker(w, h, cell=16):
 
 
 def monster(mid, stage, x, y, size, layers=("body", "eyes_open", "mouth_closed")):
-    """Stack the layers of one look with its 400-unit square at (x, y) drawn size wide."""
-    return "".join(image(f"Gameplay/MonstersGO/Monster_{mid}_{stage}/{n}.png", x, y, size, size) for n in layers)
+    """Stack the layers of one look with its 400-unit square at (x, y) drawn size wide, each over its box from the
+    look's look.json (the whole square for a layer without one)."""
+    folder = f"Gameplay/MonstersGO/Monster_{mid}_{stage}"
+    with open(os.path.join(SHARED, folder, "look.json"), encoding="utf-8") as fh:
+        look = json.load(fh)
+    k = size / look.get("size", 400)
+    out = []
+    for n in layers:
+        # look units from the centre, y up, to the sheet's pixels from the square's top left
+        cx, cy, w, h = look.get("layers", {}).get(n, [0, 0, look.get("size", 400), look.get("size", 400)])
+        out.append(image(f"{folder}/{n}.png", x + size / 2 + (cx - w / 2) * k, y + size / 2 - (cy + h / 2) * k, w * k, h * k))
+    return "".join(out)
 
 
 def sheet_monsters(out_dir):
