@@ -104,6 +104,8 @@ public sealed class MonsterLookPoints
     /// of the look's square its drawing covers. A layer without a box covers the whole square.
     /// </summary>
     public readonly Dictionary<string, (Vector2 Centre, Vector2 Size)> Layers = new(StringComparer.Ordinal);
+    /// <summary>The petting game's touch zones (centre and size in look units), by zone kind name.</summary>
+    public readonly Dictionary<string, (Vector2 Centre, Vector2 Size)> Zones = new(StringComparer.Ordinal);
 
     public static MonsterLookPoints Parse(string? json)
     {
@@ -113,12 +115,14 @@ public sealed class MonsterLookPoints
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return p;
             if (root.TryGetProperty("size", out var s) && s.ValueKind == JsonValueKind.Number) p.Size = s.GetSingle();
             if (TryPoint(root, "mouth", out var m)) p.Mouth = m;
             if (TryPoint(root, "eyes", out var e)) p.Eyes = e;
             if (TryPoint(root, "hand", out var h)) p.Hand = h;
             if (root.TryGetProperty("feet", out var f) && f.ValueKind == JsonValueKind.Number) p.Feet = f.GetSingle();
             ReadBoxes(root, "layers", p.Layers);
+            ReadBoxes(root, "zones", p.Zones);
         }
         catch (JsonException)
         {
@@ -130,9 +134,9 @@ public sealed class MonsterLookPoints
     /// Reads the object <paramref name="property"/> of boxes, "name": [centre x, centre y, width, height] in look units
     /// (y up), into <paramref name="boxes"/>; a box that is not four finite numbers with a positive size is left out.
     /// </summary>
-    public static void ReadBoxes(JsonElement root, string property, Dictionary<string, (Vector2 Centre, Vector2 Size)> boxes)
+    private static void ReadBoxes(JsonElement root, string property, Dictionary<string, (Vector2 Centre, Vector2 Size)> boxes)
     {
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(property, out var all) || all.ValueKind != JsonValueKind.Object) return;
+        if (!root.TryGetProperty(property, out var all) || all.ValueKind != JsonValueKind.Object) return;
         foreach (var z in all.EnumerateObject())
         {
             var v = z.Value;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Zorbalex.Game.Gameplay;
 using Zorbalex.Platform.Resources;
 
@@ -25,19 +24,6 @@ public static class PettingZoneKinds
     };
 
     /// <summary>A zone's place and size in look units (centre, y up), by kind name; empty when the look has none.</summary>
-    public static Dictionary<string, (Vector2 Centre, Vector2 Size)> Read(ContentLoader content, string lookPath)
-    {
-        var zones = new Dictionary<string, (Vector2 Centre, Vector2 Size)>(StringComparer.Ordinal);
-        var text = content.LoadText(lookPath + "/look", quiet: true);
-        if (string.IsNullOrWhiteSpace(text)) return zones;
-        try
-        {
-            using var doc = JsonDocument.Parse(text);
-            MonsterLookPoints.ReadBoxes(doc.RootElement, "zones", zones);
-        }
-        catch (JsonException)
-        {
-        }
-        return zones;
-    }
+    public static Dictionary<string, (Vector2 Centre, Vector2 Size)> Read(ContentLoader content, string lookPath) =>
+        MonsterLookPoints.Parse(content.LoadText(lookPath + "/look", quiet: true)).Zones;
 }

@@ -78,6 +78,8 @@ public class MonsterLookTests
     {
         var points = MonsterLookPoints.Parse("""{"size": 400, "layers": {"body": [10, -20, 300, 200], "tear": [0, 0, 0, 5]}}""");
         Assert.False(points.Layers.ContainsKey("tear"));
+        // a look.json that is not an object reads as a look without boxes
+        Assert.Empty(MonsterLookPoints.Parse("[1, 2]").Layers);
         var root = GameObject.CreateDetached("monster").Place(Vector2.Zero, new Vector2(400));
         foreach (var layer in new[] { "eyes_open", "tear" })
         {
