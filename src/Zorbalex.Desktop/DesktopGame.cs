@@ -536,7 +536,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             "sounds_mb " + ((_openAl?.DecodedBytes ?? 0) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
             " released " + (_openAl?.Released ?? 0).ToString(CultureInfo.InvariantCulture),
             "picture_density " + (_textures?.Density == PictureDensity.High ? "high" : "standard"),
-            "managed_heap_mb " + (GC.GetTotalMemory(false) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture),
+            "managed_heap_mb " + (GC.GetTotalMemory(false) / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
+            " committed " + (GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024)).ToString("0.0", CultureInfo.InvariantCulture) +
+            " collections " + string.Join("/", Enumerable.Range(0, 3).Select(g => GC.CollectionCount(g).ToString(CultureInfo.InvariantCulture))),
             "draw_calls " + (_drawer?.DrawCalls ?? 0).ToString(CultureInfo.InvariantCulture),
             "window " + GraphicsDevice.PresentationParameters.BackBufferWidth.ToString(CultureInfo.InvariantCulture) + " " +
             GraphicsDevice.PresentationParameters.BackBufferHeight.ToString(CultureInfo.InvariantCulture),
