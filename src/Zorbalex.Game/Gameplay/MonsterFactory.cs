@@ -170,7 +170,8 @@ public static class MonsterFactory
     public static readonly string[] AssetIds = { "m1", "m2", "m3", "m4", "m5", "m6" };
     public const int Stages = 4;
 
-    private static readonly string[] Layers =
+    /// <summary>A look's picture layers, each a file of its folder, bottom first.</summary>
+    public static readonly IReadOnlyList<string> LayerNames = new[]
     {
         "body", "eyes_open", "eyes_closed", "brows_angry", "mouth_closed", "mouth_open", "mouth_chew", "mouth_sad", "mouth_happy", "tear",
     };
@@ -209,7 +210,7 @@ public static class MonsterFactory
         rig.Stretch();
         // Breathing and hops scale about the feet.
         rig.Pivot = new Vector2(0.5f, Math.Clamp((points.Feet + points.Size / 2) / points.Size, 0f, 1f));
-        foreach (var layer in Layers)
+        foreach (var layer in LayerNames)
         {
             var o = new GameObject(LayerObjectName(layer), rig);
             PlaceLayer(o, points, layer);

@@ -11,11 +11,6 @@ namespace Zorbalex.Tests.Game.Gameplay;
 /// <summary>A monster look's picture layers, each drawn over its own box of the look's square.</summary>
 public class MonsterLookTests
 {
-    private static readonly string[] Layers =
-    {
-        "body", "eyes_open", "eyes_closed", "brows_angry", "mouth_closed", "mouth_open", "mouth_chew", "mouth_sad", "mouth_happy", "tear",
-    };
-
     [Fact]
     public void Every_shipped_layer_has_a_box_inside_its_look_at_the_pixels_a_unit_of_the_others()
     {
@@ -28,7 +23,7 @@ public class MonsterLookTests
                 var points = MonsterLookPoints.Parse(host.Content.LoadText(folder + "look"));
                 var half = points.Size / 2;
                 float? perUnit = null;
-                foreach (var layer in Layers)
+                foreach (var layer in MonsterFactory.LayerNames)
                 {
                     Assert.True(points.Layers.TryGetValue(layer, out var box), $"{folder}{layer} has no box");
                     var picture = host.Content.LoadTexture(folder + layer);
